@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>A perspective camera looking along its object's forward (+z) axis.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 500f;
+
+    private Screen ScreenInfo => Scene.Screen;
+
+    public float Aspect => ScreenInfo.Height > 0 ? ScreenInfo.Width / (float)ScreenInfo.Height : 1f;
+
+    /// <summary>World to view: right-handed view looking down -z after a flip of our +z forward.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var p = Transform.Position;
+            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathX.Deg2Rad, Aspect, Near, Far);
+
+    /// <summary>World point to screen: x, y in pixels from the bottom-left, z the depth in world units
+    /// in front of the camera (negative behind it).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, ViewMatrix);
+        float depth = -view.Z;
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f, depth);
+        float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+        return new Vector3((nx + 1f) * 0.5f * ScreenInfo.Width, (ny + 1f) * 0.5f * ScreenInfo.Height, depth);
+    }
+
+    /// <summary>Screen point (pixels from the bottom-left, z the depth in front of the camera) to world.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float nx = screen.X / Math.Max(1, ScreenInfo.Width) * 2f - 1f;
+        float ny = screen.Y / Math.Max(1, ScreenInfo.Height) * 2f - 1f;
+        float tanHalf = MathF.Tan(FieldOfView * MathX.Deg2Rad / 2f);
+        var local = new Vector3(nx * tanHalf * Aspect * screen.Z, ny * tanHalf * screen.Z, screen.Z);
+        return Transform.TransformPoint(local / Transform.LossyScale);
+    }
+
+    /// <summary>A ray from the camera through a screen point.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector3 screen)
+    {
+        var far = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 1f));
+        var o = Transform.Position;
+        return (o, Vector3.Normalize(far - o));
+    }
+}
+
+/// <summary>The window or screen size in pixels.</summary>
+public sealed class Screen
+{
+    public int Width { get; internal set; } = 1080;
+    public int Height { get; internal set; } = 1920;
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Text;
+using System.Text.Json;
+
+namespace OneGun.Engine;
+
+/// <summary>Reports level events, each with a small parameter map.</summary>
+public interface IAnalytics
+{
+    void Report(string eventName, IReadOnlyDictionary<string, object> parameters);
+}
+
+/// <summary>
+/// Appends each event as one JSON line to a file (when a path is given), keeps them in memory for
+/// tests and the debug view, and forwards them to the trace. A failing write never stops the game.
+/// </summary>
+public sealed class AnalyticsLog : IAnalytics
+{
+    private readonly string? path;
+    private readonly Func<Scene?> scene;
+    private readonly TextWriter errors;
+    private readonly List<(string Event, Dictionary<string, object> Params)> events = new();
+    private bool failureReported;
+
+    public AnalyticsLog(string? path = null, Func<Scene?>? scene = null, TextWriter? errors = null)
+    {
+        this.path = path;
+        this.scene = scene ?? (() => null);
+        this.errors = errors ?? Console.Error;
+    }
+
+    public IReadOnlyList<(string Event, Dictionary<string, object> Params)> Events => events;
+
+    public void Report(string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        var copy = new Dictionary<string, object>(parameters, StringComparer.Ordinal);
+        events.Add((eventName, copy));
+
+        var s = scene();
+        if (s is not null && s.Trace.Enabled)
+        {
+            var e = s.Trace.Begin("analytics").Field("name", eventName);
+            e.Object("params", copy).End();
+        }
+
+        if (path is null) return;
+        try
+        {
+            var line = FormatLine(DateTime.UtcNow, eventName, copy);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!failureReported) errors.WriteLine($"OneGun: could not write analytics to {path} ({ex.Message.Replace('\n', ' ')}); the game goes on without it.");
+            failureReported = true;
+        }
+    }
+
+    public static string FormatLine(DateTime utc, string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("event", eventName);
+            w.WriteStartObject("params");
+            foreach (var kv in parameters) JsonValue.Write(w, kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}
+
+internal static class JsonValue
+{
+    public static void Write(Utf8JsonWriter w, string name, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNull(name); break;
+            case string s: w.WriteString(name, s); break;
+            case bool b: w.WriteBoolean(name, b); break;
+            case int i: w.WriteNumber(name, i); break;
+            case long l: w.WriteNumber(name, l); break;
+            case float f: w.WriteNumber(name, Math.Round(f, 4)); break;
+            case double d: w.WriteNumber(name, Math.Round(d, 4)); break;
+            default: w.WriteString(name, value.ToString()); break;
+        }
+    }
+}
