@@ -1,0 +1,175 @@
+using System.Numerics;
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>
+/// Builds the articulated character model of a skin out of primitives: hips, a spine carrying the
+/// torso, head and arms (upper arm, forearm, hand), and two legs (thigh, shin, foot). Every joint is
+/// its own object with its pivot at the joint, so turning it swings the limb. The model stands
+/// about 1.8 units tall with its feet at y = 0 and faces +z. Its root carries the
+/// <see cref="Animator"/>, the <see cref="WeaponHoldPos"/> and the <see cref="FigurePose"/> that
+/// poses it from the animator.
+/// </summary>
+public static class CharacterFigure
+{
+    /// <summary>Height of the hip joint above the soles.</summary>
+    public const float HIP_HEIGHT = 0.95f;
+
+    private const float UpperArm = 0.29f, Forearm = 0.26f, Thigh = 0.44f, Shin = 0.41f;
+    private static readonly Vector3 SpineAt = new(0f, 0.05f, 0f);
+    private static readonly Vector3 HeadAt = new(0f, 0.50f, 0f);
+    private static readonly Vector3 ShoulderL = new(-0.21f, 0.45f, 0f);
+    private static readonly Vector3 ShoulderR = new(0.21f, 0.45f, 0f);
+    private const float HipWidth = 0.095f;
+
+    /// <summary>A template that builds the model of <paramref name="look"/> each time it is instantiated.</summary>
+    public static Template CreateTemplate(SkinLook look) => new(look.Name, scene => Build(scene, look));
+
+    /// <summary>Builds one model of <paramref name="look"/> as a new root object.</summary>
+    public static GameObject Build(Scene scene, SkinLook look)
+    {
+        var root = scene.CreateObject(look.Name);
+        root.AddComponent<Animator>();
+        var hold = root.AddComponent<WeaponHoldPos>();
+        var pose = root.AddComponent<FigurePose>();
+        var bones = new Transform[FigurePose.JOINT_COUNT];
+        bool robot = look.Style == SkinStyle.Robot;
+
+        // Hips and spine.
+        var hips = Joint(scene, bones, FigureJoint.Hips, root.Transform, new Vector3(0f, HIP_HEIGHT, 0f));
+        Draw(hips, Shape.Box, Vector3.Zero, new Vector3(0.32f, 0.16f, 0.2f), look.Legs);
+        var spine = Joint(scene, bones, FigureJoint.Spine, hips, SpineAt);
+        Draw(spine, Shape.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.38f, 0.44f, 0.22f), look.Torso);
+
+        // Head on its neck.
+        var head = Joint(scene, bones, FigureJoint.Head, spine, HeadAt);
+        if (robot) Draw(head, Shape.Box, new Vector3(0f, 0.15f, 0f), new Vector3(0.24f, 0.24f, 0.24f), look.Skin);
+        else Draw(head, Shape.Sphere, new Vector3(0f, 0.15f, 0f), new Vector3(0.25f, 0.26f, 0.25f), look.Skin);
+        Part(scene, head, "Neck", Shape.Capsule, new Vector3(0f, 0.01f, 0f), new Vector3(0.09f, 0.04f, 0.09f), robot ? look.Detail : look.Skin);
+
+        // Arms: shoulder → elbow → wrist.
+        for (int side = 0; side < 2; side++)
+        {
+            bool left = side == 0;
+            var upper = Joint(scene, bones, left ? FigureJoint.UpperArmL : FigureJoint.UpperArmR, spine, left ? ShoulderL : ShoulderR);
+            Draw(upper, Shape.Capsule, new Vector3(0f, -UpperArm / 2f, 0f), new Vector3(0.1f, UpperArm / 2f, 0.1f), look.Arms);
+            var fore = Joint(scene, bones, left ? FigureJoint.ForearmL : FigureJoint.ForearmR, upper, new Vector3(0f, -UpperArm, 0f));
+            Draw(fore, Shape.Capsule, new Vector3(0f, -Forearm / 2f, 0f), new Vector3(0.09f, Forearm / 2f, 0.09f), look.Arms);
+            var hand = Joint(scene, bones, left ? FigureJoint.HandL : FigureJoint.HandR, fore, new Vector3(0f, -Forearm, 0f));
+            Draw(hand, robot ? Shape.Box : Shape.Sphere, new Vector3(0f, -0.045f, 0f), new Vector3(0.09f, 0.1f, 0.09f), look.Hands);
+        }
+
+        // Legs: hip → knee → ankle.
+        for (int side = 0; side < 2; side++)
+        {
+            bool left = side == 0;
+            var thigh = Joint(scene, bones, left ? FigureJoint.ThighL : FigureJoint.ThighR, hips, new Vector3(left ? -HipWidth : HipWidth, -0.03f, 0f));
+            Draw(thigh, Shape.Capsule, new Vector3(0f, -Thigh / 2f, 0f), new Vector3(0.13f, Thigh / 2f, 0.13f), look.Legs);
+            var shin = Joint(scene, bones, left ? FigureJoint.ShinL : FigureJoint.ShinR, thigh, new Vector3(0f, -Thigh, 0f));
+            Draw(shin, Shape.Capsule, new Vector3(0f, -Shin / 2f, 0f), new Vector3(0.11f, Shin / 2f, 0.11f), look.Legs);
+            var foot = Joint(scene, bones, left ? FigureJoint.FootL : FigureJoint.FootR, shin, new Vector3(0f, -Shin, 0f));
+            float ankle = HIP_HEIGHT - 0.03f - Thigh - Shin;
+            Draw(foot, Shape.Box, new Vector3(0f, -ankle / 2f, 0.045f), new Vector3(0.11f, ankle, 0.24f), look.Feet);
+        }
+
+        Dress(scene, look, bones);
+
+        // Hold points: the head, the right hand's grip, and the point ahead that the weapon points at.
+        hold.anchorHead = scene.CreateObject("anchorHead", head).Transform;
+        hold.anchorHead.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        hold.anchorHold = scene.CreateObject("anchorHold", bones[(int)FigureJoint.HandR]).Transform;
+        hold.anchorHold.LocalPosition = new Vector3(0f, -0.05f, 0f);
+        hold.anchorSupport = scene.CreateObject("anchorSupport", spine).Transform;
+        hold.anchorSupport.LocalPosition = FigurePose.SupportPoint(0);
+
+        pose.Bind(bones, ShoulderL, ShoulderR, UpperArm, Forearm);
+        return root;
+    }
+
+    private static Transform Joint(Scene scene, Transform[] bones, FigureJoint joint, Transform parent, Vector3 at)
+    {
+        var t = scene.CreateObject(joint.ToString(), parent).Transform;
+        t.LocalPosition = at;
+        bones[(int)joint] = t;
+        return t;
+    }
+
+    private static void Draw(Transform on, Shape shape, Vector3 center, Vector3 size, Color color)
+    {
+        var r = on.GameObject.AddComponent<Renderer>();
+        r.Shape = shape;
+        r.Center = center;
+        r.Size = size;
+        r.Color = color;
+        r.CastsShadow = true;
+    }
+
+    /// <summary>An extra piece fixed to a joint (a tie, a hat brim…): its own object, drawn with the joint.</summary>
+    private static void Part(Scene scene, Transform parent, string name, Shape shape, Vector3 center, Vector3 size, Color color)
+    {
+        var go = scene.CreateObject(name, parent);
+        var r = go.AddComponent<Renderer>();
+        r.Shape = shape;
+        r.Center = center;
+        r.Size = size;
+        r.Color = color;
+    }
+
+    private static readonly Color Eye = new(0.08f, 0.08f, 0.1f);
+
+    private static void Dress(Scene scene, SkinLook look, Transform[] bones)
+    {
+        var hips = bones[(int)FigureJoint.Hips];
+        var spine = bones[(int)FigureJoint.Spine];
+        var head = bones[(int)FigureJoint.Head];
+
+        if (look.Style != SkinStyle.Robot && look.Style != SkinStyle.Ninja)
+        {
+            Part(scene, head, "EyeL", Shape.Sphere, new Vector3(-0.045f, 0.16f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
+            Part(scene, head, "EyeR", Shape.Sphere, new Vector3(0.045f, 0.16f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
+        }
+
+        switch (look.Style)
+        {
+            case SkinStyle.Suit:
+                // White shirt front, a tie, dark hair.
+                Part(scene, spine, "Shirt", Shape.Box, new Vector3(0f, 0.34f, 0.112f), new Vector3(0.13f, 0.24f, 0.01f), look.Detail);
+                Part(scene, spine, "Tie", Shape.Box, new Vector3(0f, 0.32f, 0.119f), new Vector3(0.045f, 0.24f, 0.01f), look.Accent);
+                Part(scene, spine, "Collar", Shape.Box, new Vector3(0f, 0.46f, 0.06f), new Vector3(0.16f, 0.03f, 0.1f), look.Detail);
+                Part(scene, head, "Hair", Shape.Sphere, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.265f, 0.19f, 0.26f), new Color(0.18f, 0.12f, 0.08f));
+                break;
+            case SkinStyle.Cowboy:
+                // Wide-brimmed hat, neckerchief, belt with a buckle.
+                Part(scene, head, "HatBrim", Shape.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.46f, 0.02f, 0.46f), look.Accent);
+                Part(scene, head, "HatCrown", Shape.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.22f, 0.1f, 0.22f), look.Accent);
+                Part(scene, spine, "Neckerchief", Shape.Box, new Vector3(0f, 0.43f, 0.09f), new Vector3(0.18f, 0.07f, 0.06f), look.Detail);
+                Part(scene, hips, "Belt", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.05f, 0.22f), new Color(0.3f, 0.18f, 0.08f));
+                Part(scene, hips, "Buckle", Shape.Box, new Vector3(0f, 0.06f, 0.113f), new Vector3(0.07f, 0.05f, 0.01f), new Color(0.9f, 0.75f, 0.2f));
+                break;
+            case SkinStyle.Soldier:
+                // Round helmet, backpack, webbing belt.
+                Part(scene, head, "Helmet", Shape.Sphere, new Vector3(0f, 0.2f, 0f), new Vector3(0.3f, 0.2f, 0.31f), look.Accent);
+                Part(scene, spine, "Backpack", Shape.Box, new Vector3(0f, 0.27f, -0.16f), new Vector3(0.28f, 0.32f, 0.1f), look.Accent);
+                Part(scene, spine, "Vest", Shape.Box, new Vector3(0f, 0.22f, 0.113f), new Vector3(0.3f, 0.2f, 0.02f), look.Detail);
+                Part(scene, hips, "Belt", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.05f, 0.22f), look.Detail);
+                break;
+            case SkinStyle.Robot:
+                // Glowing visor, antenna with a light, chest panel.
+                Part(scene, head, "Visor", Shape.Box, new Vector3(0f, 0.17f, 0.12f), new Vector3(0.19f, 0.06f, 0.02f), look.Accent);
+                Part(scene, head, "Antenna", Shape.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.02f, 0.08f, 0.02f), look.Detail);
+                Part(scene, head, "AntennaLight", Shape.Sphere, new Vector3(0f, 0.36f, 0f), new Vector3(0.05f, 0.05f, 0.05f), new Color(0.95f, 0.2f, 0.15f));
+                Part(scene, spine, "Panel", Shape.Box, new Vector3(0f, 0.3f, 0.112f), new Vector3(0.16f, 0.12f, 0.01f), look.Accent);
+                break;
+            case SkinStyle.Ninja:
+                // Hood over the head, a slit of face for the eyes, a red sash and headband.
+                Part(scene, head, "Hood", Shape.Sphere, new Vector3(0f, 0.155f, -0.005f), new Vector3(0.27f, 0.28f, 0.27f), look.Torso);
+                Part(scene, head, "EyeSlit", Shape.Box, new Vector3(0f, 0.165f, 0.12f), new Vector3(0.15f, 0.045f, 0.04f), look.Skin);
+                Part(scene, head, "EyeL", Shape.Sphere, new Vector3(-0.04f, 0.165f, 0.14f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
+                Part(scene, head, "EyeR", Shape.Sphere, new Vector3(0.04f, 0.165f, 0.14f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
+                Part(scene, head, "Headband", Shape.Box, new Vector3(0f, 0.23f, 0f), new Vector3(0.28f, 0.035f, 0.28f), look.Accent);
+                Part(scene, hips, "Sash", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.06f, 0.22f), look.Accent);
+                break;
+        }
+    }
+}
