@@ -379,12 +379,12 @@ public sealed class FigurePose : Behaviour
         layer[Hips] = new Vector3(-angle, 0f, 0f);
         float rest = hipsRest.Y;
         layerHipsOffset = new Vector3(0f, (0.12f + (rest - 0.12f) * MathF.Cos(rad)) - rest - 0.08f * buckle, -0.8f * MathF.Sin(rad));
-        layer[Spine] = new Vector3(-8f * fall, 0f, 0f);
-        layer[Head] = new Vector3(-14f * fall, 20f * fall, 0f);
+        layer[Spine] = new Vector3(5f * fall, 0f, 0f);
+        layer[Head] = new Vector3(12f * fall, 25f * fall, 0f);
         layer[UpperArmL] = new Vector3(-20f * buckle, 0f, -5f - 70f * fall);
         layer[UpperArmR] = new Vector3(-20f * buckle, 0f, 5f + 60f * fall);
-        layer[ForearmL] = new Vector3(-15f - 20f * fall, 0f, 0f);
-        layer[ForearmR] = new Vector3(-15f - 30f * fall, 0f, 0f);
+        layer[ForearmL] = new Vector3(-15f + 5f * fall, 0f, 0f);
+        layer[ForearmR] = new Vector3(-15f, 0f, 0f);
         layer[ThighL] = new Vector3(-35f * buckle, 0f, -6f * fall);
         layer[ThighR] = new Vector3(-20f * buckle, 0f, 8f * fall);
         layer[ShinL] = new Vector3(55f * buckle + 10f * fall, 0f, 0f);
