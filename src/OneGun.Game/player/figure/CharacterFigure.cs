@@ -126,8 +126,8 @@ public static class CharacterFigure
 
         if (look.Style != SkinStyle.Robot && look.Style != SkinStyle.Ninja)
         {
-            Part(scene, head, "EyeL", Shape.Sphere, new Vector3(-0.045f, 0.16f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
-            Part(scene, head, "EyeR", Shape.Sphere, new Vector3(0.045f, 0.16f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
+            Part(scene, head, "EyeL", Shape.Sphere, new Vector3(-0.045f, 0.16f, 0.12f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
+            Part(scene, head, "EyeR", Shape.Sphere, new Vector3(0.045f, 0.16f, 0.12f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
         }
 
         switch (look.Style)
@@ -137,7 +137,7 @@ public static class CharacterFigure
                 Part(scene, spine, "Shirt", Shape.Box, new Vector3(0f, 0.34f, 0.112f), new Vector3(0.13f, 0.24f, 0.01f), look.Detail);
                 Part(scene, spine, "Tie", Shape.Box, new Vector3(0f, 0.32f, 0.119f), new Vector3(0.045f, 0.24f, 0.01f), look.Accent);
                 Part(scene, spine, "Collar", Shape.Box, new Vector3(0f, 0.46f, 0.06f), new Vector3(0.16f, 0.03f, 0.1f), look.Detail);
-                Part(scene, head, "Hair", Shape.Sphere, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.265f, 0.19f, 0.26f), new Color(0.18f, 0.12f, 0.08f));
+                Part(scene, head, "Hair", Shape.Sphere, new Vector3(0f, 0.22f, -0.03f), new Vector3(0.265f, 0.19f, 0.26f), new Color(0.18f, 0.12f, 0.08f));
                 break;
             case SkinStyle.Cowboy:
                 // Wide-brimmed hat, neckerchief, belt with a buckle.
@@ -149,7 +149,7 @@ public static class CharacterFigure
                 break;
             case SkinStyle.Soldier:
                 // Round helmet, backpack, webbing belt.
-                Part(scene, head, "Helmet", Shape.Sphere, new Vector3(0f, 0.2f, 0f), new Vector3(0.3f, 0.2f, 0.31f), look.Accent);
+                Part(scene, head, "Helmet", Shape.Sphere, new Vector3(0f, 0.225f, 0f), new Vector3(0.3f, 0.17f, 0.31f), look.Accent);
                 Part(scene, spine, "Backpack", Shape.Box, new Vector3(0f, 0.27f, -0.16f), new Vector3(0.28f, 0.32f, 0.1f), look.Accent);
                 Part(scene, spine, "Vest", Shape.Box, new Vector3(0f, 0.22f, 0.113f), new Vector3(0.3f, 0.2f, 0.02f), look.Detail);
                 Part(scene, hips, "Belt", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.05f, 0.22f), look.Detail);
@@ -164,9 +164,9 @@ public static class CharacterFigure
             case SkinStyle.Ninja:
                 // Hood over the head, a slit of face for the eyes, a red sash and headband.
                 Part(scene, head, "Hood", Shape.Sphere, new Vector3(0f, 0.155f, -0.005f), new Vector3(0.27f, 0.28f, 0.27f), look.Torso);
-                Part(scene, head, "EyeSlit", Shape.Box, new Vector3(0f, 0.165f, 0.12f), new Vector3(0.15f, 0.045f, 0.04f), look.Skin);
-                Part(scene, head, "EyeL", Shape.Sphere, new Vector3(-0.04f, 0.165f, 0.14f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
-                Part(scene, head, "EyeR", Shape.Sphere, new Vector3(0.04f, 0.165f, 0.14f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
+                Part(scene, head, "EyeSlit", Shape.Box, new Vector3(0f, 0.165f, 0.125f), new Vector3(0.15f, 0.045f, 0.04f), look.Skin);
+                Part(scene, head, "EyeL", Shape.Sphere, new Vector3(-0.04f, 0.165f, 0.148f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
+                Part(scene, head, "EyeR", Shape.Sphere, new Vector3(0.04f, 0.165f, 0.148f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
                 Part(scene, head, "Headband", Shape.Box, new Vector3(0f, 0.23f, 0f), new Vector3(0.28f, 0.035f, 0.28f), look.Accent);
                 Part(scene, hips, "Sash", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.06f, 0.22f), look.Accent);
                 break;
