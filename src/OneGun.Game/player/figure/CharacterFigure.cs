@@ -65,9 +65,9 @@ public static class CharacterFigure
         {
             bool left = side == 0;
             var thigh = Joint(scene, bones, left ? FigureJoint.ThighL : FigureJoint.ThighR, hips, new Vector3(left ? -HipWidth : HipWidth, -0.03f, 0f));
-            Draw(thigh, Shape.Capsule, new Vector3(0f, -Thigh / 2f, 0f), new Vector3(0.13f, Thigh / 2f, 0.13f), look.Legs);
+            Draw(thigh, Shape.Capsule, new Vector3(0f, -Thigh / 2f, 0f), new Vector3(0.145f, Thigh / 2f, 0.145f), look.Legs);
             var shin = Joint(scene, bones, left ? FigureJoint.ShinL : FigureJoint.ShinR, thigh, new Vector3(0f, -Thigh, 0f));
-            Draw(shin, Shape.Capsule, new Vector3(0f, -Shin / 2f, 0f), new Vector3(0.11f, Shin / 2f, 0.11f), look.Legs);
+            Draw(shin, Shape.Capsule, new Vector3(0f, -Shin / 2f, 0f), new Vector3(0.12f, Shin / 2f, 0.12f), look.Legs);
             var foot = Joint(scene, bones, left ? FigureJoint.FootL : FigureJoint.FootR, shin, new Vector3(0f, -Shin, 0f));
             float ankle = HIP_HEIGHT - 0.03f - Thigh - Shin;
             Draw(foot, Shape.Box, new Vector3(0f, -ankle / 2f, 0.045f), new Vector3(0.11f, ankle, 0.24f), look.Feet);
