@@ -90,7 +90,7 @@ public static class ArenaLoader
                     "south" => WallSide.South,
                     "east" => WallSide.East,
                     "west" => WallSide.West,
-                    _ => throw new ContentException(file, "walls.sides: '" + s + "' is not one of north, south, east, west"),
+                    _ => throw new ContentException(file, "walls.sides: " + s.GetRawText() + " is not one of north, south, east, west"),
                 };
                 if (sides.Contains(ws)) throw new ContentException(file, "walls.sides: '" + side + "' is listed twice");
                 sides.Add(ws);
