@@ -1,3 +1,4 @@
+using System.Numerics;
 using OneGun.Engine;
 
 namespace OneGun.Game;
@@ -5,9 +6,153 @@ namespace OneGun.Game;
 /// <summary>The scene an editor would have built: the entry point every host uses.</summary>
 public static class GameContent
 {
-    /// <summary>Builds the whole scene into <paramref name="scene"/> (inside one batch).</summary>
-    public static void Build(Scene scene) => scene.Build(() => DemoScene.Build(scene));
+    /// <summary>Builds the whole game into <paramref name="scene"/> (inside one batch) from the game's own
+    /// arenas. A bad arena file stops here with a <see cref="ContentException"/>.</summary>
+    public static void Build(Scene scene) => Build(scene, ArenaLoader.LoadBuiltIn());
+
+    /// <summary>Builds the game with the given arenas (in the order levels use them).</summary>
+    public static void Build(Scene scene, IReadOnlyList<ArenaData> arenas)
+    {
+        if (arenas.Count == 0) throw new ContentException(ArenaLoader.Folder, "no arenas; the game needs at least one");
+        Layers.Define();
+        scene.Build(() => BuildScene(scene, arenas));
+    }
+
+    private static void BuildScene(Scene scene, IReadOnlyList<ArenaData> arenas)
+    {
+        scene.Lighting.Background = arenas[0].BackgroundColor;
+
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().FieldOfView = Tuning.CameraFieldOfView;
+        cam.Transform.Position = new Vector3(0f, Tuning.CameraStartHeight, -Tuning.CameraStartBack);
+        cam.Transform.Rotation = MathX.LookRotation(new Vector3(0f, -Tuning.CameraStartHeight, Tuning.CameraStartBack));
+        cam.AddComponent<CameraFollow>();
+
+        // The game manager first: its creation work (single instance, first-run keys, haptics) runs
+        // before every other component's.
+        var managerObject = scene.CreateObject("GameManager");
+        var gm = managerObject.AddComponent<GameManager>();
+
+        var poolObject = scene.CreateObject("ObjectPooler");
+        var pooler = poolObject.AddComponent<ObjectPooler>();
+        pooler.pools = Templates.Pools();
+
+        var global = scene.CreateObject("GlobalControllers");
+        global.AddComponent<GameStateController>();
+        var ui = global.AddComponent<UIController>();
+
+        var levelObject = scene.CreateObject("Level");
+        var levelManager = levelObject.AddComponent<LevelManager>();
+        var botManager = levelObject.AddComponent<BotManager>();
+        botManager.botPrefab = Templates.Bot;
+        var weaponManager = levelObject.AddComponent<WeaponManager>();
+        weaponManager.weapons = new[] { Templates.PlaceholderWeapon };
+        var shopManager = levelObject.AddComponent<ShopManager>();
+        var shopScene = scene.CreateObject("ShopScene", levelObject.Transform);
+        shopScene.SetActive(false);
+        shopManager.shopScene = shopScene;
+
+        foreach (var arena in arenas) levelManager.environments.Add(ArenaBuilder.Build(scene, arena));
+
+        var player = Templates.Player(scene);
+
+        gm.player = player.Transform;
+        gm.globalControllers = global.Transform;
+        gm.levelManager = levelManager;
+        gm.botManager = botManager;
+        gm.weaponManager = weaponManager;
+        gm.shopManager = shopManager;
+
+        BuildPanels(scene, ui);
+    }
+
+    /// <summary>The screen's panels as plain objects under "Canvas"; their widgets come with the UI model.</summary>
+    private static void BuildPanels(Scene scene, UIController ui)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Layer = LayerMask.UI;
+        GameObject Panel(string name, bool active, Transform? parent = null)
+        {
+            var go = scene.CreateObject(name, parent ?? canvas.Transform);
+            go.Layer = LayerMask.UI;
+            go.SetActive(active);
+            return go;
+        }
+
+        ui.tutorialPanel = Panel("TutorialPanel", false);
+
+        var level = Panel("LevelPanel", true);
+        ui.levelPanel = level.AddComponent<Level>();
+        ui.levelPanel.label = Panel("LevelLabel", false, level.Transform);
+
+        ui.shopMenuPanel = Panel("ShopMenuPanel", false);
+        var shopButton = Panel("ShopButton", true, ui.shopMenuPanel.Transform);
+        shopButton.Tag = Tags.SHOP;
+
+        ui.roundInfoPanel = Panel("RoundInfoPanel", false);
+        ui.roundInfoPanel.AddComponent<RoundInfo>();
+
+        var command = Panel("RoundCommandPanel", true);
+        var commandText = Panel("Text", false, command.Transform);
+        var commandImage = Panel("Image", false, command.Transform);
+        ui.roundCommandPanel = command.AddComponent<RoundCommand>();
+        ui.roundCommandPanel.textObject = commandText;
+        ui.roundCommandPanel.image = commandImage;
+
+        var countdown = Panel("RoundCountdownPanel", true);
+        var countdownText = Panel("Text", false, countdown.Transform);
+        var countdownImage = Panel("Image", false, countdown.Transform);
+        ui.roundCountdownPanel = countdown.AddComponent<RoundCountdown>();
+        ui.roundCountdownPanel.textObject = countdownText;
+        ui.roundCountdownPanel.image = countdownImage;
+
+        var progress = Panel("ProgressPanel", true);
+        ui.progressPanel = progress.AddComponent<Progress>();
+        ui.progressPanel.fillBar = Panel("FillBar", false, progress.Transform);
+        ui.progressPanel.secondsObject = Panel("SecondsText", false, progress.Transform);
+
+        var progressBg = Panel("ProgressBG", true);
+        ui.progressBG = progressBg.AddComponent<ProgressBG>();
+        ui.progressBG.bar = Panel("Bar", false, progressBg.Transform);
+
+        var remaining = Panel("RemainingPanel", true);
+        ui.remainingPanel = remaining.AddComponent<Remaining>();
+        ui.remainingPanel.panel = Panel("Counter", false, remaining.Transform);
+
+        ui.starterHUD = Panel("StarterHUD", false);
+        ui.directorHUD = Panel("DirectorHUD", false);
+
+        var result = Panel("ResultPanel", true);
+        ui.resultPanel = result.AddComponent<EndStatus>();
+        ui.resultPanel.backdrop = Panel("Backdrop", false, result.Transform);
+
+        ui.shopPanel = Panel("ShopPanel", false);
+
+        var gold = Panel("GoldText", true);
+        ui.goldText = gold.AddComponent<GoldText>();
+
+        var splash = Panel("SplashScreen", true);
+        var splashScreen = splash.AddComponent<SplashScreen>();
+        splashScreen.loadingText = Panel("LoadingText", false, splash.Transform);
+        splashScreen.isSplashOn = true;
+    }
 
     /// <summary>The figures of a headless run's closing line.</summary>
-    public static GameSummary Summarize(Scene scene) => DemoScene.Summarize(scene);
+    public static GameSummary Summarize(Scene scene)
+    {
+        var gm = GameManager.INSTANCE is { } g && g.Scene == scene && !g.IsDestroyed ? g : scene.FindObjectOfType<GameManager>();
+        if (gm is null) return new GameSummary(0, 0, 0, 0, 0, 0, 0, 0, Vector3.Zero);
+        var pc = gm.player.GameObject.GetComponent<PlayerController>();
+        return new GameSummary(
+            gm.gameStateController.state,
+            gm.levelManager.currentLevel,
+            gm.levelManager.currentRound,
+            gm.cash,
+            pc?.killCount ?? 0,
+            gm.roundsCompleted,
+            gm.levelsWon,
+            gm.levelsFailed,
+            gm.player.Position);
+    }
 }

@@ -1,0 +1,36 @@
+using System.Numerics;
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>One arena as read from its data file. The floor's top is at height 0, centred on the origin.</summary>
+public sealed class ArenaData
+{
+    /// <summary>The file it came from (for messages).</summary>
+    public string File { get; init; } = "";
+    public string Name { get; init; } = "";
+    /// <summary>Floor extent along x and z, units.</summary>
+    public float FloorWidth { get; init; }
+    public float FloorDepth { get; init; }
+    /// <summary>Wall height and thickness, units; the sides that have a wall (the others are open edges).</summary>
+    public float WallHeight { get; init; }
+    public float WallThickness { get; init; }
+    public IReadOnlyList<WallSide> WallSides { get; init; } = Array.Empty<WallSide>();
+    /// <summary>Below this height a character has fallen out of the arena.</summary>
+    public float FallOutHeight { get; init; }
+    public Color FloorColor { get; init; }
+    public Color WallColor { get; init; }
+    public Color ObstacleColor { get; init; }
+    public Color BackgroundColor { get; init; }
+    public IReadOnlyList<ObstacleData> Obstacles { get; init; } = Array.Empty<ObstacleData>();
+    public IReadOnlyList<SpawnPointData> SpawnPoints { get; init; } = Array.Empty<SpawnPointData>();
+}
+
+public enum WallSide { North, South, East, West }
+
+/// <summary>A box obstacle: centre and size in units, turned by <see cref="Yaw"/> degrees about the vertical.</summary>
+public readonly record struct ObstacleData(Vector3 Center, Vector3 Size, float Yaw);
+
+/// <summary>A spawn point: where a character or the weapon starts, facing <see cref="Heading"/> degrees
+/// (0 = +z, 90 = +x).</summary>
+public readonly record struct SpawnPointData(Vector3 Position, float Heading);

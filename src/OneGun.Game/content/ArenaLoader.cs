@@ -1,0 +1,260 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>
+/// Reads the arena files and checks them before the game starts: a file that is not valid JSON,
+/// lacks a value, holds a value out of range or has too few spawn points stops the game with a
+/// <see cref="ContentException"/> naming the file and the problem.
+/// </summary>
+public static class ArenaLoader
+{
+    /// <summary>Where the arena files live in the game's sources (and the names they are known by).</summary>
+    public const string Folder = "content/arenas/";
+
+    /// <summary>The game's own arenas, in file-name order (the order levels use them).</summary>
+    public static IReadOnlyList<ArenaData> LoadBuiltIn()
+    {
+        var asm = typeof(ArenaLoader).Assembly;
+        var names = new List<string>();
+        foreach (var n in asm.GetManifestResourceNames())
+            if (n.StartsWith(Folder, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal)) names.Add(n);
+        names.Sort(StringComparer.Ordinal);
+        if (names.Count == 0) throw new ContentException(Folder, "no arena files found; the game needs at least one arena");
+        var arenas = new List<ArenaData>(names.Count);
+        foreach (var n in names)
+        {
+            using var s = asm.GetManifestResourceStream(n)!;
+            using var r = new StreamReader(s);
+            arenas.Add(Parse(n, r.ReadToEnd()));
+        }
+        return arenas;
+    }
+
+    /// <summary>Reads every *.json file of <paramref name="directory"/>, in file-name order.</summary>
+    public static IReadOnlyList<ArenaData> LoadDirectory(string directory)
+    {
+        if (!Directory.Exists(directory)) throw new ContentException(directory, "the arena folder does not exist");
+        var files = Directory.GetFiles(directory, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0) throw new ContentException(directory, "no arena files found; the game needs at least one arena");
+        var arenas = new List<ArenaData>(files.Length);
+        foreach (var f in files)
+        {
+            string text;
+            try { text = File.ReadAllText(f); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentException(f, "cannot be read (" + ex.Message + ")", ex);
+            }
+            arenas.Add(Parse(f, text));
+        }
+        return arenas;
+    }
+
+    /// <summary>Parses and checks one arena file's text; <paramref name="file"/> names it in messages.</summary>
+    public static ArenaData Parse(string file, string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException(file, "is not valid JSON (line " + ((ex.LineNumber ?? 0) + 1) + "): " + FirstLine(ex.Message), ex);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "must hold one JSON object");
+            var p = new Reader(file);
+
+            string name = p.String(root, "name");
+            var floor = p.Object(root, "floor");
+            float fw = p.Positive(floor, "floor.width", "width");
+            float fd = p.Positive(floor, "floor.depth", "depth");
+
+            var walls = p.Object(root, "walls");
+            var sides = new List<WallSide>();
+            var sidesEl = p.Array(walls, "walls.sides", "sides");
+            foreach (var s in sidesEl.EnumerateArray())
+            {
+                var side = s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+                WallSide ws = side switch
+                {
+                    "north" => WallSide.North,
+                    "south" => WallSide.South,
+                    "east" => WallSide.East,
+                    "west" => WallSide.West,
+                    _ => throw new ContentException(file, "walls.sides: " + s.GetRawText() + " is not one of north, south, east, west"),
+                };
+                if (sides.Contains(ws)) throw new ContentException(file, "walls.sides: '" + side + "' is listed twice");
+                sides.Add(ws);
+            }
+            float wh = sides.Count > 0 ? p.Positive(walls, "walls.height", "height") : 0f;
+            float wt = sides.Count > 0 ? p.Positive(walls, "walls.thickness", "thickness") : 0f;
+
+            float fall = p.Number(root, "fallOutHeight", "fallOutHeight");
+            if (fall >= 0f) throw new ContentException(file, "fallOutHeight must be below the floor (0), found " + Fmt(fall));
+
+            var colors = p.Object(root, "colors");
+            var cFloor = p.Colour(colors, "colors.floor", "floor");
+            var cWall = p.Colour(colors, "colors.wall", "wall");
+            var cObstacle = p.Colour(colors, "colors.obstacle", "obstacle");
+            var cBack = p.Colour(colors, "colors.background", "background");
+
+            var obstacles = new List<ObstacleData>();
+            int oi = 0;
+            foreach (var o in p.Array(root, "obstacles", "obstacles").EnumerateArray())
+            {
+                string at = "obstacles[" + oi + "]";
+                if (o.ValueKind != JsonValueKind.Object) throw new ContentException(file, at + " must be an object");
+                var centre = p.Vector(o, at + ".center", "center");
+                var size = p.Vector(o, at + ".size", "size");
+                if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+                    throw new ContentException(file, at + ".size must be positive in x, y and z, found " + Fmt(size));
+                float yaw = o.TryGetProperty("yaw", out _) ? p.Number(o, at + ".yaw", "yaw") : 0f;
+                obstacles.Add(new ObstacleData(centre, size, yaw));
+                oi++;
+            }
+
+            var spawns = new List<SpawnPointData>();
+            if (!root.TryGetProperty("spawnPoints", out var spEl) || spEl.ValueKind != JsonValueKind.Array)
+                throw new ContentException(file, "has no spawnPoints list; an arena needs at least " + LevelSpecs.MIN_SPAWN_POINTS + " spawn points");
+            int si = 0;
+            foreach (var sp in spEl.EnumerateArray())
+            {
+                string at = "spawnPoints[" + si + "]";
+                if (sp.ValueKind != JsonValueKind.Object) throw new ContentException(file, at + " must be an object");
+                var pos = p.Vector(sp, at + ".position", "position");
+                float heading = p.Number(sp, at + ".heading", "heading");
+                if (MathF.Abs(pos.X) > fw * 0.5f || MathF.Abs(pos.Z) > fd * 0.5f)
+                    throw new ContentException(file, at + " at " + Fmt(pos) + " is off the floor (" + Fmt(fw) + " x " + Fmt(fd) + ")");
+                for (int k = 0; k < obstacles.Count; k++)
+                    if (InsideFootprint(obstacles[k], pos))
+                        throw new ContentException(file, at + " at " + Fmt(pos) + " is inside obstacles[" + k + "]");
+                spawns.Add(new SpawnPointData(pos, heading));
+                si++;
+            }
+            if (spawns.Count < LevelSpecs.MIN_SPAWN_POINTS)
+                throw new ContentException(file, "has " + spawns.Count + " spawn points, needs at least " + LevelSpecs.MIN_SPAWN_POINTS +
+                    " (the weapon, the player and up to " + BotManager.MAX_BOTS + " bots)");
+
+            return new ArenaData
+            {
+                File = file,
+                Name = name,
+                FloorWidth = fw,
+                FloorDepth = fd,
+                WallHeight = wh,
+                WallThickness = wt,
+                WallSides = sides,
+                FallOutHeight = fall,
+                FloorColor = cFloor,
+                WallColor = cWall,
+                ObstacleColor = cObstacle,
+                BackgroundColor = cBack,
+                Obstacles = obstacles,
+                SpawnPoints = spawns,
+            };
+        }
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies inside the obstacle's turned footprint (seen from above).</summary>
+    private static bool InsideFootprint(ObstacleData o, Vector3 p)
+    {
+        float yaw = o.Yaw * (MathF.PI / 180f);
+        float dx = p.X - o.Center.X, dz = p.Z - o.Center.Z;
+        float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
+        // into the obstacle's own axes (a yaw turns +z towards +x)
+        float lx = c * dx - s * dz;
+        float lz = s * dx + c * dz;
+        return MathF.Abs(lx) < o.Size.X * 0.5f && MathF.Abs(lz) < o.Size.Z * 0.5f;
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return (i < 0 ? s : s[..i]).Trim();
+    }
+
+    private static string Fmt(float f) => f.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+    private static string Fmt(Vector3 v) => "(" + Fmt(v.X) + ", " + Fmt(v.Y) + ", " + Fmt(v.Z) + ")";
+
+    /// <summary>Reads typed values and names the missing or wrong one.</summary>
+    private readonly struct Reader
+    {
+        private readonly string file;
+        public Reader(string file) => this.file = file;
+
+        private JsonElement Get(JsonElement obj, string path, string key)
+        {
+            if (!obj.TryGetProperty(key, out var v)) throw new ContentException(file, path + " is missing");
+            return v;
+        }
+
+        public JsonElement Object(JsonElement obj, string key)
+        {
+            var v = Get(obj, key, key);
+            if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, key + " must be an object");
+            return v;
+        }
+
+        public JsonElement Array(JsonElement obj, string path, string key)
+        {
+            var v = Get(obj, path, key);
+            if (v.ValueKind != JsonValueKind.Array) throw new ContentException(file, path + " must be a list");
+            return v;
+        }
+
+        public string String(JsonElement obj, string key)
+        {
+            var v = Get(obj, key, key);
+            var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            if (string.IsNullOrWhiteSpace(s)) throw new ContentException(file, key + " must be a non-empty text");
+            return s;
+        }
+
+        public float Number(JsonElement obj, string path, string key)
+        {
+            var v = Get(obj, path, key);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
+                throw new ContentException(file, path + " must be a number, found " + v.GetRawText());
+            return f;
+        }
+
+        public float Positive(JsonElement obj, string path, string key)
+        {
+            float f = Number(obj, path, key);
+            if (!(f > 0f)) throw new ContentException(file, path + " must be greater than 0, found " + Fmt(f));
+            return f;
+        }
+
+        public Vector3 Vector(JsonElement obj, string path, string key)
+        {
+            var v = Get(obj, path, key);
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
+                throw new ContentException(file, path + " must be a list of 3 numbers [x, y, z], found " + v.GetRawText());
+            Span<float> c = stackalloc float[3];
+            for (int i = 0; i < 3; i++)
+            {
+                var e = v[i];
+                if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out c[i]) || !float.IsFinite(c[i]))
+                    throw new ContentException(file, path + " must be a list of 3 numbers [x, y, z], found " + v.GetRawText());
+            }
+            return new Vector3(c[0], c[1], c[2]);
+        }
+
+        public Color Colour(JsonElement obj, string path, string key)
+        {
+            var v = Get(obj, path, key);
+            var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            try { return Color.FromHex(s ?? ""); }
+            catch (FormatException) { throw new ContentException(file, path + " must be a colour \"#RRGGBB\", found " + v.GetRawText()); }
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>Every tuning value of the game, in one place, each with its unit and what it changes.</summary>
+public static class Tuning
+{
+    // ----- flow -----
+    /// <summary>Seconds between the splash screen's checks that start-up is done (the splash shows at least this long).</summary>
+    public const float SplashCheckSeconds = 2.5f;
+    /// <summary>Seconds of the round-ready countdown before play starts (it shows 3, 2, 1 and holds 1).</summary>
+    public const float CountdownSeconds = 3f;
+    /// <summary>Seconds a round lasts when nobody wins or loses the level first.</summary>
+    public const float RoundSeconds = 15f;
+    /// <summary>Seconds from winning a level to the level-completed result panel (the confetti plays meanwhile).</summary>
+    public const float LevelCompletedPanelDelaySeconds = 3f;
+    /// <summary>Gold paid per bot eliminated by the player, when the level is won.</summary>
+    public const int GoldPerKill = 10;
+
+    // ----- HUD -----
+    /// <summary>Seconds an announcement banner ("GET THE GUN!" ...) stays up.</summary>
+    public const float AnnouncementSeconds = 1.5f;
+    /// <summary>Seconds a congratulation word stays up.</summary>
+    public const float CongratsSeconds = 1f;
+    /// <summary>Seconds of one half of the tap-to-start prompt's pulse (fade out, then fade in).</summary>
+    public const float TapToStartFadeSeconds = 0.6f;
+    /// <summary>The banner's messages: index 0 at the start of play, 1 when a bot takes the weapon, 2 when the player does.</summary>
+    public static readonly string[] AnnouncementMessages = { "GET THE GUN!", "RUN!", "SHOOT 'EM ALL!" };
+    /// <summary>Words of praise shown when the player eliminates a bot.</summary>
+    public static readonly string[] CongratsMessages = { "NICE!", "GREAT!", "AWESOME!", "BOOM!", "WOW!" };
+    /// <summary>The round timer bar's colours: full time, half time, no time left.</summary>
+    public static readonly Color TimerGreen = Color.FromHex("#4CD964");
+    public static readonly Color TimerYellow = Color.FromHex("#FFCC00");
+    public static readonly Color TimerRed = Color.FromHex("#FF3B30");
+
+    // ----- haptics -----
+    /// <summary>Intensity and sharpness (0..1) of the faint pulse played at start-up when haptics are on.</summary>
+    public const float StartupHapticIntensity = 0.01f, StartupHapticSharpness = 0.01f;
+
+    // ----- pools (copies made once at start; more wanted at once re-use the oldest) -----
+    /// <summary>Bullets alive at once: 2.5 s lifetime / 0.25 s shortest interval × 5 pellets, with margin.</summary>
+    public const int BulletPoolSize = 60;
+    /// <summary>Aimed sniper shots alive at once.</summary>
+    public const int SniperBulletPoolSize = 6;
+    /// <summary>Muzzle flashes of light and heavy guns alive at once.</summary>
+    public const int GunShotParticlesPoolSize = 12, HeavyGunParticlesPoolSize = 12;
+    /// <summary>Impact effects alive at once, small and large.</summary>
+    public const int SmallImpactPoolSize = 20, LargeImpactPoolSize = 20;
+    /// <summary>Weapon-holder markers (one per round is in use).</summary>
+    public const int AttackerIndicatorPoolSize = 2;
+    /// <summary>Confetti bursts; the win throws seven, so two are re-used.</summary>
+    public const int ConfettiPoolSize = 5;
+
+    // ----- confetti -----
+    /// <summary>Bursts thrown when a level is won.</summary>
+    public const int ConfettiBursts = 7;
+    /// <summary>Seconds a confetti burst plays before it returns to its pool.</summary>
+    public const float ConfettiSeconds = 1.5f;
+    /// <summary>Pieces in one burst.</summary>
+    public const int ConfettiPieces = 14;
+    /// <summary>Upward launch speed of a piece, units per second (drawn between min and max).</summary>
+    public const float ConfettiUpSpeedMin = 4f, ConfettiUpSpeedMax = 7f;
+    /// <summary>Largest sideways launch speed of a piece, units per second.</summary>
+    public const float ConfettiSideSpeed = 2.5f;
+    /// <summary>Downward pull on a piece, units per second squared (lighter than real gravity: paper flutters).</summary>
+    public const float ConfettiGravity = 6f;
+    /// <summary>Air drag on a piece, fraction of speed lost per second.</summary>
+    public const float ConfettiDrag = 1.2f;
+    /// <summary>Edge of one confetti piece, units.</summary>
+    public const float ConfettiPieceSize = 0.12f;
+    /// <summary>The colours of the confetti pieces, used in turn.</summary>
+    public static readonly Color[] ConfettiColors =
+    {
+        Color.FromHex("#FF3B30"), Color.FromHex("#FFCC00"), Color.FromHex("#4CD964"),
+        Color.FromHex("#5AC8FA"), Color.FromHex("#AF52DE"), Color.FromHex("#FF9500"),
+    };
+
+    // ----- characters -----
+    /// <summary>Height of a character's capsule, units (the root stands on the floor).</summary>
+    public const float CharacterHeight = 1.8f;
+    /// <summary>Diameter of a character's capsule, units.</summary>
+    public const float CharacterWidth = 0.7f;
+    public static readonly Color PlayerColor = Color.FromHex("#2F80ED");
+    public static readonly Color BotColor = Color.FromHex("#EB5757");
+    public static readonly Color WeaponColor = Color.FromHex("#333333");
+
+    // ----- camera -----
+    /// <summary>Where the camera sits before the follow takes over, units above and behind the arena's centre.</summary>
+    public const float CameraStartHeight = 16f, CameraStartBack = 14f;
+    /// <summary>Camera field of view, degrees (vertical).</summary>
+    public const float CameraFieldOfView = 60f;
+}

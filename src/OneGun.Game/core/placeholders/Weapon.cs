@@ -1,0 +1,45 @@
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>
+/// The weapon record on every weapon template. Stand-in: hide until the round-ready state, then
+/// show; the record's tuning, physics release and carried orientation are to be completed by the
+/// weapons subsystem.
+/// </summary>
+public sealed class Weapon : Behaviour
+{
+    /// <summary>The weapon's visible model.</summary>
+    public GameObject? physicalObject;
+    /// <summary>The marker shown while the weapon lies free.</summary>
+    public Transform? indicatorWeapon;
+    public int weaponType;
+    public float damage;
+    public float fireRate;
+    public float viewRange;
+    public float viewAngle;
+    public int particleType;
+    public int bulletType;
+    public int impactType;
+    public string ownerType = "Player";
+    /// <summary>Released into the arena (visible, collectable).</summary>
+    public bool isReleased;
+
+    protected override void Start()
+    {
+        // Hide (freezing the rigid body is to be completed with physics). A weapon released before
+        // its first frame stays released.
+        if (isReleased) return;
+        physicalObject?.SetActive(false);
+        indicatorWeapon?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Releases the weapon into the arena.</summary>
+    public void EnableWeapon()
+    {
+        isReleased = true;
+        physicalObject?.SetActive(true);
+        indicatorWeapon?.GameObject.SetActive(true);
+        // To be completed: enable the box collider, gravity on, kinematic off.
+    }
+}

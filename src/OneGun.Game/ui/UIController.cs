@@ -1,0 +1,100 @@
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>
+/// Switches the screen's panels on state entry and exit. The panels are scene objects; their
+/// widgets (images, texts, buttons) are to be completed with the UI widget model, so for now each
+/// image or text is a stand-in child object that is shown or hidden, and texts are kept as strings.
+/// </summary>
+public sealed class UIController : Behaviour
+{
+    public GameObject tutorialPanel = null!;
+    public Level levelPanel = null!;
+    public GameObject shopMenuPanel = null!;
+    /// <summary>Carries a <see cref="RoundInfo"/>.</summary>
+    public GameObject roundInfoPanel = null!;
+    public RoundCommand roundCommandPanel = null!;
+    public RoundCountdown roundCountdownPanel = null!;
+    public Progress progressPanel = null!;
+    public ProgressBG progressBG = null!;
+    public Remaining remainingPanel = null!;
+    /// <summary>Outer and inner images of the on-screen stick (stand-ins until the drag input lands).</summary>
+    public GameObject starterHUD = null!;
+    public GameObject directorHUD = null!;
+    public EndStatus resultPanel = null!;
+    public GameObject shopPanel = null!;
+    /// <summary>The gold display; the result panel and the shop write the new balance into it.</summary>
+    public GoldText goldText = null!;
+
+    private GameManager gm => GameManager.INSTANCE!;
+
+    public void EnableMenuState()
+    {
+        levelPanel.ShowLevel();
+        shopMenuPanel.SetActive(true);
+    }
+
+    public void DisableMenuState()
+    {
+        levelPanel.DisableUI();
+        shopMenuPanel.SetActive(false);
+    }
+
+    public void EnableShopState() => shopPanel.SetActive(true);
+
+    /// <summary>The shop's close button: back to the menu.</summary>
+    public void DisableShopState()
+    {
+        shopPanel.SetActive(false);
+        gm.gameStateController.isShop = false;
+        gm.gameStateController.ChangeState();
+    }
+
+    public void EnableRoundReadyState()
+    {
+        tutorialPanel.SetActive(true);
+        roundInfoPanel.SetActive(true);
+        roundCountdownPanel.StartCountDown();
+    }
+
+    public void DisableRoundReadyState()
+    {
+        tutorialPanel.SetActive(false);
+        roundInfoPanel.SetActive(false);
+        roundCountdownPanel.DisableUI();
+    }
+
+    public void EnablePlayState()
+    {
+        progressPanel.StartProgress();
+        progressBG.StartProgress();
+        roundCommandPanel.GetTheGun();
+        remainingPanel.EnableUI();
+    }
+
+    public void DisablePlayState()
+    {
+        progressPanel.DisableUI();
+        progressBG.DisableUI();
+        remainingPanel.DisableUI();
+        if (starterHUD.ActiveSelf) starterHUD.SetActive(false);
+        if (directorHUD.ActiveSelf) directorHUD.SetActive(false);
+    }
+
+    public void EnableRoundComplete() =>
+        resultPanel.SetRoundEnd(PlayerKills(), gm.botManager.currentBots.Count);
+
+    public void EnableLevelCompleted()
+    {
+        int kills = PlayerKills();
+        resultPanel.SetLevelComplete(kills, Tuning.GoldPerKill * kills);
+    }
+
+    public void EnableLevelFailed() =>
+        resultPanel.SetLevelFail(PlayerKills(), gm.botManager.currentBots.Count);
+
+    public void DisableResultPanel() => resultPanel.DisableEndStatusPanel();
+
+    private int PlayerKills() => gm.player.GameObject.GetComponent<PlayerController>()!.killCount;
+}
