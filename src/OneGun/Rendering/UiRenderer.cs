@@ -1,15 +1,368 @@
+using System.Numerics;
+using System.Text;
 using OneGun.Engine;
+using Raylib_cs;
+using EColor = OneGun.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Image = OneGun.Engine.Image;
 
 namespace OneGun.Rendering;
 
-/// <summary>Draws the scene's UI tree over the 3D picture, in window pixels.</summary>
-public sealed class UiRenderer : IDisposable
+/// <summary>
+/// Draws the scene's UI tree over the 3D picture, in window pixels: every shown canvas in order
+/// (world-space health bars beneath the overlays), each widget tree parents first. Images are
+/// filled shapes by their sprite id, with their fill amount and colour; texts use DejaVu Sans when
+/// the machine has it (loaded large, filtered, so scaled text stays smooth), else raylib's font.
+/// The engine lays out with y up from the bottom-left; raylib's y points down, so every y is flipped here.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
 {
-    /// <summary>Loads fonts and textures; call once the window exists.</summary>
-    public void Load() { }
+    private const int FontLoadSize = 96;
+    private static readonly string[] RegularFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+    };
+    private static readonly string[] BoldFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    };
+
+    private readonly List<UIDrawItem> items = new(256);
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
+    private readonly byte[] utf8 = new byte[4096];
+    private Font regular, bold;
+    private bool ownRegular, ownBold, loaded;
+    private float screenHeight;
+
+    /// <summary>True when a TrueType font was found and loaded (otherwise raylib's own font is used).</summary>
+    public bool HasTrueTypeFont => ownRegular;
+
+    /// <summary>Loads fonts; call once the window exists.</summary>
+    public void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        ownRegular = TryLoadFont(RegularFonts, out regular);
+        if (!ownRegular) regular = Raylib.GetFontDefault();
+        ownBold = TryLoadFont(BoldFonts, out bold);
+        if (!ownBold) bold = regular;
+    }
+
+    private static bool TryLoadFont(string[] candidates, out Font font)
+    {
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            font = Raylib.LoadFontEx(path, FontLoadSize, null!, 0);
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return true;
+        }
+        font = default;
+        return false;
+    }
 
     /// <summary>Draws every visible widget in widget order. Call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
-    public void Draw(Scene scene) { }
+    public void Draw(Scene scene)
+    {
+        if (!loaded) Load();
+        screenHeight = scene.Screen.Height;
+        scene.UI.CollectDrawList(items);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Graphic)
+            {
+                case Image img: DrawImage(img, in item); break;
+                case Text txt: DrawText(txt, in item); break;
+                case RawImage raw: DrawRaw(raw, in item); break;
+            }
+        }
+        items.Clear();
+    }
 
-    public void Dispose() { }
+    // ----- conversions -----
+
+    private static RColor ToRaylib(EColor c) => new(
+        (byte)(MathX.Clamp01(c.R) * 255f + 0.5f), (byte)(MathX.Clamp01(c.G) * 255f + 0.5f),
+        (byte)(MathX.Clamp01(c.B) * 255f + 0.5f), (byte)(MathX.Clamp01(c.A) * 255f + 0.5f));
+
+    /// <summary>A y-up rectangle to raylib's y-down one.</summary>
+    private Rectangle Flip(UIRect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    private Vector2 Flip(Vector2 p) => new(p.X, screenHeight - p.Y);
+
+    /// <summary>A point given in y-up screen pixels, turned by the widget's angle about its pivot, in raylib's coordinates.</summary>
+    private Vector2 Turned(in UIDrawItem item, float x, float y)
+    {
+        if (item.AngleDegrees != 0f)
+        {
+            float a = item.AngleDegrees * MathX.Deg2Rad;
+            float dx = x - item.Pivot.X, dy = y - item.Pivot.Y;
+            float cs = MathF.Cos(a), sn = MathF.Sin(a);
+            x = item.Pivot.X + dx * cs - dy * sn;
+            y = item.Pivot.Y + dx * sn + dy * cs;
+        }
+        return new Vector2(x, screenHeight - y);
+    }
+
+    // ----- images -----
+
+    private void DrawImage(Image img, in UIDrawItem item)
+    {
+        var color = ToRaylib(img.Color);
+        if (color.A == 0 || item.Rect.Width <= 0f || item.Rect.Height <= 0f) return;
+        float fill = img.FillAmount;
+        if (fill <= 0f) return;
+        var sprite = img.Sprite;
+
+        if (img.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            DrawRadial(img, in item, color, fill);
+            return;
+        }
+
+        var rect = item.Rect;
+        if (fill < 1f) rect = Cut(rect, img.FillMethod, img.FillOrigin, fill);
+        DrawShape(sprite, in item, rect, color);
+    }
+
+    private static UIRect Cut(UIRect r, FillMethod method, FillOrigin origin, float fill)
+    {
+        if (method == FillMethod.Vertical)
+        {
+            float h = r.Height * fill;
+            return (int)origin == 1 ? new UIRect(r.X, r.YMax - h, r.Width, h) : new UIRect(r.X, r.Y, r.Width, h);
+        }
+        float w = r.Width * fill;
+        return (int)origin == 1 ? new UIRect(r.XMax - w, r.Y, w, r.Height) : new UIRect(r.X, r.Y, w, r.Height);
+    }
+
+    private void DrawShape(string? sprite, in UIDrawItem item, UIRect rect, RColor color)
+    {
+        var rr = Flip(rect);
+        var centre = Turned(in item, rect.Center.X, rect.Center.Y);
+        float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        switch (sprite)
+        {
+            case null or "" or "rect" or "confetti" or "square":
+                DrawRect(in item, rect, color);
+                break;
+            case "circle" or "stick-knob" or "dot":
+                Raylib.DrawCircleV(centre, radius, color);
+                break;
+            case "ring" or "stick-base":
+                Raylib.DrawCircleV(centre, radius, Fade(color, 0.25f));
+                Raylib.DrawRing(centre, radius * 0.86f, radius, 0f, 360f, 64, color);
+                break;
+            case "arrow":
+            {
+                // an arrow head pointing along the widget's +x
+                var tip = Turned(in item, rect.XMax, rect.Center.Y);
+                var top = Turned(in item, rect.X, rect.YMax);
+                var bottom = Turned(in item, rect.X, rect.Y);
+                var notch = Turned(in item, rect.X + rect.Width * 0.3f, rect.Center.Y);
+                Triangle(tip, top, notch, color);
+                Triangle(tip, notch, bottom, color);
+                break;
+            }
+            case "triangle":
+            {
+                var apex = Turned(in item, rect.Center.X, rect.YMax);
+                var left = Turned(in item, rect.X, rect.Y);
+                var right = Turned(in item, rect.XMax, rect.Y);
+                Triangle(apex, left, right, color);
+                break;
+            }
+            default: // "rounded" and unknown sprites
+                if (item.AngleDegrees != 0f) DrawRect(in item, rect, color);
+                else
+                {
+                    float roundness = MathF.Min(1f, 24f * item.PixelScale / MathF.Max(1f, MathF.Min(rr.Width, rr.Height)) * 2f);
+                    Raylib.DrawRectangleRounded(rr, roundness, 10, color);
+                }
+                break;
+        }
+    }
+
+    private void DrawRect(in UIDrawItem item, UIRect rect, RColor color)
+    {
+        if (item.AngleDegrees == 0f)
+        {
+            Raylib.DrawRectangleRec(Flip(rect), color);
+            return;
+        }
+        // raylib turns about the origin given inside the rectangle; our angle is counter-clockwise with y up
+        var pivot = Flip(item.Pivot);
+        var rr = Flip(rect);
+        var origin = new Vector2(pivot.X - rr.X, pivot.Y - rr.Y);
+        Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, rr.Width, rr.Height), origin, -item.AngleDegrees, color);
+    }
+
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    {
+        // raylib culls one winding; draw both so the order of the corners never matters
+        Raylib.DrawTriangle(a, b, c, color);
+        Raylib.DrawTriangle(a, c, b, color);
+    }
+
+    private static RColor Fade(RColor c, float f) => new(c.R, c.G, c.B, (byte)(c.A * f));
+
+    private void DrawRadial(Image img, in UIDrawItem item, RColor color, float fill)
+    {
+        var r = item.Rect;
+        var centre = Flip(r.Center);
+        // raylib angles: 0 at the right, growing clockwise on screen (y down)
+        float originAngle = (int)img.FillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+        float sweep = 360f * fill;
+        float start = img.FillClockwise ? originAngle : originAngle - sweep;
+        float end = img.FillClockwise ? originAngle + sweep : originAngle;
+        bool round = img.Sprite is "circle" or "stick-knob" or "ring" or "stick-base" or "dot";
+        if (round)
+        {
+            float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+            Raylib.DrawCircleSector(centre, radius, start, end, 64, color);
+            return;
+        }
+        var rr = Flip(r);
+        Raylib.BeginScissorMode((int)rr.X, (int)rr.Y, (int)MathF.Ceiling(rr.Width), (int)MathF.Ceiling(rr.Height));
+        float reach = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f + 1f;
+        Raylib.DrawCircleSector(centre, reach, start, end, 64, color);
+        Raylib.EndScissorMode();
+    }
+
+    // ----- texture images -----
+
+    private void DrawRaw(RawImage raw, in UIDrawItem item)
+    {
+        var color = ToRaylib(raw.Color);
+        if (color.A == 0) return;
+        var id = raw.Texture;
+        if (id is not null && TryTexture(id, out var tex))
+        {
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            Raylib.DrawTexturePro(tex, src, Flip(item.Rect), Vector2.Zero, 0f, color);
+            return;
+        }
+        var r = item.Rect;
+        var centre = Flip(r.Center);
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        switch (id)
+        {
+            case "coin" or "money":
+                Raylib.DrawCircleV(centre, radius, Mul(color, new RColor(255, 196, 40, 255)));
+                Raylib.DrawRing(centre, radius * 0.62f, radius * 0.75f, 0f, 360f, 48, Mul(color, new RColor(200, 140, 20, 255)));
+                break;
+            case "skull" or "bot" or "remaining":
+                Raylib.DrawCircleV(centre, radius, color);
+                Raylib.DrawCircleV(centre + new Vector2(-radius * 0.35f, -radius * 0.1f), radius * 0.2f, new RColor((byte)30, (byte)30, (byte)40, color.A));
+                Raylib.DrawCircleV(centre + new Vector2(radius * 0.35f, -radius * 0.1f), radius * 0.2f, new RColor((byte)30, (byte)30, (byte)40, color.A));
+                break;
+            case "star":
+                Raylib.DrawPoly(centre, 5, radius, -90f, color);
+                Raylib.DrawPoly(centre, 5, radius, -54f, color);
+                break;
+            default:
+                Raylib.DrawRectangleRounded(Flip(r), 0.25f, 8, color);
+                break;
+        }
+    }
+
+    private static RColor Mul(RColor a, RColor b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    private bool TryTexture(string id, out Texture2D tex)
+    {
+        if (textures.TryGetValue(id, out tex)) return true;
+        if (missingTextures.Contains(id)) return false;
+        if ((id.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || id.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)) && File.Exists(id))
+        {
+            tex = Raylib.LoadTexture(id);
+            if (Raylib.IsTextureValid(tex))
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                textures[id] = tex;
+                return true;
+            }
+        }
+        missingTextures.Add(id);
+        return false;
+    }
+
+    // ----- texts -----
+
+    private void DrawText(Text text, in UIDrawItem item)
+    {
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value)) return;
+        var color = ToRaylib(text.Color);
+        if (color.A == 0) return;
+        var font = text.Bold ? bold : regular;
+        float size = text.FontSize * item.PixelScale;
+        if (size < 1f) return;
+        float spacing = ownRegular ? 0f : size / 10f;
+        float lineHeight = size * 1.15f;
+
+        int lines = 1;
+        foreach (char ch in value) if (ch == '\n') lines++;
+        float blockHeight = lines * lineHeight;
+
+        var rr = Flip(item.Rect);
+        int a = (int)text.Alignment;
+        int column = a % 3, row = a / 3; // column: left, centre, right; row: top, middle, bottom
+        float top = row switch
+        {
+            0 => rr.Y,
+            1 => rr.Y + (rr.Height - blockHeight) * 0.5f,
+            _ => rr.Y + rr.Height - blockHeight,
+        };
+
+        var span = value.AsSpan();
+        int lineIndex = 0;
+        while (true)
+        {
+            int nl = span.IndexOf('\n');
+            var line = nl < 0 ? span : span[..nl];
+            DrawLine(font, line, rr, column, top + lineIndex * lineHeight + (lineHeight - size) * 0.5f, size, spacing, color);
+            if (nl < 0) break;
+            span = span[(nl + 1)..];
+            lineIndex++;
+        }
+    }
+
+    private void DrawLine(Font font, ReadOnlySpan<char> line, Rectangle rr, int column, float y, float size, float spacing, RColor color)
+    {
+        if (line.IsEmpty) return;
+        int max = Math.Min(line.Length, (utf8.Length - 1) / 4);
+        int n = Encoding.UTF8.GetBytes(line[..max], utf8);
+        utf8[n] = 0;
+        fixed (byte* p = utf8)
+        {
+            var s = (sbyte*)p;
+            float width = Raylib.MeasureTextEx(font, s, size, spacing).X;
+            float x = column switch
+            {
+                0 => rr.X,
+                1 => rr.X + (rr.Width - width) * 0.5f,
+                _ => rr.X + rr.Width - width,
+            };
+            Raylib.DrawTextPro(font, s, new Vector2(MathF.Round(x), MathF.Round(y)), Vector2.Zero, 0f, size, spacing, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownRegular) Raylib.UnloadFont(regular);
+        if (ownBold) Raylib.UnloadFont(bold);
+        ownRegular = ownBold = false;
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+        loaded = false;
+    }
 }
