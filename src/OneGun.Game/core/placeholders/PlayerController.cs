@@ -40,6 +40,10 @@ public sealed class PlayerController : Behaviour
         }
     }
 
+    /// <summary>Every frame of a drag: the stick's knob and base in screen pixels.
+    /// To be completed: passed on to the movement component unless in close combat.</summary>
+    public void Move(System.Numerics.Vector3 dragPos, System.Numerics.Vector3 starterPos) { }
+
     /// <summary>Prepares the character for a round.</summary>
     public void Init()
     {
