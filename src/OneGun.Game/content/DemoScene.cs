@@ -12,13 +12,16 @@ public static class DemoScene
 {
     public static void Build(Scene scene)
     {
+        scene.Lighting.LightColor = new Color(0.72f, 0.7f, 0.65f);
+        scene.Lighting.Ambient = new Color(0.36f, 0.38f, 0.44f);
+
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>().FieldOfView = 60f;
         cam.Transform.Position = new Vector3(0f, 9f, -11f);
         cam.Transform.Rotation = MathX.LookRotation(new Vector3(0f, 0.5f, 1.5f) - cam.Transform.Position);
 
-        var floor = AddShape(scene, "Floor", Shape.Box, new Vector3(0f, -0.25f, 0f), new Color(0.85f, 0.8f, 0.7f));
+        var floor = AddShape(scene, "Floor", Shape.Box, new Vector3(0f, -0.25f, 0f), new Color(0.78f, 0.74f, 0.66f));
         floor.Transform.LocalScale = new Vector3(12f, 0.5f, 16f);
 
         var box = AddShape(scene, "Spinning Box", Shape.Box, new Vector3(3f, 1f, 0f), new Color(0.9f, 0.3f, 0.25f));
