@@ -15,7 +15,10 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole application: reads the arguments, runs headless or in a window, returns the exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, with other content (tests).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<Scene>? build)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
@@ -70,6 +73,7 @@ public static class Program
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot() : null,
                 SceneCreated = s => current = s,
+                Build = build,
             };
             trace = null; // the scene owns it now
 
