@@ -19,8 +19,11 @@ public sealed class Camera : Component
     {
         get
         {
-            var p = Transform.Position;
-            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up);
+            // The inverse of the camera's pose (x right, y up, z forward), then z flipped. A look-at matrix
+            // would build a right-handed basis from forward and up and so show +x on the left.
+            var pose = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(pose, out var toCamera);
+            return toCamera * Matrix4x4.CreateScale(1f, 1f, -1f);
         }
     }
 

@@ -1,0 +1,153 @@
+using System.Globalization;
+
+namespace OneGun.Cli;
+
+/// <summary>Everything the command line can ask for.</summary>
+public sealed class CommandLineOptions
+{
+    /// <summary>Game time a headless run lasts when no --seconds is given.</summary>
+    public const float DefaultHeadlessSeconds = 60f;
+
+    public bool Headless { get; set; }
+    public float? Seconds { get; set; }
+    public int? Seed { get; set; }
+    public bool Autopilot { get; set; }
+    public string? DataDir { get; set; }
+    public string? TracePath { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Verbose { get; set; }
+    public bool Help { get; set; }
+}
+
+/// <summary>The outcome of reading the arguments: the options, or the reason they are wrong.</summary>
+public readonly record struct ParseResult(CommandLineOptions? Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>Reads the command line. Knows every option, its value and its limits.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: OneGun [options]
+          (from the sources: dotnet run --project src/OneGun -c Release -- [options])
+
+        OneGun: a single-player 3D arena shooter. One weapon per round; steer with one finger
+        (the mouse): press anywhere and drag.
+
+        Options:
+          --headless          no window: simulate at a fixed 1/60 s frame as fast as possible,
+                              then print one JSON summary line on standard output
+          --seconds S         stop after S seconds of game time (both modes; headless default 60)
+          --seed N            seed every random draw (default: from the clock)
+          --autopilot         the built-in player plays: starts rounds, steers, presses the result button
+          --data-dir DIR      where settings.json and analytics.jsonl live
+                              (default: the per-user application data folder + OneGun)
+          --trace FILE        write game events as JSON lines to FILE
+          --screenshot FILE   desktop: save a PNG of the last frame before exiting
+          --window WxH        desktop window size in pixels (default 540x960)
+          --verbose           also show the renderer's own log lines (on standard error)
+          --help              show this text
+
+        Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder.
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inlineValue = null;
+            if (a.StartsWith("--", StringComparison.Ordinal))
+            {
+                int eq = a.IndexOf('=');
+                if (eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
+            }
+
+            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--help" or "-h";
+            if (isFlag && inlineValue is not null) return Fail($"{a} takes no value");
+
+            string? Value(out string? error)
+            {
+                error = null;
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{a} needs a value";
+                    return null;
+                }
+                return args[++i];
+            }
+
+            string? v, err;
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--seconds":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f || s > 1e6f)
+                        return Fail($"--seconds wants a positive number of seconds, not '{v}'");
+                    o.Seconds = s;
+                    break;
+                case "--seed":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed wants a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
+                    o.Seed = seed;
+                    break;
+                case "--data-dir":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir wants a folder");
+                    o.DataDir = v;
+                    break;
+                case "--trace":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--trace wants a file");
+                    o.TracePath = v;
+                    break;
+                case "--screenshot":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot wants a file");
+                    o.ScreenshotPath = v;
+                    break;
+                case "--window":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (!TryParseSize(v!, out int w, out int h))
+                        return Fail($"--window wants a size WxH from 64x64 to 16384x16384, such as 540x960, not '{v}'");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                default:
+                    return Fail(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            }
+        }
+        if (o.Help) return new ParseResult(o, null);
+        if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        return new ParseResult(o, null);
+    }
+
+    private static bool TryParseSize(string v, out int w, out int h)
+    {
+        w = h = 0;
+        int x = v.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == v.Length - 1) return false;
+        if (!int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
+        if (!int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
+        return w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+    }
+
+    private static ParseResult Fail(string reason) => new(null, reason);
+}

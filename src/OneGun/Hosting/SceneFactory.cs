@@ -1,0 +1,26 @@
+using OneGun.Engine;
+using OneGun.Game;
+
+namespace OneGun.Hosting;
+
+/// <summary>Makes a scene the way every host does: services, trace, then the content build.</summary>
+internal static class SceneFactory
+{
+    public static Scene Create(HostOptions options, int screenWidth, int screenHeight)
+    {
+        var scene = new Scene(new SceneOptions
+        {
+            Seed = options.Seed,
+            Settings = options.Settings,
+            Haptics = options.Haptics,
+            Analytics = options.Analytics,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        });
+        if (options.TraceOutput is not null) scene.Trace.Open(options.TraceOutput);
+        if (options.CaptureTrace) scene.Trace.Capture();
+        options.SceneCreated?.Invoke(scene);
+        (options.Build ?? GameContent.Build)(scene);
+        return scene;
+    }
+}

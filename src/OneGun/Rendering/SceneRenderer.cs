@@ -1,0 +1,394 @@
+using System.Numerics;
+using Raylib_cs;
+using OneGun.Engine;
+using EColor = OneGun.Engine.Color;
+using EMesh = OneGun.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace OneGun.Rendering;
+
+/// <summary>
+/// Draws every active <see cref="Renderer"/> of a scene from its main camera, lit by the scene's
+/// directional light and ambient term.
+/// </summary>
+/// <remarks>
+/// Handedness: the game's world is left-handed (x right, y up, z forward) and every matrix here is
+/// built in it: model matrices are the transforms' own, the light and the normals live in world
+/// space. Only the last step to OpenGL's eye space (which looks down -z) flips z. That flip mirrors
+/// the picture's winding, so faces that are counter-clockwise seen from outside (raylib's meshes and
+/// ours) come out clockwise on screen: the renderer culls the other side (GL "front") instead of the
+/// usual back side. Nothing is mirrored in x, so +x is on the right when looking along +z.
+/// Matrices are System.Numerics (row vectors); raylib wants column-vector matrices, hence the
+/// transposes at the hand-over.
+/// </remarks>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private const int Slices = 24;
+
+    private readonly List<Renderer> opaque = new(512);
+    private readonly List<Renderer> transparent = new(64);
+    private readonly Dictionary<EMesh, (int Version, RMesh Mesh)> meshes = new(ReferenceEqualityComparer.Instance);
+
+    private RMesh box, sphere, capsule, cylinder, plane;
+    private Material material;
+    private Shader shader;
+    private bool lit;
+    private int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locTwoSided;
+    private bool loaded;
+
+    /// <summary>Draws the collider and path overlay on top of the scene (toggled with F1 in the window).</summary>
+    public bool DebugOverlay { get; set; }
+
+    /// <summary>Whether the lighting shader compiled; false means flat, unlit colours.</summary>
+    public bool Lit => lit;
+
+    /// <summary>Creates the GPU meshes and the lighting shader. Needs an open window.</summary>
+    public void Load()
+    {
+        box = Raylib.GenMeshCube(1f, 1f, 1f);
+        sphere = Raylib.GenMeshSphere(0.5f, 16, Slices);
+        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        cylinder = Lathe(
+            [(0f, -1f, 0f, -1f), (0.5f, -1f, 0f, -1f)],
+            [(0.5f, -1f, 1f, 0f), (0.5f, 1f, 1f, 0f)],
+            [(0.5f, 1f, 0f, 1f), (0f, 1f, 0f, 1f)]);
+        capsule = Lathe(CapsuleProfile());
+
+        material = Raylib.LoadMaterialDefault();
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        lit = Raylib.IsShaderValid(shader);
+        if (lit)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+            shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+            locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+            locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
+            material.Shader = shader;
+        }
+        else
+        {
+            Console.Error.WriteLine("OneGun: the lighting shader did not load; drawing flat colours.");
+        }
+        loaded = true;
+    }
+
+    /// <summary>Clears to the scene's background and draws the 3D pass. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Scene scene)
+    {
+        var lighting = scene.Lighting;
+        Raylib.ClearBackground(ToRaylib(lighting.Background));
+        if (!loaded) return;
+        var cam = scene.MainCamera;
+        if (cam is null) return;
+
+        Collect(scene);
+
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        var camPos = cam.Transform.Position;
+        var view = ViewMatrix(camPos, cam.Transform.Rotation);
+        var proj = PerspectiveGl(cam.FieldOfView * MathX.Deg2Rad, w / (float)h, cam.Near, cam.Far);
+
+        // BeginMode3D saves the 2D projection and EndMode3D restores it; the matrices it sets are replaced by ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        if (lit)
+        {
+            var dir = MathX.NormalizeSafe(lighting.Direction);
+            if (dir == Vector3.Zero) dir = -Vector3.UnitY;
+            Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locLightColor, Rgb(lighting.LightColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locAmbient, Rgb(lighting.Ambient), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locViewPos, camPos, ShaderUniformDataType.Vec3);
+        }
+
+        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+
+        if (DebugOverlay) DrawDebugOverlay(scene);
+
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The debug overlay, drawn in world space with the scene's camera after the lit pass (F1 in the
+    /// window). For now: every renderer's wireframe and the world axes (x red, y green, z blue).
+    /// Physics colliders and navigation paths are drawn here too.
+    /// </summary>
+    private void DrawDebugOverlay(Scene scene)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableWireMode();
+        var wire = new EColor(0.05f, 0.05f, 0.05f);
+        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i], wire, unlit: true);
+        for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i], wire, unlit: true);
+        Rlgl.DisableWireMode();
+
+        Raylib.DrawLine3D(Vector3.Zero, Vector3.UnitX * 2f, RColor.Red);
+        Raylib.DrawLine3D(Vector3.Zero, Vector3.UnitY * 2f, RColor.Green);
+        Raylib.DrawLine3D(Vector3.Zero, Vector3.UnitZ * 2f, RColor.Blue);
+
+        // Physics colliders (scene.Physics) and navigation paths (scene.Navigation) go here, with Raylib.DrawLine3D
+        // and friends in world coordinates.
+        _ = scene;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Collect(Scene scene)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is Renderer r && !r.IsDestroyed && r.Enabled)
+            {
+                if (r.Shape == Shape.Mesh && (r.Mesh is null || r.Mesh.Triangles.Count < 3)) continue;
+                if (r.Color.A <= 0.001f) continue;
+                (r.Color.A < 0.999f ? transparent : opaque).Add(r);
+            }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject);
+    }
+
+    private void DrawOne(Renderer r) => DrawOne(r, r.Color, r.Unlit);
+
+    private void DrawOne(Renderer r, EColor color, bool unlit)
+    {
+        var local = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center);
+        RMesh mesh;
+        bool twoSided = false;
+        switch (r.Shape)
+        {
+            case Shape.Box: mesh = box; break;
+            case Shape.Sphere: mesh = sphere; break;
+            case Shape.Capsule: mesh = capsule; break;
+            case Shape.Cylinder: mesh = cylinder; break;
+            case Shape.Plane: mesh = plane; twoSided = true; break;
+            default: mesh = MeshFor(r.Mesh!); twoSided = true; break;
+        }
+        var model = local * r.Transform.LocalToWorld;
+
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        if (lit)
+        {
+            Raylib.SetShaderValue(shader, locUnlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, locTwoSided, twoSided ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The GPU copy of a generated mesh, uploaded again when its version changes.</summary>
+    private RMesh MeshFor(EMesh m)
+    {
+        if (meshes.TryGetValue(m, out var entry) && entry.Version == m.Version) return entry.Mesh;
+        if (meshes.ContainsKey(m)) Raylib.UnloadMesh(entry.Mesh);
+
+        var verts = m.Vertices;
+        var tris = m.Triangles;
+        int triangles = tris.Count / 3;
+        var mesh = new RMesh(triangles * 3, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        for (int t = 0; t < triangles; t++)
+        {
+            var a = At(verts, tris[3 * t]);
+            var b = At(verts, tris[3 * t + 1]);
+            var c = At(verts, tris[3 * t + 2]);
+            var n = MathX.NormalizeSafe(Vector3.Cross(b - a, c - a));
+            if (n == Vector3.Zero) n = Vector3.UnitY;
+            pos[3 * t] = a; pos[3 * t + 1] = b; pos[3 * t + 2] = c;
+            nor[3 * t] = n; nor[3 * t + 1] = n; nor[3 * t + 2] = n;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        meshes[m] = (m.Version, mesh);
+        return mesh;
+    }
+
+    private static Vector3 At(List<Vector3> v, int i) => (uint)i < (uint)v.Count ? v[i] : Vector3.Zero;
+
+    // ----- matrices -----
+
+    /// <summary>World (left-handed, +z forward) to OpenGL eye space (right-handed, looking down -z).</summary>
+    public static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
+    {
+        var pose = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(pose, out var toCamera);
+        return toCamera * Matrix4x4.CreateScale(1f, 1f, -1f);
+    }
+
+    /// <summary>OpenGL perspective projection (clip z from -1 to 1) in row-vector form.</summary>
+    public static Matrix4x4 PerspectiveGl(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY / 2f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    // ----- primitive meshes -----
+
+    private static (float R, float Y, float NR, float NY)[] CapsuleProfile()
+    {
+        const int steps = 8;
+        var list = new List<(float, float, float, float)>();
+        for (int i = 0; i <= steps; i++)
+        {
+            float phi = -MathF.PI / 2f + i * (MathF.PI / 2f) / steps;
+            list.Add((0.5f * MathF.Cos(phi), -0.5f + 0.5f * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi)));
+        }
+        for (int i = 0; i <= steps; i++)
+        {
+            float phi = i * (MathF.PI / 2f) / steps;
+            list.Add((0.5f * MathF.Cos(phi), 0.5f + 0.5f * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi)));
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>A solid of revolution about y from strips of profile points (radius, height, normal).
+    /// Triangles are wound counter-clockwise seen from outside, as raylib's own meshes.</summary>
+    private static RMesh Lathe(params (float R, float Y, float NR, float NY)[][] strips)
+    {
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        var idx = new List<int>();
+        foreach (var strip in strips)
+        {
+            int start = pos.Count;
+            foreach (var p in strip)
+            {
+                for (int s = 0; s <= Slices; s++)
+                {
+                    float a = s * 2f * MathF.PI / Slices;
+                    float c = MathF.Cos(a), sn = MathF.Sin(a);
+                    pos.Add(new Vector3(p.R * c, p.Y, p.R * sn));
+                    nor.Add(Vector3.Normalize(new Vector3(p.NR * c, p.NY, p.NR * sn)));
+                }
+            }
+            for (int i = 0; i + 1 < strip.Length; i++)
+            {
+                for (int s = 0; s < Slices; s++)
+                {
+                    int a = start + i * (Slices + 1) + s, b = a + 1;
+                    int c = a + Slices + 1, d = c + 1;
+                    AddTriangle(pos, nor, idx, a, c, b);
+                    AddTriangle(pos, nor, idx, b, c, d);
+                }
+            }
+        }
+        var mesh = new RMesh(pos.Count, idx.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var pv = mesh.VerticesAs<Vector3>();
+        var nv = mesh.NormalsAs<Vector3>();
+        var iv = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < pos.Count; i++) { pv[i] = pos[i]; nv[i] = nor[i]; }
+        for (int i = 0; i < idx.Count; i++) iv[i] = (ushort)idx[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static void AddTriangle(List<Vector3> pos, List<Vector3> nor, List<int> idx, int a, int b, int c)
+    {
+        var cross = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+        if (cross.LengthSquared() < 1e-12f) return; // the pole of a cap
+        if (Vector3.Dot(cross, nor[a] + nor[b] + nor[c]) < 0f) (b, c) = (c, b);
+        idx.Add(a); idx.Add(b); idx.Add(c);
+    }
+
+    // ----- colours -----
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        loaded = false;
+        foreach (var kv in meshes) Raylib.UnloadMesh(kv.Value.Mesh);
+        meshes.Clear();
+        Raylib.UnloadMesh(box);
+        Raylib.UnloadMesh(sphere);
+        Raylib.UnloadMesh(capsule);
+        Raylib.UnloadMesh(cylinder);
+        Raylib.UnloadMesh(plane);
+        if (lit) Raylib.UnloadShader(shader);
+    }
+
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform int unlit;
+        uniform int twoSided;
+        out vec4 finalColor;
+        void main()
+        {
+            if (unlit == 1) { finalColor = colDiffuse; return; }
+            vec3 n = normalize(fragNormal);
+            if (twoSided == 1 && dot(n, viewPos - fragPosition) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            finalColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+        }
+        """;
+}

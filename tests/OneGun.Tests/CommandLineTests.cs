@@ -1,0 +1,97 @@
+using OneGun.Cli;
+
+namespace OneGun.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_mean_a_540_by_960_window_with_nothing_else_asked()
+    {
+        var r = CommandLine.Parse([]);
+        Assert.True(r.Ok);
+        var o = r.Options!;
+        Assert.False(o.Headless);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.Seed);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var r = CommandLine.Parse(["--headless", "--seconds", "2.5", "--seed", "-7", "--autopilot", "--data-dir", "d",
+            "--trace", "t.jsonl", "--window", "720x1280", "--verbose"]);
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.True(o.Headless && o.Autopilot && o.Verbose);
+        Assert.Equal(2.5f, o.Seconds);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal("t.jsonl", o.TracePath);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("--seconds=3", "--seed=9")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--window", "64x64")]
+    public void Good_forms_are_accepted(params string[] args) => Assert.True(CommandLine.Parse(args).Ok);
+
+    [Theory]
+    [InlineData("unknown option", "--bogus")]
+    [InlineData("unexpected argument", "play")]
+    [InlineData("needs a value", "--seconds")]
+    [InlineData("needs a value", "--seconds", "--headless")]
+    [InlineData("positive number", "--seconds", "0")]
+    [InlineData("positive number", "--seconds", "-1")]
+    [InlineData("positive number", "--seconds", "abc")]
+    [InlineData("positive number", "--seconds", "NaN")]
+    [InlineData("whole number", "--seed", "1.5")]
+    [InlineData("whole number", "--seed", "99999999999")]
+    [InlineData("size WxH", "--window", "540")]
+    [InlineData("size WxH", "--window", "0x960")]
+    [InlineData("size WxH", "--window", "540x")]
+    [InlineData("size WxH", "--window", "-540x960")]
+    [InlineData("needs a value", "--data-dir")]
+    [InlineData("needs a value", "--trace")]
+    [InlineData("takes no value", "--headless=yes")]
+    [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]
+    public void Bad_options_exit_2_with_the_usage_and_a_one_line_reason(string reason, params string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        Assert.False(parsed.Ok);
+        Assert.Contains(reason, parsed.Error);
+
+        var (code, stdout, stderr) = Cli.Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("Usage: OneGun", stderr);
+        var last = stderr.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("OneGun: ", last);
+        Assert.Contains(reason, last);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_on_standard_output_and_exits_0()
+    {
+        var (code, stdout, stderr) = Cli.Run(["--help"]);
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--help" })
+            Assert.Contains(option, stdout);
+    }
+}
+
+/// <summary>Runs the application in this process with captured output.</summary>
+internal static class Cli
+{
+    public static (int Code, string Stdout, string Stderr) Run(string[] args, Action<OneGun.Engine.Scene>? build = null)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr, build);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+}

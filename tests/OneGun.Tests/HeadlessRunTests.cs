@@ -1,0 +1,108 @@
+using System.Text.Json;
+
+namespace OneGun.Tests;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("onegun-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static readonly string[] SummaryKeys =
+        ["seconds", "frames", "state", "level", "round", "cash", "kills", "roundsCompleted", "levelsWon", "levelsFailed", "player", "wallMs"];
+
+    [Fact]
+    public void A_headless_run_prints_exactly_one_summary_line_in_the_promised_shape()
+    {
+        var data = Path.Combine(dir, "data", "nested");
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--seconds", "2", "--seed", "1", "--data-dir", data]);
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        Assert.Equal(SummaryKeys, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(2.0, root.GetProperty("seconds").GetDouble(), 6);
+        Assert.Equal(120, root.GetProperty("frames").GetInt64());
+        Assert.Equal(3, root.GetProperty("player").GetArrayLength());
+        foreach (var k in new[] { "state", "level", "round", "cash", "kills", "roundsCompleted", "levelsWon", "levelsFailed" })
+            Assert.Equal(JsonValueKind.Number, root.GetProperty(k).ValueKind);
+        Assert.True(root.GetProperty("wallMs").GetDouble() >= 0);
+        Assert.True(Directory.Exists(data), "the data folder is created");
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_summary()
+    {
+        string Strip(string s) => s[..s.IndexOf("\"wallMs\"", StringComparison.Ordinal)];
+        var a = Cli.Run(["--headless", "--seconds", "5", "--seed", "4", "--data-dir", dir]);
+        var b = Cli.Run(["--headless", "--seconds", "5", "--seed", "4", "--data-dir", dir]);
+        Assert.Equal(Strip(a.Stdout), Strip(b.Stdout));
+    }
+
+    [Fact]
+    public void A_trace_file_is_written_and_a_trace_in_a_missing_folder_is_a_one_line_error()
+    {
+        var trace = Path.Combine(dir, "trace.jsonl");
+        var ok = Cli.Run(["--headless", "--seconds", "1", "--seed", "1", "--data-dir", dir, "--trace", trace]);
+        Assert.Equal(0, ok.Code);
+        Assert.True(File.Exists(trace));
+        foreach (var l in File.ReadAllLines(trace))
+        {
+            using var doc = JsonDocument.Parse(l);
+            Assert.True(doc.RootElement.TryGetProperty("event", out _));
+        }
+
+        var bad = Cli.Run(["--headless", "--seconds", "1", "--data-dir", dir, "--trace", Path.Combine(dir, "no", "such", "t.jsonl")]);
+        Assert.Equal(2, bad.Code);
+        Assert.Equal("", bad.Stdout);
+        var line = Assert.Single(bad.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("OneGun: cannot write the trace file", line);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_a_one_line_error()
+    {
+        var file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--seconds", "1", "--data-dir", file]);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("OneGun: cannot use the data folder", line);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_before_any_window_opens()
+    {
+        var (code, _, stderr) = Cli.Run(["--seconds", "1", "--data-dir", dir, "--screenshot", Path.Combine(dir, "missing", "s.png")]);
+        Assert.Equal(2, code);
+        Assert.StartsWith("OneGun: cannot write the screenshot", stderr.Trim());
+    }
+
+    [Fact]
+    public void A_failure_inside_the_game_is_one_line_and_exit_1_with_the_stack_only_when_verbose()
+    {
+        static void Boom(OneGun.Engine.Scene s) => throw new InvalidOperationException("the arena file is broken");
+        var quiet = Cli.Run(["--headless", "--seconds", "1", "--data-dir", dir], Boom);
+        Assert.Equal(1, quiet.Code);
+        var line = Assert.Single(quiet.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("OneGun: the arena file is broken", line);
+
+        var loud = Cli.Run(["--headless", "--seconds", "1", "--data-dir", dir, "--verbose"], Boom);
+        Assert.Equal(1, loud.Code);
+        Assert.Contains(" at ", loud.Stderr);
+    }
+
+    [Fact]
+    public void A_broken_settings_file_is_moved_aside_and_the_run_goes_on()
+    {
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ not json");
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--seconds", "1", "--seed", "1", "--data-dir", dir]);
+        Assert.Equal(0, code);
+        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("moved to", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains(Directory.GetFiles(dir), f => Path.GetFileName(f).StartsWith("settings.json.unreadable", StringComparison.Ordinal));
+    }
+}

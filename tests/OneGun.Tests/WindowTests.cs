@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace OneGun.Tests;
+
+/// <summary>Opens the real window (needs a display: CI runs these under Xvfb) and looks at its screenshot.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("onegun-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public async Task The_window_draws_a_picture_that_is_not_one_colour_and_exits_0()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.WriteLine("WindowTests: no display, window test not run (CI runs it under xvfb-run).");
+            return;
+        }
+        var shot = Path.Combine(dir, "shot.png");
+        var app = Path.Combine(AppContext.BaseDirectory, "OneGun.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { app, "--seconds", "1", "--seed", "1", "--window", "270x480", "--data-dir", dir, "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+            await p.WaitForExitAsync(timeout.Token);
+        string err = await stderr;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
+        Assert.Equal("", await stdout);
+        Assert.True(File.Exists(shot), "the screenshot was written");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((270, 480), (image.Width, image.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += 6)
+                for (int x = 0; x < image.Width; x += 6)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            Assert.True(colours.Count > 20, $"only {colours.Count} colours: the picture is blank");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
