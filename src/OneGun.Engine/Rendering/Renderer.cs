@@ -17,8 +17,8 @@ public sealed class Mesh
 }
 
 /// <summary>
-/// Makes its object seen: a primitive of unit size (box 1×1×1, sphere and cylinder of diameter 1,
-/// capsule of diameter 1 and height 2, plane 1×1 facing up) scaled by the transform, in one colour.
+/// Makes its object seen: a primitive of unit size (box 1×1×1, sphere of diameter 1, cylinder of
+/// diameter 1 and height 1, capsule of diameter 1 and height 2, plane 1×1 facing up) scaled by the transform, in one colour.
 /// </summary>
 public sealed class Renderer : Component
 {

@@ -51,9 +51,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         sphere = Raylib.GenMeshSphere(0.5f, 16, Slices);
         plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         cylinder = Lathe(
-            [(0f, -1f, 0f, -1f), (0.5f, -1f, 0f, -1f)],
-            [(0.5f, -1f, 1f, 0f), (0.5f, 1f, 1f, 0f)],
-            [(0.5f, 1f, 0f, 1f), (0f, 1f, 0f, 1f)]);
+            [(0f, -0.5f, 0f, -1f), (0.5f, -0.5f, 0f, -1f)],
+            [(0.5f, -0.5f, 1f, 0f), (0.5f, 0.5f, 1f, 0f)],
+            [(0.5f, 0.5f, 0f, 1f), (0f, 0.5f, 0f, 1f)]);
         capsule = Lathe(CapsuleProfile());
 
         material = Raylib.LoadMaterialDefault();
