@@ -1,0 +1,110 @@
+using System.Numerics;
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>
+/// A character's health and its bar (on a direct child of the character's root; the root's tag
+/// tells a bot's bar from the player's). The dealer of damage lowers <see cref="health"/> and then
+/// calls <see cref="UpdateHealthBar"/>, which shows the new fraction on the fill and, at 0 or
+/// below, starts the character's death.
+/// </summary>
+public sealed class HealthBar : Behaviour
+{
+    public const float FULL_HEALTH = 100f;
+
+    public float health = FULL_HEALTH;
+    /// <summary>The sniper sight over this character is showing.</summary>
+    public bool isSniperHudOn;
+    public Transform? sniperHUD;
+    /// <summary>The bar's fill: the x scale of its transform is the health fraction.</summary>
+    public Image? fillBar;
+    /// <summary>health / 100 at the last update.</summary>
+    public float scaleFactor = 1f;
+
+    /// <summary>Seconds a partial change takes to show, and a jump to full or empty.</summary>
+    public float partialTweenTime = 0.15f, fullTweenTime = 0.05f;
+
+    private GameManager? gm;
+
+    protected override void Start() => gm = GameManager.INSTANCE;
+
+    public void UpdateHealthBar(float health)
+    {
+        scaleFactor = health / FULL_HEALTH;
+        var tweens = Scene.Tweens;
+        if (fillBar is not null)
+        {
+            var fill = fillBar.Transform;
+            if (scaleFactor > 0f && scaleFactor < 1f)
+            {
+                // A change while the last one still shows is skipped: a later update shows it.
+                if (!tweens.IsTweening(fill)) tweens.ScaleX(fill, scaleFactor, partialTweenTime);
+            }
+            else
+            {
+                float target = scaleFactor > 0f ? 1f : 0f;
+                if (tweens.IsTweening(fill)) tweens.Kill(fill, complete: true);
+                tweens.ScaleX(fill, target, fullTweenTime);
+            }
+        }
+
+        var root = Transform.Parent;
+        if (root is null || health > 0f) return;
+        var g = gm ?? GameManager.INSTANCE;
+        if (root.GameObject.CompareTag(Tags.BOT))
+        {
+            if (g is not null)
+            {
+                if (g.weaponOwner is not null && ReferenceEquals(g.player, g.weaponOwner))
+                {
+                    var pc = g.player.GameObject.GetComponent<PlayerController>();
+                    if (pc is not null) pc.killCount += 1;
+                    // To be completed with the HUD: CongratsText.Congrats() on the UI controller's congratsPanel.
+                }
+                g.botManager.remainingCount -= 1;
+            }
+            if (fillBar is not null)
+            {
+                tweens.Kill(fillBar.Transform);
+                fillBar.Enabled = false;
+            }
+            // To be completed with the bots: Die() of the root's BotController (roster, panel, layer, win check).
+            DisableSniperHUD();
+        }
+        else if (root.GameObject.CompareTag(Tags.PLAYER))
+        {
+            root.GameObject.GetComponent<AnimationController>()?.Die();
+        }
+    }
+
+    /// <summary>Shows a bot's bar (its view hides it again after a while).</summary>
+    public void ShowHealthBar()
+    {
+        // To be completed with the bots: the root's BotHealthBarView (isStillOnView, assignHealthPanel, healthPanel).
+    }
+
+    private void DisableSniperHUD()
+    {
+        if (!isSniperHudOn || Transform.Parent is not { } root || !root.GameObject.CompareTag(Tags.BOT)) return;
+        isSniperHudOn = false;
+        sniperHUD?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var g = gm;
+        if (g is null) return;
+        int s = g.gameStateController.state;
+        if (s == States.MENU_STATE || s == States.PAUSE_STATE || s == States.WIN_STATE || s == States.FAIL_STATE)
+            DisableSniperHUD();
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = Scene.MainCamera;
+        if (cam is null) return;
+        var t = Transform;
+        t.LookAt(t.Position + cam.Transform.Forward, Vector3.UnitY);
+    }
+}
