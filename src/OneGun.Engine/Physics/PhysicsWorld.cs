@@ -593,29 +593,28 @@ public sealed class PhysicsWorld
         if (ownerA == OwnerObject(b)) return;
         if (!LayersTouch(a.GameObject.Layer, b.GameObject.Layer)) return;
 
-        if (b.id < a.id) (a, b) = (b, a);
+        // the sweeping collider goes first (its contacts are ordered along its path), else the older one
+        var da = SweepOf(a);
+        var db = SweepOf(b);
+        bool swap = da == Vector3.Zero ? (db != Vector3.Zero || b.id < a.id) : (db != Vector3.Zero && b.id < a.id);
+        if (swap) { (a, b) = (b, a); (da, db) = (db, da); }
+
         float sep = ShapeMath.Separation(a.shape, b.shape, out var normal, out var point);
         bool touching = trigger ? sep <= 0f : sep <= ContactMargin;
         float toi = 1f;
-        Collider first = a, second = b;
         if (!touching)
         {
-            var da = SweepOf(a);
-            var db = SweepOf(b);
-            if (da != Vector3.Zero && Swept(a, da, b, out toi)) { touching = true; }
-            else if (db != Vector3.Zero && Swept(b, db, a, out toi)) { touching = true; first = b; second = a; }
+            if (da != Vector3.Zero && Swept(a, da, b, out toi)) touching = true;
+            else if (db != Vector3.Zero && Swept(b, db, a, out toi)) touching = true;
             if (!touching) return;
-            if (first != a) { normal = -normal; }
         }
 
-        ulong key = ((ulong)(uint)a.id << 32) | (uint)b.id;
+        ulong key = a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
         curContacts.Add(key);
         if (prevContacts.Contains(key)) return;
         events.Add(new ContactEvent
         {
-            A = first, B = second,
-            OrderA = IsMover(first) ? first.id : second.id,
-            OrderB = IsMover(first) ? second.id : first.id,
+            A = a, B = b, OrderA = a.id, OrderB = b.id,
             Toi = toi, Trigger = trigger, Point = point, Normal = normal,
         });
     }
@@ -713,13 +712,14 @@ public sealed class PhysicsWorld
         float r = baseShape.Radius;
         float cosSlope = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
         bool wasGrounded = cc.IsGrounded;
+        float stepOff = MathF.Max(0f, cc.StepOffset);
 
         GatherCandidates(cc, baseShape, motion.Length() + cc.StepOffset + cc.SkinWidth + 0.05f);
         moveHits.Clear();
         moveFlags = CollisionFlags.None;
         moveGrounded = false;
 
-        var p = Slide(baseShape, start, start, motion, r, cosSlope);
+        var p = Slide(baseShape, start, start, motion, r, cosSlope, stepOff);
         var horiz = new Vector3(motion.X, 0f, motion.Z);
         float hLen = horiz.Length();
         if (cc.StepOffset > 0f && wasGrounded && hLen > 1e-5f)
@@ -732,10 +732,10 @@ public sealed class PhysicsWorld
                 bool keepGrounded = moveGrounded;
                 int keepHits = moveHits.Count;
                 moveGrounded = false;
-                var q = Slide(baseShape, start, start, new Vector3(0f, cc.StepOffset, 0f), r, cosSlope);
-                q = Slide(baseShape, start, q, horiz, r, cosSlope);
+                var q = Slide(baseShape, start, start, new Vector3(0f, cc.StepOffset, 0f), r, cosSlope, stepOff);
+                q = Slide(baseShape, start, q, horiz, r, cosSlope, stepOff);
                 moveGrounded = false;
-                q = Slide(baseShape, start, q, new Vector3(0f, -cc.StepOffset - cc.SkinWidth + MathF.Min(0f, motion.Y), 0f), r, cosSlope);
+                q = Slide(baseShape, start, q, new Vector3(0f, -cc.StepOffset - cc.SkinWidth + MathF.Min(0f, motion.Y), 0f), r, cosSlope, stepOff);
                 if (moveGrounded && Vector3.Dot(q - start, hDir) > progress + 1e-4f)
                 {
                     p = q;
@@ -808,7 +808,7 @@ public sealed class PhysicsWorld
     /// <summary>Moves the capsule (placed at <paramref name="basePos"/> as <paramref name="baseShape"/>) from
     /// <paramref name="pos"/> by <paramref name="motion"/> in short sub-steps, pushing it out of
     /// whatever it enters and sliding the rest of the motion along the contact.</summary>
-    private Vector3 Slide(in WorldShape baseShape, Vector3 basePos, Vector3 pos, Vector3 motion, float r, float cosSlope)
+    private Vector3 Slide(in WorldShape baseShape, Vector3 basePos, Vector3 pos, Vector3 motion, float r, float cosSlope, float stepOffset)
     {
         float len = motion.Length();
         int n = len < 1e-7f ? 1 : Math.Min(64, (int)MathF.Ceiling(len / MathF.Max(0.02f, r * 0.5f)));
@@ -829,9 +829,11 @@ public sealed class PhysicsWorld
                     if (sep >= 0f) continue;
                     float depth = -sep + 1e-4f;
                     Vector3 push;
-                    if (nrm.Y >= cosSlope && nrm.Y > 1e-3f)
+                    // ground: a walkable slope, or an edge within step height of the feet
+                    bool ground = nrm.Y > 1e-3f && (nrm.Y >= cosSlope || (nrm.Y > 0.05f && pt.Y - (shape.P0.Y - r) <= stepOffset));
+                    if (ground)
                     {
-                        push = new Vector3(0f, MathF.Min(depth / nrm.Y, depth * 4f), 0f);
+                        push = new Vector3(0f, MathF.Min(depth / nrm.Y, stepOffset + depth), 0f);
                         moveFlags |= CollisionFlags.Below;
                         moveGrounded = true;
                     }
