@@ -62,6 +62,14 @@ public sealed class PhysicsWorld
     private bool moveGrounded;
     private CollisionFlags moveFlags;
 
+    // queries: colliders in creation order with their layer bit as of the last step
+    private struct QueryEntry { public int LayerBit; public Collider Collider; }
+    private QueryEntry[] query = new QueryEntry[256];
+    private int queryCount;
+    private bool queryDirty = true;
+    private Collider[] byLayer = new Collider[256];   // the same colliders grouped by layer
+    private readonly int[] layerStart = new int[33];
+
     // Jitter2
     private World? jitter;
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(64);
@@ -111,6 +119,7 @@ public sealed class PhysicsWorld
                 col.registered = true;
                 col.activeInHierarchy = col.GameObject.ActiveInHierarchy;
                 colliders.Add(col);
+                queryDirty = true;
                 if (col is CharacterController) ownersDirty = true;
                 break;
             case Rigidbody rb:
@@ -151,6 +160,7 @@ public sealed class PhysicsWorld
                 if (col.jitterStatic is not null) { jitter?.Remove(col.jitterStatic); col.jitterStatic = null; }
                 anyDead = true;
                 ownersDirty = true;
+                queryDirty = true;
                 break;
             case Rigidbody rb:
                 rb.activeInHierarchy = false;
@@ -257,6 +267,33 @@ public sealed class PhysicsWorld
         }
 
         FindContacts();
+        RebuildQuery();
+    }
+
+    private void RebuildQuery()
+    {
+        queryDirty = false;
+        if (query.Length < colliders.Count) query = new QueryEntry[Math.Max(colliders.Count, query.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsDestroyed) continue;
+            query[n].Collider = c;
+            query[n].LayerBit = 1 << c.GameObject.Layer;
+            n++;
+        }
+        for (int i = n; i < queryCount; i++) query[i].Collider = null!;
+        queryCount = n;
+
+        if (byLayer.Length < n) byLayer = new Collider[query.Length];
+        Array.Clear(layerStart);
+        for (int i = 0; i < n; i++) layerStart[System.Numerics.BitOperations.TrailingZeroCount(query[i].LayerBit) + 1]++;
+        for (int l = 1; l <= 32; l++) layerStart[l] += layerStart[l - 1];
+        Span<int> fill = stackalloc int[32];
+        for (int l = 0; l < 32; l++) fill[l] = layerStart[l];
+        for (int i = 0; i < n; i++) byLayer[fill[System.Numerics.BitOperations.TrailingZeroCount(query[i].LayerBit)]++] = query[i].Collider;
+        for (int i = n; i < byLayer.Length && byLayer[i] is not null; i++) byLayer[i] = null!;
     }
 
     private static bool IsSimulated(Rigidbody rb) => !rb.IsKinematic && rb.DetectCollisions && rb.shapeCount > 0;
@@ -505,9 +542,10 @@ public sealed class PhysicsWorld
         public Vector3 Point, Normal; // normal from B towards A
     }
 
-    private struct EventOrder : IComparer<ContactEvent>
+    private static readonly Comparison<ContactEvent> eventOrder = CompareEvents;
+
+    private static int CompareEvents(ContactEvent x, ContactEvent y)
     {
-        public readonly int Compare(ContactEvent x, ContactEvent y)
         {
             int c = x.OrderA.CompareTo(y.OrderA);
             if (c != 0) return c;
@@ -636,7 +674,7 @@ public sealed class PhysicsWorld
     internal void DeliverContacts()
     {
         if (events.Count == 0) return;
-        CollectionsMarshal.AsSpan(events).Sort(new EventOrder());
+        CollectionsMarshal.AsSpan(events).Sort(eventOrder);
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -886,12 +924,15 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true)
     {
         results.Clear();
+        if (queryDirty) RebuildQuery();
         var rv = new Vector3(radius);
         var min = center - rv;
         var max = center + rv;
-        for (int i = 0; i < colliders.Count; i++)
+        var q = query;
+        for (int i = 0; i < queryCount; i++)
         {
-            var c = colliders[i];
+            if ((layerMask & q[i].LayerBit) == 0) continue;
+            var c = q[i].Collider;
             if (!c.Live || (!includeTriggers && c.IsTrigger)) continue;
             if ((layerMask & (1 << c.GameObject.Layer)) == 0) continue;
             EnsureShape(c);
@@ -916,16 +957,23 @@ public sealed class PhysicsWorld
         float best = maxDistance;
         Collider? bestC = null;
         Vector3 bestN = default;
-        for (int i = 0; i < colliders.Count; i++)
+        if (queryDirty) RebuildQuery();
+        uint layers = (uint)layerMask;
+        while (layers != 0)
         {
-            var c = colliders[i];
-            if (!c.Live || (!includeTriggers && c.IsTrigger)) continue;
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0) continue;
-            EnsureShape(c);
-            if (!ShapeMath.RayAabb(origin, inv, best, c.shape.Min, c.shape.Max)) continue;
-            if (c.shape.Raycast(origin, dir, best, out float t, out var nrm) && t <= best)
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            for (int i = layerStart[layer], end = layerStart[layer + 1]; i < end; i++)
             {
-                best = t; bestC = c; bestN = nrm;
+                var c = byLayer[i];
+                if (!c.Live || (!includeTriggers && c.IsTrigger)) continue;
+                if ((layerMask & (1 << c.GameObject.Layer)) == 0) continue;
+                EnsureShape(c);
+                if (!ShapeMath.RayAabb(origin, inv, best, c.shape.Min, c.shape.Max)) continue;
+                if (c.shape.Raycast(origin, dir, best, out float t, out var nrm) && (bestC is null ? t <= best : t < best || (t == best && c.id < bestC.id)))
+                {
+                    best = t; bestC = c; bestN = nrm;
+                }
             }
         }
         if (bestC is null) return false;
