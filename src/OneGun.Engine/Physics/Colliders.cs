@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal Jitter2.Collision.Shapes.RigidBodyShape? jitterShape;
     internal Jitter2.Dynamics.RigidBody? jitterStatic;
     internal int jitterStaticVersion = int.MinValue;
+    internal bool jitterDirty = true;
 
     /// <summary>A disabled collider reports no contacts, is not hit and blocks nothing.</summary>
     public bool Enabled { get => enabled; set { if (enabled != value) { enabled = value; Touch(); } } }
@@ -54,6 +55,7 @@ public abstract class Collider : Component
     protected void Touch()
     {
         paramsDirty = true;
+        jitterDirty = true;
         if (body is not null) body.shapesDirty = true;
     }
 

@@ -372,7 +372,8 @@ public sealed class PhysicsWorld
                 continue;
             }
             int v = c.Transform.Version;
-            if (c.jitterStatic is not null && v == c.jitterStaticVersion && !c.paramsDirty) continue;
+            if (c.jitterStatic is not null && v == c.jitterStaticVersion && !c.jitterDirty) continue;
+            c.jitterDirty = false;
             if (c.jitterStatic is not null) { RemoveShapes(c.jitterStatic); w.Remove(c.jitterStatic); }
             var jb = w.CreateRigidBody();
             var t = c.Transform;
@@ -919,7 +920,9 @@ public sealed class PhysicsWorld
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every enabled collider on an active object
     /// whose layer is in <paramref name="layerMask"/> and that overlaps the sphere, in creation order.
-    /// Returns the count. Does not allocate once <paramref name="results"/> has grown.
+    /// Returns the count. Does not allocate once <paramref name="results"/> has grown. Shapes are
+    /// taken at their current transforms; layers as of the last step (a collider moved out of the
+    /// mask's layers is left out at once, one moved into them is found from the next step).
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true)
     {
@@ -945,7 +948,8 @@ public sealed class PhysicsWorld
     /// <summary>
     /// The first collider on a layer of <paramref name="layerMask"/> hit by the ray within
     /// <paramref name="maxDistance"/>. Triggers are ignored unless <paramref name="includeTriggers"/>;
-    /// a collider the ray starts inside is not hit.
+    /// a collider the ray starts inside is not hit. Layers as for <see cref="OverlapSphere"/>.
+    /// Does not allocate.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = false)
     {

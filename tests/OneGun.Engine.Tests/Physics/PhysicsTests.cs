@@ -256,6 +256,57 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void ShotCrossingSeveralTriggersInOneStepGetsThemInPathOrder()
+    {
+        using var s = new Scene();
+        var far = Box(s, "Far", new Vector3(1.2f, 0f, 0f), new Vector3(0.1f, 1f, 1f), trigger: true);
+        var mid = Box(s, "Mid", new Vector3(0.8f, 0f, 0f), new Vector3(0.1f, 1f, 1f), trigger: true);
+        var near = Box(s, "Near", new Vector3(0.4f, 0f, 0f), new Vector3(0.1f, 1f, 1f), trigger: true);
+        var shot = s.CreateObject("Shot");
+        shot.AddComponent<SphereCollider>().Radius = 0.05f;
+        var rb = shot.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(80f, 0f, 0f); // 1.6 units per step
+        var log = shot.AddComponent<ContactLog>();
+
+        s.Step(0.02f, default);
+
+        Assert.Equal(new[] { (Collider)near, mid, far }, log.Triggers);
+        Assert.Equal(1.6f, shot.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void ChildColliderOfABodyReportsToTheChildAndTheBodyObject()
+    {
+        using var s = new Scene();
+        Floor(s);
+        var bot = s.CreateObject("Bot");
+        bot.Transform.Position = new Vector3(5f, 0f, 0f);
+        bot.AddComponent<Rigidbody>().IsKinematic = true;
+        var rootLog = bot.AddComponent<ContactLog>();
+        var part = s.CreateObject("Body", bot.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var cap = part.AddComponent<CapsuleCollider>();
+        var partLog = part.AddComponent<ContactLog>();
+        var weapon = Box(s, "Weapon", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        weapon.GameObject.AddComponent<Rigidbody>();
+        var weaponLog = Log(weapon);
+        Run(s, 30);
+        rootLog.Collisions.Clear(); partLog.Collisions.Clear(); weaponLog.Collisions.Clear();
+
+        for (int i = 0; i < 60; i++)
+        {
+            bot.Transform.Position += new Vector3(-0.1f, 0f, 0f);
+            s.Step(Frame, default);
+            if (weaponLog.Collisions.Count > 0) break;
+        }
+
+        Assert.Equal(new[] { (Collider)weapon }, rootLog.Collisions);
+        Assert.Equal(new[] { (Collider)weapon }, partLog.Collisions);
+        Assert.Equal(new[] { (Collider)cap }, weaponLog.Collisions);
+    }
+
+    [Fact]
     public void OverlapSphereAndRaycastHonourTheMask()
     {
         using var s = new Scene();
