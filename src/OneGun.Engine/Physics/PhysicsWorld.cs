@@ -342,6 +342,13 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Frees the dynamics world's native memory; called when the scene is disposed.</summary>
+    internal void Dispose()
+    {
+        jitter?.Dispose();
+        jitter = null;
+    }
+
     private World EnsureJitter()
     {
         if (jitter is not null) return jitter;
