@@ -446,6 +446,7 @@ public sealed class Scene : IDisposable
     {
         foreach (var r in roots.ToArray()) DestroyImmediate(r);
         Compact();
+        Physics.Dispose();
         Trace.Close();
     }
 }

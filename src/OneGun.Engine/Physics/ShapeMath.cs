@@ -1,0 +1,398 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace OneGun.Engine;
+
+internal enum ShapeKind : byte { Box, Sphere, Capsule }
+
+/// <summary>
+/// A collider's shape in world space. Every shape is a core (a point, a segment or a box) plus a
+/// radius: a sphere is a point with a radius, a capsule a segment with a radius, a box a box with
+/// none. Distances between shapes come from the distances between their cores.
+/// </summary>
+internal struct WorldShape
+{
+    public ShapeKind Kind;
+    public Vector3 Center;
+    public Vector3 AxisX, AxisY, AxisZ; // box axes (unit)
+    public Vector3 Half;                // box half extents
+    public float Radius;                // sphere, capsule
+    public Vector3 P0, P1;              // capsule segment (sphere: both the centre)
+    public Vector3 Min, Max;            // bounding box
+
+    /// <summary>Radius of the largest sphere inside the shape, used for swept tests.</summary>
+    public readonly float InnerRadius => Kind == ShapeKind.Box ? MathF.Min(Half.X, MathF.Min(Half.Y, Half.Z)) : Radius;
+
+    public void SetBox(Vector3 center, Quaternion rot, Vector3 half)
+    {
+        Kind = ShapeKind.Box;
+        Center = center;
+        AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        Half = Vector3.Abs(half);
+        Radius = 0f;
+        P0 = P1 = center;
+        var e = Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z;
+        Min = center - e;
+        Max = center + e;
+    }
+
+    public void SetSphere(Vector3 center, float radius)
+    {
+        Kind = ShapeKind.Sphere;
+        Center = center;
+        AxisX = Vector3.UnitX; AxisY = Vector3.UnitY; AxisZ = Vector3.UnitZ;
+        Half = new Vector3(radius);
+        Radius = radius;
+        P0 = P1 = center;
+        Min = center - new Vector3(radius);
+        Max = center + new Vector3(radius);
+    }
+
+    public void SetCapsule(Vector3 center, Vector3 axis, float radius, float height)
+    {
+        Kind = ShapeKind.Capsule;
+        Center = center;
+        AxisX = Vector3.UnitX; AxisY = axis; AxisZ = Vector3.UnitZ;
+        Radius = radius;
+        float h = MathF.Max(0f, height * 0.5f - radius);
+        Half = new Vector3(radius, h + radius, radius);
+        P0 = center - axis * h;
+        P1 = center + axis * h;
+        var r = new Vector3(radius);
+        Min = Vector3.Min(P0, P1) - r;
+        Max = Vector3.Max(P0, P1) + r;
+    }
+
+    public void Translate(Vector3 d)
+    {
+        Center += d; P0 += d; P1 += d; Min += d; Max += d;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly Vector3 ToLocal(Vector3 p)
+    {
+        var d = p - Center;
+        return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly Vector3 ToWorldDir(Vector3 l) => AxisX * l.X + AxisY * l.Y + AxisZ * l.Z;
+
+    /// <summary>Signed distance from <paramref name="p"/> to the surface (negative inside).</summary>
+    public readonly float Distance(Vector3 p)
+    {
+        switch (Kind)
+        {
+            case ShapeKind.Sphere: return Vector3.Distance(p, Center) - Radius;
+            case ShapeKind.Capsule: return Vector3.Distance(p, ShapeMath.ClosestOnSegment(p, P0, P1)) - Radius;
+            default:
+            {
+                var q = Vector3.Abs(ToLocal(p)) - Half;
+                float outside = Vector3.Max(q, Vector3.Zero).Length();
+                float inside = MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
+                return outside + inside;
+            }
+        }
+    }
+
+    /// <summary>Signed distance and the outward surface normal at the point nearest <paramref name="p"/>.</summary>
+    public readonly float Distance(Vector3 p, out Vector3 normal)
+    {
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+            case ShapeKind.Capsule:
+            {
+                var c = Kind == ShapeKind.Sphere ? Center : ShapeMath.ClosestOnSegment(p, P0, P1);
+                var d = p - c;
+                float len = d.Length();
+                normal = len > 1e-6f ? d / len : Vector3.UnitY;
+                return len - Radius;
+            }
+            default:
+            {
+                var l = ToLocal(p);
+                var q = Vector3.Abs(l) - Half;
+                if (q.X > 0f || q.Y > 0f || q.Z > 0f)
+                {
+                    var clamped = Vector3.Clamp(l, -Half, Half);
+                    var d = l - clamped;
+                    float len = d.Length();
+                    normal = ToWorldDir(d / len);
+                    return len;
+                }
+                // inside: leave through the nearest face
+                if (q.X >= q.Y && q.X >= q.Z) { normal = AxisX * (l.X >= 0f ? 1f : -1f); return q.X; }
+                if (q.Y >= q.Z) { normal = AxisY * (l.Y >= 0f ? 1f : -1f); return q.Y; }
+                normal = AxisZ * (l.Z >= 0f ? 1f : -1f);
+                return q.Z;
+            }
+        }
+    }
+
+    /// <summary>Ray against the surface; a ray starting inside does not hit.</summary>
+    public readonly bool Raycast(Vector3 o, Vector3 dir, float maxDist, out float t, out Vector3 normal)
+    {
+        t = 0f; normal = default;
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                var oc = o - Center;
+                float b = Vector3.Dot(oc, dir);
+                float c = oc.LengthSquared() - Radius * Radius;
+                if (c < 0f) return false;
+                float h = b * b - c;
+                if (h < 0f) return false;
+                t = -b - MathF.Sqrt(h);
+                if (t < 0f || t > maxDist) return false;
+                normal = Vector3.Normalize(o + dir * t - Center);
+                return true;
+            }
+            case ShapeKind.Capsule:
+            {
+                if (Distance(o) < 0f) return false;
+                var ba = P1 - P0;
+                var oa = o - P0;
+                float baba = Vector3.Dot(ba, ba);
+                float bard = Vector3.Dot(ba, dir);
+                float baoa = Vector3.Dot(ba, oa);
+                float rdoa = Vector3.Dot(dir, oa);
+                float oaoa = Vector3.Dot(oa, oa);
+                float a = baba - bard * bard;
+                float b = baba * rdoa - baoa * bard;
+                float c = baba * oaoa - baoa * baoa - Radius * Radius * baba;
+                float h = b * b - a * c;
+                if (a > 1e-9f && h >= 0f)
+                {
+                    float tt = (-b - MathF.Sqrt(h)) / a;
+                    float y = baoa + tt * bard;
+                    if (y > 0f && y < baba)
+                    {
+                        if (tt < 0f || tt > maxDist) return false;
+                        t = tt;
+                        var p = o + dir * t;
+                        normal = Vector3.Normalize(p - ShapeMath.ClosestOnSegment(p, P0, P1));
+                        return true;
+                    }
+                }
+                // the caps
+                bool hit = false;
+                float best = float.MaxValue;
+                for (int i = 0; i < 2; i++)
+                {
+                    var cc = i == 0 ? P0 : P1;
+                    var oc = o - cc;
+                    float bb = Vector3.Dot(oc, dir);
+                    float c2 = oc.LengthSquared() - Radius * Radius;
+                    float hh = bb * bb - c2;
+                    if (hh < 0f) continue;
+                    float tt = -bb - MathF.Sqrt(hh);
+                    if (tt >= 0f && tt < best) { best = tt; hit = true; }
+                }
+                if (!hit || best > maxDist) return false;
+                t = best;
+                var hp = o + dir * t;
+                normal = Vector3.Normalize(hp - ShapeMath.ClosestOnSegment(hp, P0, P1));
+                return true;
+            }
+            default:
+            {
+                var lo = ToLocal(o);
+                var ld = new Vector3(Vector3.Dot(dir, AxisX), Vector3.Dot(dir, AxisY), Vector3.Dot(dir, AxisZ));
+                float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+                int axis = -1; float sign = 0f;
+                for (int i = 0; i < 3; i++)
+                {
+                    float oi = lo[i], di = ld[i], hi = Half[i];
+                    if (MathF.Abs(di) < 1e-9f)
+                    {
+                        if (oi < -hi || oi > hi) return false;
+                        continue;
+                    }
+                    float inv = 1f / di;
+                    float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
+                    float s = -1f;
+                    if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+                    if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
+                    if (t2 < tmax) tmax = t2;
+                    if (tmin > tmax) return false;
+                }
+                if (axis < 0 || tmin < 0f || tmin > maxDist) return false;
+                t = tmin;
+                var ln = Vector3.Zero;
+                ln[axis] = sign;
+                normal = ToWorldDir(ln);
+                return true;
+            }
+        }
+    }
+}
+
+internal static class ShapeMath
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float l2 = ab.LengthSquared();
+        if (l2 < 1e-12f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / l2, 0f, 1f);
+        return a + ab * t;
+    }
+
+    /// <summary>Closest points between segments p1q1 and p2q2.</summary>
+    public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1; var d2 = q2 - p2; var r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f) { c1 = p1; c2 = p2; return; }
+        if (a <= 1e-12f) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+    }
+
+    /// <summary>
+    /// Separation of two shapes (negative when they overlap), the normal pointing from
+    /// <paramref name="b"/> towards <paramref name="a"/>, and a point on <paramref name="b"/>'s surface.
+    /// </summary>
+    public static float Separation(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
+    {
+        if (a.Kind != ShapeKind.Box && b.Kind != ShapeKind.Box)
+        {
+            ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var ca, out var cb);
+            var d = ca - cb;
+            float len = d.Length();
+            normal = len > 1e-6f ? d / len : Vector3.UnitY;
+            point = cb + normal * b.Radius;
+            return len - a.Radius - b.Radius;
+        }
+        if (a.Kind != ShapeKind.Box)
+        {
+            var p = DeepestOnSegment(a.P0, a.P1, b);
+            float sd = b.Distance(p, out normal);
+            point = p - normal * sd;
+            return sd - a.Radius;
+        }
+        if (b.Kind != ShapeKind.Box)
+        {
+            var p = DeepestOnSegment(b.P0, b.P1, a);
+            float sd = a.Distance(p, out var n);
+            normal = -n;
+            point = p;
+            return sd - b.Radius;
+        }
+        return BoxBox(a, b, out normal, out point);
+    }
+
+    /// <summary>The point of segment ab with the least signed distance to a box (convex along the segment).</summary>
+    private static Vector3 DeepestOnSegment(Vector3 a, Vector3 b, in WorldShape box)
+    {
+        var ab = b - a;
+        if (ab.LengthSquared() < 1e-10f) return a;
+        const float g = 0.618034f;
+        float lo = 0f, hi = 1f;
+        float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
+        float f1 = box.Distance(a + ab * x1), f2 = box.Distance(a + ab * x2);
+        for (int i = 0; i < 18; i++)
+        {
+            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = box.Distance(a + ab * x1); }
+            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = box.Distance(a + ab * x2); }
+        }
+        float t = (lo + hi) * 0.5f;
+        float ft = box.Distance(a + ab * t);
+        float fa = box.Distance(a), fb = box.Distance(b);
+        if (fa < ft && fa <= fb) return a;
+        if (fb < ft) return b;
+        return a + ab * t;
+    }
+
+    private static float BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
+    {
+        var t = a.Center - b.Center;
+        float best = float.NegativeInfinity;
+        Vector3 bestAxis = Vector3.UnitY;
+        for (int i = 0; i < 15; i++)
+        {
+            Vector3 axis;
+            if (i < 3) axis = Axis(a, i);
+            else if (i < 6) axis = Axis(b, i - 3);
+            else
+            {
+                axis = Vector3.Cross(Axis(a, (i - 6) / 3), Axis(b, (i - 6) % 3));
+                float l2 = axis.LengthSquared();
+                if (l2 < 1e-6f) continue;
+                axis /= MathF.Sqrt(l2);
+            }
+            float ra = Project(a, axis), rb = Project(b, axis);
+            float dist = Vector3.Dot(t, axis);
+            float sep = MathF.Abs(dist) - ra - rb;
+            if (sep > best)
+            {
+                best = sep;
+                bestAxis = dist >= 0f ? axis : -axis;
+            }
+        }
+        normal = bestAxis;
+        point = b.Center + bestAxis * Project(b, bestAxis);
+        return best;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Axis(in WorldShape s, int i) => i == 0 ? s.AxisX : i == 1 ? s.AxisY : s.AxisZ;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Project(in WorldShape s, Vector3 axis)
+        => s.Half.X * MathF.Abs(Vector3.Dot(s.AxisX, axis)) + s.Half.Y * MathF.Abs(Vector3.Dot(s.AxisY, axis)) + s.Half.Z * MathF.Abs(Vector3.Dot(s.AxisZ, axis));
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="from"/> along
+    /// <paramref name="dir"/> (unit) for <paramref name="length"/> against a shape by stepping along the
+    /// shape's distance field; returns the travelled distance at first touch.
+    /// </summary>
+    public static bool SphereCast(Vector3 from, Vector3 dir, float length, float radius, in WorldShape s, out float t)
+    {
+        t = 0f;
+        for (int i = 0; i < 48; i++)
+        {
+            float d = s.Distance(from + dir * t) - radius;
+            if (d < 1e-3f) return true;
+            t += d;
+            if (t > length) return false;
+        }
+        return false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool AabbOverlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB)
+        => minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
+
+    /// <summary>Ray against a bounding box (slab test).</summary>
+    public static bool RayAabb(Vector3 o, Vector3 invDir, float maxDist, Vector3 min, Vector3 max)
+    {
+        var t1 = (min - o) * invDir;
+        var t2 = (max - o) * invDir;
+        var tmin = Vector3.Min(t1, t2);
+        var tmax = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
+        float exit = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, maxDist));
+        return enter <= exit;
+    }
+}

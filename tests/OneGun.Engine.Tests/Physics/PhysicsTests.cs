@@ -1,0 +1,418 @@
+using System.Numerics;
+using OneGun.Engine;
+
+namespace OneGun.Engine.Tests.Physics;
+
+/// <summary>Records every contact the engine reports to its object.</summary>
+public sealed class ContactLog : Behaviour
+{
+    public readonly List<Collider> Triggers = new();
+    public readonly List<Collider> Collisions = new();
+    public readonly List<Collider> Hits = new();
+    public bool DeactivateOnTrigger;
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        Triggers.Add(other);
+        if (DeactivateOnTrigger)
+        {
+            var rb = GetComponent<Rigidbody>();
+            if (rb is not null) rb.Velocity = Vector3.Zero;
+            GameObject.SetActive(false);
+        }
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add(collision.Collider);
+    protected internal override void OnControllerColliderHit(ControllerColliderHit hit) => Hits.Add(hit.Collider);
+}
+
+public sealed class PhysicsTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static void Run(Scene s, int frames)
+    {
+        for (int i = 0; i < frames; i++) s.Step(Frame, default);
+    }
+
+    private static BoxCollider Box(Scene s, string name, Vector3 pos, Vector3 size, bool trigger = false, int layer = 0)
+    {
+        var go = s.CreateObject(name);
+        go.Layer = layer;
+        go.Transform.Position = pos;
+        var b = go.AddComponent<BoxCollider>();
+        b.Size = size;
+        b.IsTrigger = trigger;
+        return b;
+    }
+
+    private static BoxCollider Floor(Scene s) => Box(s, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+
+    private static CharacterController Controller(Scene s, Vector3 feet)
+    {
+        var go = s.CreateObject("Player");
+        go.Tag = "Player";
+        go.Transform.Position = feet;
+        var cc = go.AddComponent<CharacterController>();
+        cc.Center = new Vector3(0f, 1f, 0f);
+        cc.Radius = 0.5f;
+        cc.Height = 2f;
+        go.AddComponent<ContactLog>();
+        return cc;
+    }
+
+    private static ContactLog Log(Component c) => c.GameObject.GetComponent<ContactLog>() ?? c.GameObject.AddComponent<ContactLog>();
+
+    /// <summary>Settles the controller onto the floor so it counts as grounded.</summary>
+    private static void Settle(Scene s, CharacterController cc)
+    {
+        for (int i = 0; i < 5; i++) cc.Move(s.Physics.Gravity * Frame);
+    }
+
+    [Fact]
+    public void DroppedBoxComesToRestOnTheFloorAndReportsOneCollision()
+    {
+        using var s = new Scene();
+        var floor = Floor(s);
+        var floorLog = Log(floor);
+        var weapon = Box(s, "Weapon", new Vector3(0f, 2f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var rb = weapon.GameObject.AddComponent<Rigidbody>();
+        var log = Log(weapon);
+
+        Run(s, 180);
+
+        Assert.InRange(weapon.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+        Assert.Equal(new[] { (Collider)floor }, log.Collisions);
+        Assert.Equal(new[] { (Collider)weapon }, floorLog.Collisions);
+    }
+
+    [Fact]
+    public void ControllerSlidesAlongAWallAndEndsOutsideIt()
+    {
+        using var s = new Scene();
+        Floor(s);
+        var wall = Box(s, "Wall", new Vector3(2f, 1.5f, 0f), new Vector3(1f, 3f, 20f));
+        var cc = Controller(s, Vector3.Zero);
+        Settle(s, cc);
+
+        for (int i = 0; i < 60; i++)
+        {
+            cc.Move(new Vector3(0.1f, 0f, 0.1f));
+            cc.Move(s.Physics.Gravity * Frame);
+            s.Step(Frame, default);
+        }
+
+        var p = cc.Transform.Position;
+        Assert.True(p.X <= 1.0f + 1e-3f, $"inside the wall at {p}");
+        Assert.True(p.X > 0.9f, $"not touching the wall at {p}");
+        Assert.True(p.Z > 5.5f, $"did not slide along the wall: {p}");
+        Assert.InRange(p.Y, -0.01f, 0.01f);
+        Assert.True(cc.IsGrounded);
+        Assert.Contains(wall, Log(cc).Hits);
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.8f, false)]
+    public void ControllerClimbsOnlyASmallStep(float stepHeight, bool climbs)
+    {
+        using var s = new Scene();
+        Floor(s);
+        Box(s, "Step", new Vector3(3f, stepHeight / 2f, 0f), new Vector3(2f, stepHeight, 4f));
+        var cc = Controller(s, Vector3.Zero);
+        Settle(s, cc);
+
+        for (int i = 0; i < 40; i++)
+        {
+            cc.Move(new Vector3(0.1f, 0f, 0f));
+            cc.Move(s.Physics.Gravity * Frame);
+        }
+
+        var p = cc.Transform.Position;
+        if (climbs)
+        {
+            Assert.True(p.X > 2.5f, $"stuck before the step at {p}");
+            Assert.InRange(p.Y, stepHeight - 0.01f, stepHeight + 0.01f);
+        }
+        else
+        {
+            Assert.True(p.X <= 1.5f + 1e-3f, $"went through the step at {p}");
+            Assert.InRange(p.Y, -0.01f, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void ControllerMovingIntoAWeaponBodyReportsTheHitAndStaysOutside()
+    {
+        using var s = new Scene();
+        Floor(s);
+        var weapon = Box(s, "Weapon", new Vector3(1.5f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        weapon.GameObject.Tag = "Weapon";
+        var rb = weapon.GameObject.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var cc = Controller(s, Vector3.Zero);
+        Settle(s, cc);
+        Log(cc).Hits.Clear();
+
+        for (int i = 0; i < 20; i++) cc.Move(new Vector3(0.1f, 0f, 0f));
+
+        Assert.Contains(weapon, Log(cc).Hits);
+        Assert.Equal(new Vector3(1.5f, 0.25f, 0f), weapon.Transform.Position); // not pushed
+        Assert.True(cc.Transform.Position.X <= 0.75f + 1e-3f || cc.Transform.Position.Y > 0.4f, $"inside the weapon: {cc.Transform.Position}");
+    }
+
+    [Fact]
+    public void TriggerReportsOncePerEntryAndAgainAfterLeaving()
+    {
+        using var s = new Scene();
+        Floor(s);
+        var zone = Box(s, "Zone", new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 1f), trigger: true);
+        var zoneLog = Log(zone);
+        var cc = Controller(s, Vector3.Zero);
+        var ccLog = Log(cc);
+
+        cc.Move(new Vector3(3f, 0f, 0f));
+        Run(s, 10);
+        Assert.Equal(new[] { (Collider)zone }, ccLog.Triggers);
+        Assert.Equal(new[] { (Collider)cc }, zoneLog.Triggers);
+
+        cc.Move(new Vector3(-3f, 0f, 0f));
+        Run(s, 5);
+        Assert.Single(ccLog.Triggers);
+
+        cc.Move(new Vector3(3f, 0f, 0f));
+        Run(s, 5);
+        Assert.Equal(2, ccLog.Triggers.Count);
+        Assert.Equal(2, zoneLog.Triggers.Count);
+    }
+
+    [Fact]
+    public void ChildTriggerOfAControllerReportsToTheRootAndToTheOtherSide()
+    {
+        using var s = new Scene();
+        Floor(s);
+        var cc = Controller(s, Vector3.Zero);
+        var boxGo = s.CreateObject("CloseCombat", cc.Transform);
+        boxGo.Transform.LocalPosition = new Vector3(0f, 1f, 1f);
+        var box = boxGo.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        var boxLog = boxGo.AddComponent<ContactLog>();
+
+        var bot = s.CreateObject("Bot");
+        bot.Tag = "Bot";
+        bot.Transform.Position = new Vector3(0f, 0f, 5f);
+        var cap = bot.AddComponent<CapsuleCollider>();
+        cap.Center = new Vector3(0f, 1f, 0f);
+        bot.AddComponent<Rigidbody>().IsKinematic = true;
+        var botLog = bot.AddComponent<ContactLog>();
+
+        Run(s, 3);
+        Assert.Empty(Log(cc).Triggers);
+
+        bot.Transform.Position = new Vector3(0f, 0f, 1.9f); // only the trigger box reaches it
+        Run(s, 3);
+
+        Assert.Equal(new[] { (Collider)cap }, Log(cc).Triggers);
+        Assert.Equal(new[] { (Collider)cap }, boxLog.Triggers);
+        Assert.Equal(new[] { (Collider)box }, botLog.Triggers);
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    public void FastProjectileStopsAtAThinWall(string kind)
+    {
+        using var s = new Scene();
+        var wall = Box(s, "Wall", new Vector3(5f, 1f, 0f), new Vector3(0.2f, 3f, 3f));
+        var behind = s.CreateObject("Bot");
+        behind.Transform.Position = new Vector3(6f, 0f, 0f);
+        var cap = behind.AddComponent<CapsuleCollider>();
+        cap.Center = new Vector3(0f, 1f, 0f);
+        behind.AddComponent<Rigidbody>().IsKinematic = true;
+        var behindLog = behind.AddComponent<ContactLog>();
+
+        var shot = s.CreateObject("Bullet");
+        shot.Transform.Position = new Vector3(0f, 1f, 0f);
+        Collider c = kind == "box" ? shot.AddComponent<BoxCollider>() : shot.AddComponent<SphereCollider>();
+        if (c is BoxCollider b) b.Size = new Vector3(0.1f);
+        if (c is SphereCollider sp) sp.Radius = 0.05f;
+        c.IsTrigger = true;
+        var rb = shot.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Mass = 0.5f;
+        var log = shot.AddComponent<ContactLog>();
+        log.DeactivateOnTrigger = true;
+
+        rb.AddForce(new Vector3(80f * rb.Mass / s.Time.FixedDelta, 0f, 0f), ForceMode.Force);
+        s.Step(0.02f, default);
+        Assert.Equal(80f, rb.Velocity.X, 3); // force acts for one step: gain = force × step ÷ mass
+
+        Run(s, 30);
+
+        Assert.Equal(new[] { (Collider)wall }, log.Triggers);
+        Assert.False(shot.ActiveSelf);
+        Assert.Empty(behindLog.Triggers);
+    }
+
+    [Fact]
+    public void ShotCrossingSeveralTriggersInOneStepGetsThemInPathOrder()
+    {
+        using var s = new Scene();
+        var far = Box(s, "Far", new Vector3(1.2f, 0f, 0f), new Vector3(0.1f, 1f, 1f), trigger: true);
+        var mid = Box(s, "Mid", new Vector3(0.8f, 0f, 0f), new Vector3(0.1f, 1f, 1f), trigger: true);
+        var near = Box(s, "Near", new Vector3(0.4f, 0f, 0f), new Vector3(0.1f, 1f, 1f), trigger: true);
+        var shot = s.CreateObject("Shot");
+        shot.AddComponent<SphereCollider>().Radius = 0.05f;
+        var rb = shot.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(80f, 0f, 0f); // 1.6 units per step
+        var log = shot.AddComponent<ContactLog>();
+
+        s.Step(0.02f, default);
+
+        Assert.Equal(new[] { (Collider)near, mid, far }, log.Triggers);
+        Assert.Equal(1.6f, shot.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void ChildColliderOfABodyReportsToTheChildAndTheBodyObject()
+    {
+        using var s = new Scene();
+        Floor(s);
+        var bot = s.CreateObject("Bot");
+        bot.Transform.Position = new Vector3(5f, 0f, 0f);
+        bot.AddComponent<Rigidbody>().IsKinematic = true;
+        var rootLog = bot.AddComponent<ContactLog>();
+        var part = s.CreateObject("Body", bot.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var cap = part.AddComponent<CapsuleCollider>();
+        var partLog = part.AddComponent<ContactLog>();
+        var weapon = Box(s, "Weapon", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        weapon.GameObject.AddComponent<Rigidbody>();
+        var weaponLog = Log(weapon);
+        Run(s, 30);
+        rootLog.Collisions.Clear(); partLog.Collisions.Clear(); weaponLog.Collisions.Clear();
+
+        for (int i = 0; i < 60; i++)
+        {
+            bot.Transform.Position += new Vector3(-0.1f, 0f, 0f);
+            s.Step(Frame, default);
+            if (weaponLog.Collisions.Count > 0) break;
+        }
+
+        Assert.Equal(new[] { (Collider)weapon }, rootLog.Collisions);
+        Assert.Equal(new[] { (Collider)weapon }, partLog.Collisions);
+        Assert.Equal(new[] { (Collider)cap }, weaponLog.Collisions);
+    }
+
+    [Fact]
+    public void OverlapSphereAndRaycastHonourTheMask()
+    {
+        using var s = new Scene();
+        var a = Box(s, "A8", new Vector3(2f, 0f, 0f), Vector3.One, layer: 8);
+        var b = Box(s, "B9", new Vector3(4f, 0f, 0f), Vector3.One, layer: 9);
+        var c = Box(s, "C8", new Vector3(-2f, 0f, 0f), Vector3.One, layer: 8);
+        var t = Box(s, "T9", new Vector3(3f, 0f, 0f), new Vector3(0.5f), trigger: true, layer: 9);
+        Box(s, "Far8", new Vector3(20f, 0f, 0f), Vector3.One, layer: 8);
+
+        var results = new List<Collider>();
+        Assert.Equal(2, s.Physics.OverlapSphere(Vector3.Zero, 5f, 1 << 8, results));
+        Assert.Equal(new[] { (Collider)a, c }, results);
+        s.Physics.OverlapSphere(Vector3.Zero, 5f, 1 << 9, results);
+        Assert.Equal(new[] { (Collider)b, t }, results);
+
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 10f, 1 << 9, out var hit));
+        Assert.Same(b, hit.Collider);
+        Assert.Equal(3.5f, hit.Distance, 3);
+        Assert.Equal(-Vector3.UnitX, hit.Normal);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 10f, 1 << 9, out hit, includeTriggers: true));
+        Assert.Same(t, hit.Collider);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 10f, LayerMask.ALL, out hit));
+        Assert.Same(a, hit.Collider);
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 1.4f, LayerMask.ALL, out _));
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitY, 10f, LayerMask.ALL, out _));
+    }
+
+    [Fact]
+    public void LayerChangeTakesEffectAtTheNextStep()
+    {
+        using var s = new Scene();
+        s.Physics.IgnoreLayerCollision(8, 9);
+        Assert.True(s.Physics.GetIgnoreLayerCollision(9, 8));
+        var zone = Box(s, "Zone", Vector3.Zero, Vector3.One, trigger: true, layer: 8);
+        var mover = Box(s, "Mover", new Vector3(0.5f, 0f, 0f), Vector3.One, layer: 9);
+        mover.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = Log(mover);
+
+        Run(s, 3);
+        Assert.Empty(log.Triggers);
+
+        mover.GameObject.Layer = 10;
+        Run(s, 2);
+        Assert.Equal(new[] { (Collider)zone }, log.Triggers);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DisabledColliderOrInactiveObjectReportsNothingAndIsNotHit(bool deactivateObject)
+    {
+        using var s = new Scene();
+        Floor(s);
+        var zone = Box(s, "Zone", new Vector3(2f, 1f, 0f), new Vector3(1f, 2f, 1f), trigger: true);
+        var wall = Box(s, "Wall", new Vector3(4f, 1f, 0f), new Vector3(0.5f, 2f, 4f));
+        var zoneLog = Log(zone);
+        if (deactivateObject) { zone.GameObject.SetActive(false); wall.GameObject.SetActive(false); }
+        else { zone.Enabled = false; wall.Enabled = false; }
+        var cc = Controller(s, Vector3.Zero);
+
+        for (int i = 0; i < 30; i++) { cc.Move(new Vector3(0.2f, 0f, 0f)); s.Step(Frame, default); }
+
+        Assert.Empty(zoneLog.Triggers);
+        Assert.Empty(Log(cc).Triggers);
+        Assert.DoesNotContain(wall, Log(cc).Hits);
+        Assert.True(cc.Transform.Position.X > 5f, "walked through the switched-off wall");
+        cc.Enabled = false;
+        Assert.False(s.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, 10f, LayerMask.ALL, out _));
+        Assert.Equal(0, s.Physics.OverlapSphere(new Vector3(2f, 1f, 0f), 0.8f, LayerMask.ALL, new List<Collider>()));
+    }
+
+    [Fact]
+    public void TeleportWithTheControllerDisabledLandsExactly()
+    {
+        using var s = new Scene();
+        Floor(s);
+        Box(s, "Obstacle", new Vector3(5f, 1f, 5f), new Vector3(2f, 2f, 2f));
+        var cc = Controller(s, Vector3.Zero);
+        Settle(s, cc);
+
+        cc.Enabled = false;
+        var target = new Vector3(5.3f, 0.5f, 4.7f); // inside the obstacle
+        cc.Transform.Position = target;
+        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(1f, 0f, 0f)));
+        Run(s, 3);
+        Assert.Equal(target, cc.Transform.Position);
+        cc.Enabled = true;
+        Run(s, 3);
+        Assert.Equal(target, cc.Transform.Position);
+    }
+
+    [Fact]
+    public void DebugShapesListEveryEnabledCollider()
+    {
+        using var s = new Scene();
+        Floor(s);
+        var off = Box(s, "Off", Vector3.One, Vector3.One);
+        off.Enabled = false;
+        Controller(s, Vector3.Zero);
+        var shapes = new List<DebugShape>();
+        s.Physics.GetDebugShapes(shapes);
+        Assert.Equal(2, shapes.Count);
+        Assert.Equal(DebugShapeKind.Box, shapes[0].Kind);
+        Assert.Equal(new Vector3(40f, 1f, 40f), shapes[0].Size);
+        Assert.Equal(DebugShapeKind.Capsule, shapes[1].Kind);
+        Assert.Equal(2f, shapes[1].Height, 4);
+        Assert.Equal(new Vector3(0f, 1f, 0f), shapes[1].World.Translation);
+    }
+}
