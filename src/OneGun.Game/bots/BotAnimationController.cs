@@ -21,6 +21,12 @@ public sealed class BotAnimationController : Behaviour
     public bool isIdleSet;
     public bool isAlive = true;
 
+    /// <summary>Bound at creation too, so a new bot is animated from its first frame.</summary>
+    protected override void Start()
+    {
+        if (animator is null) Init();
+    }
+
     /// <summary>Binds the driver to the current model and picks an idle variant.</summary>
     public void Init()
     {

@@ -65,14 +65,25 @@ public static class ArenaBuilder
     }
 
     /// <summary>
-    /// Where the arena's static colliders go once the physics platform lands: a box collider on the
+    /// The arena's static colliders: a box collider on the
     /// floor, on every wall and on every obstacle (their transforms already hold centre, size and yaw),
     /// and a trigger box under the floor at the fall-out height for the "Killzone". Open edges get
     /// nothing, so a character can run off them and fall.
     /// </summary>
     public static void AddColliders(GameObject arenaRoot, ArenaData arena)
     {
-        // To be completed with the physics platform (colliders are not available yet).
+        var t = arenaRoot.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.CompareTag(Tags.OBSTACLE)) child.AddComponent<BoxCollider>();
+            else if (child.CompareTag(Tags.KILLZONE))
+            {
+                var zone = child.AddComponent<BoxCollider>();
+                zone.IsTrigger = true;
+                zone.Size = new Vector3(arena.FloorWidth * 4f, 1f, arena.FloorDepth * 4f);
+            }
+        }
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));

@@ -6,22 +6,22 @@ namespace OneGun.Game;
 /// <summary>The game's templates: the bot, the weapon and the pooled objects.</summary>
 public static class Templates
 {
-    /// <summary>A bot: a capsule on its feet, tag "Bot", layer "Char", with its <see cref="BotController"/>.
-    /// The articulated model, skins, health bar, animation driver and colliders are to be added by the
-    /// bots subsystem.</summary>
+    /// <summary>A bot: tag "Bot", layer "Char", an articulated figure in a skin other than the
+    /// starting one under its model holder, its animation driver, its health bar (hidden until hit)
+    /// and its <see cref="BotController"/>.</summary>
     public static readonly Template Bot = new("Bot", scene =>
     {
         var root = scene.CreateObject("Bot");
         root.Tag = Tags.BOT;
         root.Layer = Layers.CHAR_LAYER;
         var holder = scene.CreateObject("ObjectHolder", root.Transform);
-        var model = scene.CreateObject("Model", holder.Transform);
-        Body(model, Tuning.BotColor);
-        var health = scene.CreateObject("HealthBar", root.Transform);
-        health.Transform.LocalPosition = new Vector3(0f, Tuning.CharacterHeight + 0.4f, 0f);
+        scene.Instantiate(SkinCatalog.Template(scene.Random.Range(1, SkinCatalog.Count)), holder.Transform);
+        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillBot, shown: false);
         var bot = root.AddComponent<BotController>();
         bot.objectHolder = holder.Transform;
         bot.healthBar = health.Transform;
+        var anim = root.AddComponent<BotAnimationController>();
+        anim.objectHolder = holder.Transform;
         return root;
     });
 
@@ -49,28 +49,92 @@ public static class Templates
         return root;
     });
 
-    /// <summary>Makes the player's character root: tag "Player", layer "Char", with its controller.</summary>
+    /// <summary>Makes the player's character root: tag "Player", layer "Char", a collision capsule
+    /// and a close-combat trigger box, the model holder with the starting skin's figure, the health
+    /// bar above the head, the camera-relative frame object, and the controller, movement, turning,
+    /// animation, skin and fall-out components. Points the main camera's follow at it.</summary>
     public static GameObject Player(Scene scene)
     {
         var root = scene.CreateObject("Player");
         root.Tag = Tags.PLAYER;
         root.Layer = Layers.CHAR_LAYER;
+
+        var cc = root.AddComponent<CharacterController>();
+        cc.Radius = Tuning.PlayerCapsuleRadius;
+        cc.Height = Tuning.PlayerCapsuleHeight;
+        cc.Center = new Vector3(0f, Tuning.PlayerCapsuleHeight * 0.5f, 0f);
+
+        var trigger = scene.CreateObject("CloseCombatTrigger", root.Transform);
+        trigger.Layer = Layers.CHAR_LAYER;
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = Tuning.PlayerTriggerSize;
+        box.Center = new Vector3(0f, Tuning.PlayerTriggerSize.Y * 0.5f, 0.2f);
+
         var holder = scene.CreateObject("ObjectHolder", root.Transform);
-        var model = scene.CreateObject("Model", holder.Transform);
-        Body(model, Tuning.PlayerColor);
+        scene.Instantiate(SkinCatalog.Template(0), holder.Transform);
+        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillPlayer, shown: true);
+        var frame = scene.CreateObject("BaseRotRelativeCam", root.Transform);
+        frame.AddComponent<BaseRotationAssign>();
+
+        // The controller first: its menu set-up runs before the animation driver's reset.
         var pc = root.AddComponent<PlayerController>();
+        var movement = root.AddComponent<MovementPlayer>();
+        var rotation = root.AddComponent<Rotation>();
+        var anim = root.AddComponent<AnimationController>();
+        var skins = root.AddComponent<SkinManagerPlayer>();
+        root.AddComponent<OutsideCheck>();
+
         pc.objectHolder = holder.Transform;
+        pc.healthBar = health.Transform;
+        pc.triggerObject = box;
+        pc.animationController = anim;
+        pc.movement = movement;
+        pc.rotation = rotation;
+        movement.characterController = cc;
+        movement.playerController = pc;
+        movement.baseRotRelativeCam = frame.Transform;
+        anim.objectHolder = holder.Transform;
+        skins.objectHolder = holder.Transform;
+        skins.UseCatalog();
+
+        if (scene.MainCamera?.GameObject.GetComponent<CameraFollow>() is { } follow) follow.target = root.Transform;
         return root;
     }
 
-    private static void Body(GameObject model, Color colour)
+    /// <summary>A character's health bar: a small world-space canvas above the head with a dark plate
+    /// and a fill that shrinks towards its left end. A bot's panel starts hidden.</summary>
+    public static GameObject HealthBarObject(Scene scene, Transform root, Color fillColour, bool shown)
     {
-        model.Transform.LocalPosition = new Vector3(0f, Tuning.CharacterHeight * 0.5f, 0f);
-        model.Transform.LocalScale = new Vector3(Tuning.CharacterWidth, Tuning.CharacterHeight * 0.5f, Tuning.CharacterWidth);
-        var r = model.AddComponent<Renderer>();
-        r.Shape = Shape.Capsule;
-        r.Color = colour;
-        r.CastsShadow = true;
+        var go = scene.CreateObject("HealthBar", root);
+        go.Transform.LocalPosition = new Vector3(0f, Tuning.HealthBarHeight, 0f);
+        var bar = go.AddComponent<HealthBar>();
+
+        var panel = scene.CreateObject("Panel", go.Transform);
+        panel.Layer = LayerMask.UI;
+        panel.AddComponent<RectTransform>().SizeDelta = new Vector2(Tuning.HealthBarWidthPx, Tuning.HealthBarHeightPx);
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldSize = new Vector2(Tuning.HealthBarWidthPx, Tuning.HealthBarHeightPx);
+        canvas.WorldUnitsPerPixel = Tuning.HealthBarUnitsPerPixel;
+
+        var plate = scene.UI.CreateWidget("Plate", panel.Transform);
+        plate.Stretch();
+        var plateImage = plate.GameObject.AddComponent<Image>();
+        plateImage.Color = Tuning.HealthBarPlate;
+        plateImage.RaycastTarget = false;
+
+        var fill = scene.UI.CreateWidget("Fill", panel.Transform);
+        fill.Stretch(2f);
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.AnchoredPosition = new Vector2(2f, 0f);
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.Color = fillColour;
+        fillImage.RaycastTarget = false;
+        bar.fillBar = fillImage;
+
+        panel.SetActive(shown);
+        return go;
     }
 
     /// <summary>A stand-in for a pooled object the weapons subsystem has not made yet: a small unlit shape.</summary>

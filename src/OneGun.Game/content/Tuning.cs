@@ -89,4 +89,33 @@ public static class Tuning
     public const float CameraStartHeight = 16f, CameraStartBack = 14f;
     /// <summary>Camera field of view, degrees (vertical).</summary>
     public const float CameraFieldOfView = 60f;
+
+    // ----- player: movement, camera, health bar -----
+    /// <summary>Longest drag that still adds speed, percent of the screen width (a drag of 15 % runs at full speed).</summary>
+    public const float PlayerClampMagnitude = 15f;
+    /// <summary>Run speed gained per percent of screen width dragged, units per second: full speed is 15 × 0.42 = 6.3 units/s.</summary>
+    public const float PlayerSpeedModifier = 0.42f;
+    /// <summary>Speed at which the run animation reaches full speed, units per second (just under the unarmed top speed).</summary>
+    public const float PlayerPercentageDivider = 5.5f;
+    /// <summary>Turn gain of the player: × the maximum frame time (1/3 s) = the fraction of the remaining turn made per frame of a drag.</summary>
+    public const float PlayerSmoothRotationTime = 0.75f;
+    /// <summary>The player's collision capsule: radius and full height, units.</summary>
+    public const float PlayerCapsuleRadius = 0.35f, PlayerCapsuleHeight = 1.8f;
+    /// <summary>The close-combat trigger box around the player (width, height, depth), units.</summary>
+    public static readonly System.Numerics.Vector3 PlayerTriggerSize = new(1.0f, 1.6f, 1.2f);
+    /// <summary>Camera position relative to the player in the menu and in play (world axes): behind and above, looking down about 56°.</summary>
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 11f, -7.5f);
+    /// <summary>Camera position relative to the weapon's spawn point during the countdown.</summary>
+    public static readonly System.Numerics.Vector3 CameraStartOffset = new(0f, 9.5f, -6.5f);
+    /// <summary>Camera position relative to the player in play with a long-range weapon: higher and farther back, to see more ahead.</summary>
+    public static readonly System.Numerics.Vector3 CameraSniperOffset = new(0f, 15f, -10f);
+    /// <summary>Smooth time of the camera's glide, seconds.</summary>
+    public const float CameraSmoothTime = 0.3f;
+    /// <summary>Height of a character's health bar above its feet, units.</summary>
+    public const float HealthBarHeight = 2.25f;
+    /// <summary>Size of the health bar in its canvas's pixels, and the world units of one such pixel.</summary>
+    public const float HealthBarWidthPx = 110f, HealthBarHeightPx = 16f, HealthBarUnitsPerPixel = 0.01f;
+    public static readonly Color HealthBarPlate = Color.FromHex("#1E1E1E").WithAlpha(0.75f);
+    public static readonly Color HealthBarFillPlayer = Color.FromHex("#4CD964");
+    public static readonly Color HealthBarFillBot = Color.FromHex("#FF3B30");
 }
