@@ -65,14 +65,18 @@ public static class ArenaBuilder
     }
 
     /// <summary>
-    /// Where the arena's static colliders go once the physics platform lands: a box collider on the
-    /// floor, on every wall and on every obstacle (their transforms already hold centre, size and yaw),
-    /// and a trigger box under the floor at the fall-out height for the "Killzone". Open edges get
-    /// nothing, so a character can run off them and fall.
+    /// The arena's static colliders: a box on the floor, on every wall and on every obstacle (their
+    /// transforms already hold centre, size and yaw, and a collider takes its object's scale). Open
+    /// edges get nothing, so a character can run off them and fall.
     /// </summary>
     public static void AddColliders(GameObject arenaRoot, ArenaData arena)
     {
-        // To be completed with the physics platform (colliders are not available yet).
+        var t = arenaRoot.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.CompareTag(Tags.OBSTACLE)) child.AddComponent<BoxCollider>();
+        }
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
