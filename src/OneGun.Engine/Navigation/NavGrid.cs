@@ -30,7 +30,6 @@ internal sealed class NavGrid
     private HeapNode[] heap;
     private int heapCount;
     private readonly List<int> cellPath = new(256);
-    private readonly List<Vector3> turns = new(64);
 
     private struct HeapNode { public float F; public int Cell; }
 
@@ -227,12 +226,15 @@ internal sealed class NavGrid
         return new Vector3(OriginX + (x + 0.5f) * CellSize, height[cell], OriginZ + (z + 0.5f) * CellSize);
     }
 
-    /// <summary>The point of <paramref name="cell"/> nearest to (x, z), kept just inside the cell.</summary>
+    /// <summary>The point of <paramref name="cell"/> nearest to (x, z); a point on a shared edge is kept
+    /// just inside the cell, so that it maps back to it.</summary>
     public Vector3 ClampIntoCell(int cell, float x, float z)
     {
         int cx = cell % Width, cz = cell / Width;
-        float inset = CellSize * 1e-3f;
         float x0 = OriginX + cx * CellSize, z0 = OriginZ + cz * CellSize;
+        var q = new Vector3(Math.Clamp(x, x0, x0 + CellSize), height[cell], Math.Clamp(z, z0, z0 + CellSize));
+        if (CellOf(q.X, q.Z) == cell) return q;
+        float inset = CellSize * 1e-3f;
         return new Vector3(Math.Clamp(x, x0 + inset, x0 + CellSize - inset), height[cell], Math.Clamp(z, z0 + inset, z0 + CellSize - inset));
     }
 
@@ -290,9 +292,11 @@ internal sealed class NavGrid
         float tdz = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
         float tmx = dx != 0f ? (sx > 0 ? (x + 1 - gx) : (gx - x)) * tdx : float.PositiveInfinity;
         float tmz = dz != 0f ? (sz > 0 ? (z + 1 - gz) : (gz - z)) * tdz : float.PositiveInfinity;
-        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
-        while ((x != ex || z != ez) && guard-- > 0)
+        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 4;
+        while (guard-- > 0)
         {
+            // Done once the next cell boundary lies at or beyond the end point.
+            if (MathF.Min(tmx, tmz) >= 1f - 1e-5f) return true;
             if (MathF.Abs(tmx - tmz) < 1e-6f)
             {
                 if (!IsWalkable(x + sx, z) || !IsWalkable(x, z + sz)) return false;
@@ -302,7 +306,7 @@ internal sealed class NavGrid
             else { z += sz; tmz += tdz; }
             if (!IsWalkable(x, z)) return false;
         }
-        return x == ex && z == ez;
+        return true;
     }
 
     public bool Clear(Vector3 a, Vector3 b) => Clear(a.X, a.Z, b.X, b.Z);
@@ -321,28 +325,62 @@ internal sealed class NavGrid
         if (startCell == goalCell || Clear(start, goal)) { corners.Add(goal); return true; }
         if (!Search(startCell, goalCell)) return false;
 
-        // Turning points of the cell path, then greedy line-of-sight shortcuts between them.
-        turns.Clear();
-        int prevDir = int.MinValue;
-        for (int i = 1; i < cellPath.Count - 1; i++)
-        {
-            int dir = cellPath[i + 1] - cellPath[i];
-            int inDir = cellPath[i] - cellPath[i - 1];
-            if (i == 1) prevDir = inDir;
-            if (dir != prevDir) turns.Add(CellCenter(cellPath[i]));
-            prevDir = dir;
-        }
-        turns.Add(goal);
-
+        // Greedy line-of-sight shortcuts over the cell path: a corner only where the straight line breaks.
         var anchor = start;
-        for (int i = 0; i < turns.Count - 1; i++)
+        int n = cellPath.Count;
+        for (int i = 1; i < n - 1; i++)
         {
-            if (Clear(anchor, turns[i + 1])) continue;
-            corners.Add(turns[i]);
-            anchor = turns[i];
+            var next = i + 1 == n - 1 ? goal : CellCenter(cellPath[i + 1]);
+            if (Clear(anchor, next)) continue;
+            anchor = CellCenter(cellPath[i]);
+            corners.Add(anchor);
         }
         corners.Add(goal);
+        Tighten(start, corners);
         return true;
+    }
+
+    /// <summary>Slides each corner to a neighbouring cell while that shortens the path and both legs stay
+    /// clear, and drops corners that are no longer needed: corners end up hugging the obstacles.</summary>
+    private void Tighten(Vector3 start, List<Vector3> corners)
+    {
+        for (int iter = 0; iter < 3; iter++)
+        {
+            bool changed = false;
+            for (int i = 0; i < corners.Count - 1; i++)
+            {
+                var prev = i == 0 ? start : corners[i - 1];
+                var next = corners[i + 1];
+                if (Clear(prev, next)) { corners.RemoveAt(i); i--; changed = true; continue; }
+                var c = corners[i];
+                float best = Vector3.Distance(prev, c) + Vector3.Distance(c, next);
+                int cell = CellOf(c.X, c.Z);
+                int x = cell % Width, z = cell / Width;
+                var pick = c;
+                // Candidates: the centres and the corners (just inside) of this cell and its neighbours.
+                float inset = CellSize * 0.02f;
+                for (int dz = -1; dz <= 1; dz++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        if (!IsWalkable(x + dx, z + dz)) continue;
+                        var centre = CellCenter((z + dz) * Width + x + dx);
+                        for (int k = 0; k < 5; k++)
+                        {
+                            var p = centre;
+                            if (k > 0)
+                            {
+                                float h = CellSize * 0.5f - inset;
+                                p.X += (k & 1) != 0 ? h : -h;
+                                p.Z += (k & 2) != 0 ? h : -h;
+                            }
+                            float l = Vector3.Distance(prev, p) + Vector3.Distance(p, next);
+                            if (l < best - 1e-4f && Clear(p, next) && Clear(prev, p)) { best = l; pick = p; }
+                        }
+                    }
+                if (pick != c) { corners[i] = pick; changed = true; }
+            }
+            if (!changed) break;
+        }
     }
 
     /// <summary>A* over the cells (8 neighbours, no cutting past a blocked corner); fills cellPath start to goal.</summary>

@@ -266,10 +266,12 @@ public sealed class NavigationWorld
                 float toGo = a.RemainingDistance - a.StoppingDistance;
                 var dir = Flat(target - pos);
                 float len = dir.Length();
-                if (toGo > 1e-3f && len > 1e-5f)
+                if (toGo > 1e-6f && len > 1e-5f)
                 {
                     float s = MathF.Max(0f, a.Speed);
-                    if (a.AutoBraking) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * toGo));
+                    // Braking plans with a touch less than the full acceleration, so the speed can
+                    // always follow the plan exactly and the last step lands on the end.
+                    if (a.AutoBraking) s = MathF.Min(s, BrakingSpeed(toGo, 0.98f * MathF.Max(a.Acceleration, 0.01f), dt));
                     desired = dir / len * s;
                 }
             }
@@ -292,8 +294,9 @@ public sealed class NavigationWorld
             else if (sl > left) step *= left / sl;
         }
         var moved = MoveOnSurface(g, a, step);
-        a.velocity = moved / dt;
-        if (toEnd && !a.velocityOverride && a.RemainingDistance - a.StoppingDistance <= 1e-3f) a.velocity = Vector3.Zero;
+        // Keep the commanded velocity while nothing got in the way (exact braking); else what was really done.
+        a.velocity = moved == step ? v : moved / dt;
+        if (toEnd && a.RemainingDistance - a.StoppingDistance <= 1e-5f) a.velocity = Vector3.Zero;
 
         if (a.UpdateRotation)
         {
@@ -315,6 +318,23 @@ public sealed class NavigationWorld
                 Plan(a, a.destination);
             }
         }
+    }
+
+    /// <summary>
+    /// The fastest speed from which braking by the acceleration every frame ends exactly
+    /// <paramref name="toGo"/> further on: n frames at s, s - a dt, ..., the last one in (0, a dt].
+    /// Following it, the speed drops by exactly a dt per frame and the last step lands on the end.
+    /// </summary>
+    private static float BrakingSpeed(float toGo, float acceleration, float dt)
+    {
+        float da = acceleration * dt;
+        float unit = da * dt; // distance of n frames from n a dt: unit n (n + 1) / 2
+        int n = (int)MathF.Ceiling((MathF.Sqrt(1f + 8f * toGo / unit) - 1f) * 0.5f);
+        if (n < 1) n = 1;
+        float s = (toGo / dt + da * n * (n - 1) * 0.5f) / n;
+        if (s > n * da) { n++; s = (toGo / dt + da * n * (n - 1) * 0.5f) / n; }
+        else if (n > 1 && s <= (n - 1) * da) { n--; s = (toGo / dt + da * n * (n - 1) * 0.5f) / n; }
+        return s;
     }
 
     /// <summary>Moves the agent by <paramref name="step"/> over walkable cells only, sliding along edges; returns the move made.</summary>
