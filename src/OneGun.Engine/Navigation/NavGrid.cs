@@ -11,6 +11,7 @@ namespace OneGun.Engine;
 internal sealed class NavGrid
 {
     private const float Sqrt2 = 1.41421356f;
+    private const float HeuristicWeight = 1.3f;
 
     public readonly float CellSize;
     public readonly float OriginX, OriginZ;
@@ -344,7 +345,7 @@ internal sealed class NavGrid
     /// clear, and drops corners that are no longer needed: corners end up hugging the obstacles.</summary>
     private void Tighten(Vector3 start, List<Vector3> corners)
     {
-        for (int iter = 0; iter < 3; iter++)
+        for (int iter = 0; iter < 2; iter++)
         {
             bool changed = false;
             for (int i = 0; i < corners.Count - 1; i++)
@@ -435,8 +436,9 @@ internal sealed class NavGrid
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int mn = Math.Min(dx, dz), mx = Math.Max(dx, dz);
-        // A hair above the true distance breaks ties towards the goal (fewer cells opened).
-        return ((mx - mn) + Sqrt2 * mn) * 1.001f;
+        // Weighted above the true distance: far fewer cells opened for a path at most a little longer,
+        // which the straightening afterwards makes up for.
+        return ((mx - mn) + Sqrt2 * mn) * HeuristicWeight;
     }
 
     private void Push(float f, int cell)
