@@ -11,6 +11,13 @@ namespace OneGun.Engine;
 /// is walkable when its centre is on a floor and at least the agent radius away from every obstacle,
 /// wall and floor edge. Paths are searched over the cells and pulled straight with line-of-sight
 /// tests, so agents cross open floor in straight lines.
+///
+/// Why a grid rather than a polygon mesh: it is built in well under a millisecond straight from
+/// boxes of any yaw, with the clearance measured exactly from each box (no polygon clipping or
+/// triangulation to get wrong); nearest-point sampling is a short ring search; the surface is
+/// the same every run. The price is a search over a few thousand cells, kept cheap by a weighted
+/// search, line-of-sight straightening, and by re-using a path while its end stays in sight.
+/// Walkable edges are exact to half a cell (0.25 units by default).
 /// </remarks>
 public sealed class NavigationWorld
 {
