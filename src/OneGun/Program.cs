@@ -112,6 +112,7 @@ public static class Program
             Seconds = o.Seconds,
             ScreenshotPath = o.ScreenshotPath is null ? null : Path.GetFullPath(o.ScreenshotPath),
             Verbose = o.Verbose,
+            Debug = o.Debug,
             Errors = stderr,
         });
         return desktop.Run(options);

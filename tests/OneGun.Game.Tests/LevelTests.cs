@@ -31,7 +31,8 @@ public class LevelTests
         var specs = lm.currentEnvironment!.GetComponent<LevelSpecs>()!;
         var taken = new HashSet<GameObject>();
         GameObject PointAt(Vector3 p) => specs.spawnPoints.Single(s => Vector3.Distance(s.Transform.Position, p) < 1e-4f);
-        var weaponPoint = PointAt(host.GM.weaponManager.activeWeapon!.Position);
+        // The weapon waits above its point, from where it drops when released.
+        var weaponPoint = PointAt(host.GM.weaponManager.activeWeapon!.Position - Vector3.UnitY * host.GM.weaponManager.dropHeight);
         Assert.True(taken.Add(weaponPoint));
         var playerPoint = PointAt(host.GM.player.Position);
         Assert.True(taken.Add(playerPoint));
@@ -61,7 +62,7 @@ public class LevelTests
         host.GM.player.Position = new Vector3(0.3f, 0f, -0.2f); // where the round left the player
         host.GM.levelManager.LevelAndRoundEndButton();
         var specs = host.GM.levelManager.currentEnvironment!.GetComponent<LevelSpecs>()!;
-        var weapon = host.GM.weaponManager.activeWeapon!.Position;
+        var weapon = host.GM.weaponManager.activeWeapon!.Position - Vector3.UnitY * host.GM.weaponManager.dropHeight;
         float d = Vector3.Distance(weapon, host.GM.player.Position);
         foreach (var p in specs.spawnPoints) Assert.True(Vector3.Distance(p.Transform.Position, host.GM.player.Position) >= d - 1e-4f);
         Assert.Equal(specs.spawnPoints.Length - 1, specs.spawnPointsTemp!.Count); // a fresh deal, minus the weapon's point

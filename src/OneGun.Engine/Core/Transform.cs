@@ -23,6 +23,9 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public string Name => GameObject.Name;
 
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
     /// <summary>Bumped on every change of this transform or a parent; renderers and physics use it to skip work.</summary>
     public int Version { get; private set; }
 

@@ -1,13 +1,450 @@
+using System.Numerics;
+
 namespace OneGun.Engine;
 
-/// <summary>The scene's navigation: moves agents every frame after the every-frame hooks.</summary>
+/// <summary>
+/// The scene's navigation: the walkable surface of the current arena, nearest-point sampling, path
+/// planning, and the agents, which it moves every frame after the every-frame hooks.
+/// </summary>
+/// <remarks>
+/// The surface is a grid of fine square cells (see <see cref="NavSurfaceSource.CellSize"/>): a cell
+/// is walkable when its centre is on a floor and at least the agent radius away from every obstacle,
+/// wall and floor edge. Paths are searched over the cells and pulled straight with line-of-sight
+/// tests, so agents cross open floor in straight lines.
+///
+/// Why a grid rather than a polygon mesh: it is built in well under a millisecond straight from
+/// boxes of any yaw, with the clearance measured exactly from each box (no polygon clipping or
+/// triangulation to get wrong); nearest-point sampling is a short ring search; the surface is
+/// the same every run. The price is a search over a few thousand cells, kept cheap by a weighted
+/// search, line-of-sight straightening, and by re-using a path while its end stays in sight.
+/// Walkable edges are exact to half a cell (0.25 units by default).
+/// </remarks>
 public sealed class NavigationWorld
 {
+    /// <summary>Area mask that accepts every area.</summary>
+    public const int AllAreas = -1;
+
+    /// <summary>Mask of the one area the surface has: plain walkable floor (area 1).</summary>
+    public const int WalkableMask = 1;
+
+    // Agents snap this far at most when placed, re-enabled or warped (units).
+    private const float PlaceReach = 1000f;
+    // A corner counts as reached this close (units).
+    private const float CornerReach = 0.1f;
+    // Agents look this far ahead in time for others in their way (seconds).
+    private const float AvoidHorizon = 1f;
+    private const float AvoidMargin = 0.1f;
+
+    private readonly List<NavMeshAgent> agents = new(16);
+    private NavGrid? grid;
+
     internal NavigationWorld(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
 
-    internal void Update(float dt) { }
-    internal void OnComponentAdded(Component c) { }
-    internal void OnComponentDestroyed(Component c) { }
+    /// <summary>Whether a walkable surface has been built.</summary>
+    public bool HasSurface => grid is not null;
+
+    /// <summary>Side of one surface cell (units); 0 without a surface.</summary>
+    public float CellSize => grid?.CellSize ?? 0f;
+
+    /// <summary>Number of walkable cells of the surface.</summary>
+    public int WalkableCellCount => grid?.WalkableCount ?? 0;
+
+    /// <summary>The agents of the scene, live ones only.</summary>
+    public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>Number of full path searches run so far (cheap re-uses of a path do not count).</summary>
+    public int PathSearchCount { get; private set; }
+
+    /// <summary>
+    /// Builds the walkable surface of an arena and makes it the current one, replacing the previous
+    /// surface; every agent is put back on the nearest walkable point and forgets its path.
+    /// Throws <see cref="InvalidOperationException"/> when the arena has no walkable area.
+    /// </summary>
+    public void Build(NavSurfaceSource source)
+    {
+        grid = NavGrid.Build(source);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            a.ClearPath();
+            a.hasDestination = false;
+            a.velocity = Vector3.Zero;
+            if (a.Enabled) Place(a, a.Transform.Position);
+        }
+    }
+
+    /// <summary>Drops the surface: agents stay where they are and no longer move.</summary>
+    public void Clear()
+    {
+        grid = null;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            agents[i].ClearPath();
+            agents[i].onMesh = false;
+            agents[i].velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="source"/> within <paramref name="maxDistance"/>, on an
+    /// area accepted by <paramref name="areaMask"/> (bit 0: the walkable area; <see cref="AllAreas"/>: any).
+    /// False, with an empty hit, when there is none.
+    /// </summary>
+    public bool SamplePosition(Vector3 source, float maxDistance, int areaMask, out NavHit hit)
+    {
+        hit = default;
+        if (grid is null || (areaMask & WalkableMask) == 0) return false;
+        if (!grid.Nearest(source, maxDistance, -1, out var p, out _)) return false;
+        hit = new NavHit { Position = p, Distance = Vector3.Distance(source, p), Mask = WalkableMask, Hit = true };
+        return true;
+    }
+
+    /// <summary>Whether (x, z) of <paramref name="point"/> lies on the walkable surface.</summary>
+    public bool IsWalkable(Vector3 point) => grid is not null && grid.IsWalkableAt(point.X, point.Z);
+
+    /// <summary>Whether an agent can walk the straight line from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool IsLineWalkable(Vector3 from, Vector3 to) => grid is not null && grid.Clear(from, to);
+
+    /// <summary>
+    /// Plans a path from the walkable point nearest <paramref name="from"/> to the reachable point nearest
+    /// <paramref name="to"/>; <paramref name="corners"/> gets the start and every corner up to the end.
+    /// False when there is no surface near the start.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        var g = grid;
+        if (g is null || !g.Nearest(from, PlaceReach, -1, out var start, out int startCell)) return false;
+        if (!g.Nearest(to, PlaceReach, g.RegionOf(startCell), out var goal, out int goalCell)) return false;
+        corners.Add(start);
+        int first = corners.Count;
+        if (!FindPath(g, start, startCell, goal, goalCell, pathScratch)) { corners.Clear(); return false; }
+        for (int i = 0; i < pathScratch.Count; i++) corners.Add(pathScratch[i]);
+        return corners.Count > first;
+    }
+
+    private readonly List<Vector3> pathScratch = new(32);
+
+    /// <summary>Appends the outline of the walkable surface as segments at surface height (debug drawing).</summary>
+    public void GetDebugSurface(List<(Vector3 a, Vector3 b)> segments) => grid?.AppendOutline(segments);
+
+    /// <summary>Appends, per agent, its path as segments from its position through its corners (debug drawing).</summary>
+    public void GetDebugPaths(List<(Vector3 a, Vector3 b)> segments)
+    {
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.hasPath || !a.Enabled) continue;
+            var prev = a.position;
+            for (int k = a.cornerIndex; k < a.corners.Count; k++)
+            {
+                segments.Add((prev, a.corners[k]));
+                prev = a.corners[k];
+            }
+        }
+    }
+
+    private bool FindPath(NavGrid g, Vector3 start, int startCell, Vector3 goal, int goalCell, List<Vector3> corners)
+    {
+        if (startCell != goalCell && !g.Clear(start, goal)) PathSearchCount++;
+        return g.FindPath(start, startCell, goal, goalCell, corners);
+    }
+
+    // ----- agents -----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not NavMeshAgent a) return;
+        a.world = this;
+        agents.Add(a);
+        Place(a, a.Transform.Position);
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c is not NavMeshAgent a) return;
+        agents.Remove(a);
+        a.world = null;
+    }
+
+    /// <summary>Puts the agent at rest on the walkable point nearest <paramref name="target"/>; re-plans a walk in progress.</summary>
+    internal bool Place(NavMeshAgent a, Vector3 target)
+    {
+        a.velocity = Vector3.Zero;
+        a.velocityOverride = false;
+        var g = grid;
+        if (g is null || !g.Nearest(target, PlaceReach, -1, out var p, out int cell))
+        {
+            a.onMesh = false;
+            return false;
+        }
+        a.onMesh = true;
+        a.position = p;
+        a.cell = cell;
+        Write(a);
+        if (a.hasDestination)
+        {
+            a.ClearPath();
+            Plan(a, a.destination);
+        }
+        return true;
+    }
+
+    /// <summary>Plans (or cheaply re-uses) the agent's path to the reachable point nearest <paramref name="target"/>.</summary>
+    internal bool Plan(NavMeshAgent a, Vector3 target)
+    {
+        var g = grid;
+        if (g is null || !a.onMesh || !g.IsWalkable(a.cell)) return false;
+        if (!g.Nearest(target, PlaceReach, g.RegionOf(a.cell), out var goal, out int goalCell))
+        {
+            a.ClearPath();
+            return false;
+        }
+        if (a.hasPath && a.corners.Count > 0)
+        {
+            int last = a.corners.Count - 1;
+            if (goalCell == a.goalCell && a.corners[last] == goal) return true;
+            // The path still holds when the new end point is in straight sight of the corner before it.
+            var anchor = last > a.cornerIndex ? a.corners[last - 1] : a.position;
+            if (g.Clear(anchor, goal))
+            {
+                a.corners[last] = goal;
+                a.goalCell = goalCell;
+                return true;
+            }
+        }
+        if (!FindPath(g, a.position, a.cell, goal, goalCell, a.corners))
+        {
+            a.ClearPath();
+            return false;
+        }
+        a.cornerIndex = 0;
+        a.goalCell = goalCell;
+        a.hasPath = true;
+        return true;
+    }
+
+    internal void Update(float dt)
+    {
+        var g = grid;
+        if (g is null || dt <= 0f) return;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.Enabled || a.IsDestroyed) continue;
+            if (!a.GameObject.ActiveInHierarchy) { a.wasInactive = true; continue; }
+            if (a.wasInactive) { a.wasInactive = false; Place(a, a.Transform.Position); }
+            if (!a.onMesh) continue;
+            var tp = a.Transform.Position;
+            if (tp != a.lastWritten) Place(a, tp); // moved by someone else: back onto the surface there
+            Steer(g, a, dt);
+        }
+        Separate(g);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (Moves(a)) Write(a);
+        }
+    }
+
+    private static bool Moves(NavMeshAgent a) => a.Enabled && a.onMesh && !a.wasInactive && !a.IsDestroyed;
+
+    private void Steer(NavGrid g, NavMeshAgent a, float dt)
+    {
+        var pos = a.position;
+        Vector3 v;
+        bool toEnd = false;
+        if (a.velocityOverride)
+        {
+            a.velocityOverride = false;
+            v = a.velocity;
+            a.desiredVelocity = v;
+        }
+        else
+        {
+            var desired = Vector3.Zero;
+            if (a.hasPath && !a.IsStopped && a.corners.Count > 0)
+            {
+                while (a.cornerIndex < a.corners.Count - 1 && FlatDistance(pos, a.corners[a.cornerIndex]) <= CornerReach) a.cornerIndex++;
+                var target = a.corners[a.cornerIndex];
+                toEnd = a.cornerIndex == a.corners.Count - 1;
+                float toGo = a.RemainingDistance - a.StoppingDistance;
+                var dir = Flat(target - pos);
+                float len = dir.Length();
+                if (toGo > 1e-6f && len > 1e-5f)
+                {
+                    float s = MathF.Max(0f, a.Speed);
+                    // Braking plans with a touch less than the full acceleration, so the speed can
+                    // always follow the plan exactly and the last step lands on the end.
+                    if (a.AutoBraking) s = MathF.Min(s, BrakingSpeed(toGo, 0.98f * MathF.Max(a.Acceleration, 0.01f), dt));
+                    desired = dir / len * s;
+                }
+            }
+            desired = Avoid(a, desired);
+            a.desiredVelocity = desired;
+            var dv = desired - a.velocity;
+            float maxDv = MathF.Max(0f, a.Acceleration) * dt;
+            float dvl = dv.Length();
+            if (dvl > maxDv) dv *= maxDv / dvl;
+            v = MathX.ClampMagnitude(a.velocity + dv, MathF.Max(0f, a.Speed));
+        }
+
+        var step = v * dt;
+        if (toEnd)
+        {
+            // Never run past the end point (or the stopping distance before it).
+            float left = FlatDistance(pos, a.corners[^1]) - a.StoppingDistance;
+            float sl = step.Length();
+            if (left <= 0f) step = Vector3.Zero;
+            else if (sl > left) step *= left / sl;
+        }
+        var moved = MoveOnSurface(g, a, step);
+        // Keep the commanded velocity while nothing got in the way (exact braking); else what was really done.
+        a.velocity = moved == step ? v : moved / dt;
+        if (toEnd && a.RemainingDistance - a.StoppingDistance <= 1e-5f) a.velocity = Vector3.Zero;
+
+        if (a.UpdateRotation)
+        {
+            var heading = a.velocity.LengthSquared() > 1e-4f ? a.velocity : a.desiredVelocity;
+            if (heading.LengthSquared() > 1e-8f)
+            {
+                var t = a.Transform;
+                t.Rotation = MathX.RotateTowards(t.Rotation, MathX.LookRotation(Flat(heading)), MathF.Max(0f, a.AngularSpeed) * dt);
+            }
+        }
+
+        // Pushed off the straight line to the next corner (by others, or by sliding along an edge): plan again.
+        if (a.hasPath && a.cell != a.lastCellChecked)
+        {
+            a.lastCellChecked = a.cell;
+            if (!g.Clear(a.position, a.corners[a.cornerIndex]))
+            {
+                a.ClearPath();
+                Plan(a, a.destination);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The fastest speed from which braking by the acceleration every frame ends exactly
+    /// <paramref name="toGo"/> further on: n frames at s, s - a dt, ..., the last one in (0, a dt].
+    /// Following it, the speed drops by exactly a dt per frame and the last step lands on the end.
+    /// </summary>
+    private static float BrakingSpeed(float toGo, float acceleration, float dt)
+    {
+        float da = acceleration * dt;
+        float unit = da * dt; // distance of n frames from n a dt: unit n (n + 1) / 2
+        int n = (int)MathF.Ceiling((MathF.Sqrt(1f + 8f * toGo / unit) - 1f) * 0.5f);
+        if (n < 1) n = 1;
+        float s = (toGo / dt + da * n * (n - 1) * 0.5f) / n;
+        if (s > n * da) { n++; s = (toGo / dt + da * n * (n - 1) * 0.5f) / n; }
+        else if (n > 1 && s <= (n - 1) * da) { n--; s = (toGo / dt + da * n * (n - 1) * 0.5f) / n; }
+        return s;
+    }
+
+    /// <summary>Moves the agent by <paramref name="step"/> over walkable cells only, sliding along edges; returns the move made.</summary>
+    private static Vector3 MoveOnSurface(NavGrid g, NavMeshAgent a, Vector3 step)
+    {
+        if (step.X == 0f && step.Z == 0f) return Vector3.Zero;
+        var p = a.position;
+        float nx = p.X + step.X, nz = p.Z + step.Z;
+        int c = g.CellOf(nx, nz);
+        if (!g.IsWalkable(c))
+        {
+            int cx = g.CellOf(nx, p.Z), cz = g.CellOf(p.X, nz);
+            if (g.IsWalkable(cx) && MathF.Abs(step.X) >= MathF.Abs(step.Z)) { nz = p.Z; c = cx; }
+            else if (g.IsWalkable(cz)) { nx = p.X; c = cz; }
+            else if (g.IsWalkable(cx)) { nz = p.Z; c = cx; }
+            else return Vector3.Zero;
+        }
+        var moved = new Vector3(nx - p.X, 0f, nz - p.Z);
+        a.position = new Vector3(nx, g.HeightOf(c), nz);
+        a.cell = c;
+        return moved;
+    }
+
+    /// <summary>Bends the desired velocity sideways away from agents it would run into within the horizon.</summary>
+    private Vector3 Avoid(NavMeshAgent a, Vector3 desired)
+    {
+        float dl = desired.Length();
+        if (dl < 1e-4f) return desired;
+        var f = desired / dl;
+        var right = new Vector3(f.Z, 0f, -f.X);
+        float side = 0f;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var o = agents[i];
+            if (o == a || !Moves(o)) continue;
+            var d = Flat(o.position - a.position);
+            float r = a.Radius + o.Radius;
+            var rel = desired - o.velocity;
+            float closing = Vector3.Dot(d, rel);
+            if (closing <= 0f) continue; // not getting closer
+            float rl2 = rel.LengthSquared();
+            float t = MathF.Min(closing / rl2, AvoidHorizon);
+            float miss = (d - rel * t).Length();
+            if (miss >= r + AvoidMargin) continue;
+            float urgency = 1f - t / AvoidHorizon;
+            float lateral = Vector3.Dot(d, right);
+            // The other is on my right: pass it on the left; head on: everybody keeps right.
+            float sign = lateral > 0.05f * r ? -1f : 1f;
+            side += sign * urgency * (r + AvoidMargin - miss) / r * 2f;
+        }
+        if (side == 0f) return desired;
+        side = Math.Clamp(side, -2f, 2f);
+        var nd = Vector3.Normalize(f + right * side);
+        return nd * dl;
+    }
+
+    /// <summary>Pushes overlapping agents apart (each half the overlap), over walkable cells only.</summary>
+    private void Separate(NavGrid g)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool any = false;
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var a = agents[i];
+                if (!Moves(a)) continue;
+                for (int j = i + 1; j < agents.Count; j++)
+                {
+                    var b = agents[j];
+                    if (!Moves(b)) continue;
+                    var d = Flat(b.position - a.position);
+                    float r = a.Radius + b.Radius;
+                    float d2 = d.LengthSquared();
+                    if (d2 >= r * r) continue;
+                    float dist = MathF.Sqrt(d2);
+                    var n = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
+                    float push = (r - dist) * 0.5f + 1e-4f;
+                    var ma = MoveOnSurface(g, a, -n * push);
+                    var mb = MoveOnSurface(g, b, n * push);
+                    // Where one side is held by an edge, the other takes the rest.
+                    float shortA = push - ma.Length(), shortB = push - mb.Length();
+                    if (shortA > 1e-5f) MoveOnSurface(g, b, n * shortA);
+                    if (shortB > 1e-5f) MoveOnSurface(g, a, -n * shortB);
+                    any = true;
+                }
+            }
+            if (!any) break;
+        }
+    }
+
+    private static void Write(NavMeshAgent a)
+    {
+        var t = a.Transform;
+        var p = new Vector3(a.position.X, a.position.Y + a.BaseOffset, a.position.Z);
+        t.Position = p;
+        a.lastWritten = t.Position;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
 }

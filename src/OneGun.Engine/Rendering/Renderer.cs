@@ -42,7 +42,7 @@ public sealed class Renderer : Component
 public sealed class Lighting
 {
     public Vector3 Direction { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-    public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
-    public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public Color LightColor { get; set; } = new(0.72f, 0.7f, 0.66f);
+    public Color Ambient { get; set; } = new(0.36f, 0.38f, 0.44f);
     public Color Background { get; set; } = new(0.52f, 0.72f, 0.9f);
 }

@@ -65,10 +65,9 @@ public static class ArenaBuilder
     }
 
     /// <summary>
-    /// The arena's static colliders: a box collider on the
-    /// floor, on every wall and on every obstacle (their transforms already hold centre, size and yaw),
-    /// and a trigger box under the floor at the fall-out height for the "Killzone". Open edges get
-    /// nothing, so a character can run off them and fall.
+    /// The arena's static colliders: a box on the floor, on every wall and on every obstacle (their
+    /// transforms already hold centre, size and yaw, and a collider takes its object's scale). Open
+    /// edges get nothing, so a character can run off them and fall.
     /// </summary>
     public static void AddColliders(GameObject arenaRoot, ArenaData arena)
     {
@@ -77,12 +76,6 @@ public static class ArenaBuilder
         {
             var child = t.GetChild(i).GameObject;
             if (child.CompareTag(Tags.OBSTACLE)) child.AddComponent<BoxCollider>();
-            else if (child.CompareTag(Tags.KILLZONE))
-            {
-                var zone = child.AddComponent<BoxCollider>();
-                zone.IsTrigger = true;
-                zone.Size = new Vector3(arena.FloorWidth * 4f, 1f, arena.FloorDepth * 4f);
-            }
         }
     }
 

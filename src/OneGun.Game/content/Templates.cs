@@ -43,8 +43,15 @@ public static class Templates
         mr.Shape = Shape.Cylinder;
         mr.Color = Color.FromHex("#FFCC00").WithAlpha(0.6f);
         mr.Unlit = true;
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.2f, 0f);
+        box.Size = new Vector3(0.5f, 0.4f, 0.9f);
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 2f;
         var w = root.AddComponent<Weapon>();
         w.physicalObject = model;
+        w.boxCollider = box;
+        w.body = body;
         w.indicatorWeapon = marker.Transform;
         return root;
     });

@@ -83,6 +83,8 @@ public static class Tuning
     public static readonly Color PlayerColor = Color.FromHex("#2F80ED");
     public static readonly Color BotColor = Color.FromHex("#EB5757");
     public static readonly Color WeaponColor = Color.FromHex("#333333");
+    /// <summary>Height above its spawn point from which the round's weapon drops when released, units.</summary>
+    public const float WeaponDropHeight = 2.5f;
 
     // ----- camera -----
     /// <summary>Where the camera sits before the follow takes over, units above and behind the arena's centre.</summary>

@@ -18,6 +18,7 @@ public sealed class CommandLineOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool Verbose { get; set; }
+    public bool Debug { get; set; }
     public bool Help { get; set; }
 }
 
@@ -50,6 +51,7 @@ public static class CommandLine
           --screenshot FILE   desktop: save a PNG of the last frame before exiting
           --window WxH        desktop window size in pixels (default 540x960)
           --verbose           also show the renderer's own log lines (on standard error)
+          --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
           --help              show this text
 
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder.
@@ -68,7 +70,7 @@ public static class CommandLine
                 if (eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             }
 
-            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--help" or "-h";
+            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--help" or "-h";
             if (isFlag && inlineValue is not null) return Fail($"{a} takes no value");
 
             string? Value(out string? error)
@@ -89,6 +91,7 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--seconds":
                     v = Value(out err);

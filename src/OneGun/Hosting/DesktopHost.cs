@@ -22,6 +22,9 @@ public sealed class DesktopHostOptions
     /// <summary>Also passes raylib's information lines to standard error.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Starts with the debug view (collider wireframes, navigation paths) on.</summary>
+    public bool Debug { get; init; }
+
     public TextWriter? Errors { get; init; }
 }
 
@@ -51,7 +54,7 @@ public sealed class DesktopHost
         }
 
         Scene? scene = null;
-        var sceneRenderer = new SceneRenderer();
+        var sceneRenderer = new SceneRenderer { DebugOverlay = options.Debug };
         var ui = new UiRenderer();
         try
         {

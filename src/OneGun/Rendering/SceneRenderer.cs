@@ -146,11 +146,76 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawLine3D(Vector3.Zero, Vector3.UnitY * 2f, RColor.Green);
         Raylib.DrawLine3D(Vector3.Zero, Vector3.UnitZ * 2f, RColor.Blue);
 
-        // Physics colliders (scene.Physics) and navigation paths (scene.Navigation) go here, with Raylib.DrawLine3D
-        // and friends in world coordinates.
-        _ = scene;
+        DrawColliders(scene);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private readonly List<DebugShape> debugShapes = new(256);
+
+    /// <summary>Colliders as wireframes: solid static ones green, bodies blue, triggers yellow.</summary>
+    private void DrawColliders(Scene scene)
+    {
+        debugShapes.Clear();
+        scene.Physics.GetDebugShapes(debugShapes);
+        foreach (var d in debugShapes)
+        {
+            var c = d.IsTrigger ? new RColor(255, 210, 0, 255) : d.HasBody ? new RColor(40, 120, 255, 255) : new RColor(20, 190, 60, 255);
+            switch (d.Kind)
+            {
+                case DebugShapeKind.Box: WireBox(d.World, d.Size * 0.5f, c); break;
+                case DebugShapeKind.Sphere: WireSphere(d.World, d.Radius, c); break;
+                default: WireCapsule(d.World, d.Radius, d.Height, c); break;
+            }
+        }
+    }
+
+    private static void WireBox(Matrix4x4 world, Vector3 h, RColor c)
+    {
+        Span<Vector3> p = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            p[i] = Vector3.Transform(new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z), world);
+        for (int i = 0; i < 8; i++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((i & bit) == 0) Raylib.DrawLine3D(p[i], p[i | bit], c);
+    }
+
+    private static void WireCircle(Matrix4x4 world, Vector3 centre, Vector3 u, Vector3 v, float r, RColor c)
+    {
+        const int n = 20;
+        var prev = Vector3.Transform(centre + u * r, world);
+        for (int i = 1; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            var next = Vector3.Transform(centre + (u * MathF.Cos(a) + v * MathF.Sin(a)) * r, world);
+            Raylib.DrawLine3D(prev, next, c);
+            prev = next;
+        }
+    }
+
+    private static void WireSphere(Matrix4x4 world, float r, RColor c)
+    {
+        WireCircle(world, Vector3.Zero, Vector3.UnitX, Vector3.UnitY, r, c);
+        WireCircle(world, Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, r, c);
+        WireCircle(world, Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, r, c);
+    }
+
+    private static void WireCapsule(Matrix4x4 world, float r, float height, RColor c)
+    {
+        float half = MathF.Max(0f, height * 0.5f - r);
+        var top = Vector3.UnitY * half;
+        var bottom = -top;
+        WireCircle(world, top, Vector3.UnitX, Vector3.UnitZ, r, c);
+        WireCircle(world, bottom, Vector3.UnitX, Vector3.UnitZ, r, c);
+        WireCircle(world, top, Vector3.UnitX, Vector3.UnitY, r, c);
+        WireCircle(world, bottom, Vector3.UnitX, Vector3.UnitY, r, c);
+        WireCircle(world, top, Vector3.UnitZ, Vector3.UnitY, r, c);
+        WireCircle(world, bottom, Vector3.UnitZ, Vector3.UnitY, r, c);
+        for (int i = 0; i < 4; i++)
+        {
+            var d = i switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ } * r;
+            Raylib.DrawLine3D(Vector3.Transform(top + d, world), Vector3.Transform(bottom + d, world), c);
+        }
     }
 
     private void Collect(Scene scene)

@@ -22,16 +22,25 @@ public sealed class Weapon : Behaviour
     public int bulletType;
     public int impactType;
     public string ownerType = "Player";
+    /// <summary>The pickup's collider: off while hidden, on once released.</summary>
+    public BoxCollider? boxCollider;
+    public Rigidbody? body;
     /// <summary>Released into the arena (visible, collectable).</summary>
     public bool isReleased;
 
     protected override void Start()
     {
-        // Hide (freezing the rigid body is to be completed with physics). A weapon released before
-        // its first frame stays released.
+        // Hidden and frozen until the round-ready state. A weapon released before its first frame
+        // stays released.
         if (isReleased) return;
         physicalObject?.SetActive(false);
         indicatorWeapon?.GameObject.SetActive(false);
+        if (boxCollider is not null) boxCollider.Enabled = false;
+        if (body is not null)
+        {
+            body.UseGravity = false;
+            body.IsKinematic = true;
+        }
     }
 
     /// <summary>Releases the weapon into the arena.</summary>
@@ -40,6 +49,11 @@ public sealed class Weapon : Behaviour
         isReleased = true;
         physicalObject?.SetActive(true);
         indicatorWeapon?.GameObject.SetActive(true);
-        // To be completed: enable the box collider, gravity on, kinematic off.
+        if (boxCollider is not null) boxCollider.Enabled = true;
+        if (body is not null)
+        {
+            body.UseGravity = true;
+            body.IsKinematic = false;
+        }
     }
 }

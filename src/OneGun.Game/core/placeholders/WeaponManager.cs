@@ -15,12 +15,15 @@ public sealed class WeaponManager : Behaviour
     /// <summary>The current round's weapon, or none.</summary>
     public Transform? activeWeapon;
 
-    /// <summary>Creates the round's weapon at the given pose (it stays hidden until the round-ready state).</summary>
+    /// <summary>Height above its spawn point from which the released weapon drops onto the arena, units.</summary>
+    public float dropHeight = Tuning.WeaponDropHeight;
+
+    /// <summary>Creates the round's weapon above the given pose (it stays hidden until the round-ready state).</summary>
     public void Init(Vector3 pos, Quaternion rot)
     {
         if (weapons.Length == 0) return;
         int index = Scene.Random.Range(0, weapons.Length);
-        var go = Scene.Instantiate(weapons[index], pos, rot);
+        var go = Scene.Instantiate(weapons[index], pos + Vector3.UnitY * dropHeight, rot);
         activeWeapon = go.Transform;
         var follow = Scene.MainCamera?.GameObject.GetComponent<CameraFollow>();
         if (follow is not null)

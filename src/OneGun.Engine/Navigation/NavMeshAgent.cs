@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>
+/// Walks its object over the arena's walkable surface towards a destination: plans a path, steers
+/// along it with a limited acceleration and speed, turns the object towards its heading and keeps
+/// clear of other agents. Moved by the scene's navigation after the every-frame hooks.
+/// Added at run time with <c>gameObject.AddComponent&lt;NavMeshAgent&gt;()</c>; it places itself on
+/// the nearest walkable point when it can.
+/// </summary>
+public sealed class NavMeshAgent : Component
+{
+    private bool enabled = true;
+    private bool isStopped;
+    internal NavigationWorld? world;
+
+    // Where the agent stands on the surface (y = surface height, without the base offset).
+    internal Vector3 position;
+    internal Vector3 velocity;
+    internal Vector3 desiredVelocity;
+    internal bool velocityOverride;
+    internal bool onMesh;
+    internal bool wasInactive;
+    internal int cell = -1;
+    internal int lastCellChecked = -1;
+    internal Vector3 lastWritten = new(float.NaN);
+
+    internal readonly List<Vector3> corners = new(16);
+    internal int cornerIndex;
+    internal bool hasPath;
+    internal bool hasDestination;
+    internal Vector3 destination;
+    internal int goalCell = -1;
+
+    /// <summary>Maximum speed along the path (units per second).</summary>
+    public float Speed { get; set; } = 3.5f;
+
+    /// <summary>How fast the object turns towards its heading (degrees per second).</summary>
+    public float AngularSpeed { get; set; } = 120f;
+
+    /// <summary>Largest change of velocity per second (units per second squared), speeding up and braking.</summary>
+    public float Acceleration { get; set; } = 8f;
+
+    /// <summary>The agent stops this far from its destination (units).</summary>
+    public float StoppingDistance { get; set; }
+
+    /// <summary>Size used to keep clear of other agents (units).</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Height of the object's origin above the surface it stands on (units).</summary>
+    public float BaseOffset { get; set; }
+
+    /// <summary>Slow down to stop at the destination instead of running through it.</summary>
+    public bool AutoBraking { get; set; } = true;
+
+    /// <summary>Whether the agent turns its object towards its heading.</summary>
+    public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>A switched-off agent keeps nothing moving and forgets its path; switching it back on
+    /// puts it on the nearest walkable point.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!value)
+            {
+                velocity = Vector3.Zero; desiredVelocity = Vector3.Zero; velocityOverride = false;
+                ClearPath();
+                hasDestination = false;
+            }
+            else world?.Place(this, TransformPositionOrZero());
+        }
+    }
+
+    /// <summary>While set the agent brakes to a halt and stays, keeping its path; clearing it resumes the walk.</summary>
+    public bool IsStopped
+    {
+        get => isStopped;
+        set => isStopped = value;
+    }
+
+    /// <summary>The current velocity (units per second). Setting it moves the agent with exactly that velocity
+    /// in this frame (zero keeps it where it is) and keeps the destination; steering resumes from it.</summary>
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set
+        {
+            if (!enabled) return;
+            velocity = new Vector3(value.X, 0f, value.Z);
+            velocityOverride = true;
+        }
+    }
+
+    /// <summary>The velocity the agent wants this frame, before acceleration limits.</summary>
+    public Vector3 DesiredVelocity => desiredVelocity;
+
+    /// <summary>Where the agent is going. Setting it plans a path there (or to the nearest reachable point).</summary>
+    public Vector3 Destination
+    {
+        get => hasDestination ? destination : position;
+        set => SetDestination(value);
+    }
+
+    /// <summary>Plans a path to <paramref name="target"/>; false when the agent is off the surface or switched off.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!enabled || world is null) return false;
+        destination = target;
+        hasDestination = true;
+        return world.Plan(this, target);
+    }
+
+    /// <summary>Whether the agent has a path to follow (kept after arrival until reset).</summary>
+    public bool HasPath => hasPath;
+
+    /// <summary>Whether the agent stands on the walkable surface.</summary>
+    public bool IsOnNavMesh => enabled && onMesh && world is { HasSurface: true };
+
+    /// <summary>Length of the rest of the path (units); 0 without a path.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!hasPath || corners.Count == 0) return 0f;
+            float d = Vector3.Distance(position, corners[cornerIndex]);
+            for (int i = cornerIndex + 1; i < corners.Count; i++) d += Vector3.Distance(corners[i - 1], corners[i]);
+            return d;
+        }
+    }
+
+    /// <summary>The corner the agent is heading for now (its position without a path).</summary>
+    public Vector3 SteeringTarget => hasPath && corners.Count > 0 ? corners[cornerIndex] : position;
+
+    /// <summary>The point on the surface where the agent stands (y = surface height).</summary>
+    public Vector3 SurfacePosition => position;
+
+    /// <summary>Puts the agent on the walkable point nearest to <paramref name="target"/>, at rest; a path
+    /// in progress is planned again from there. False when no walkable surface is near.</summary>
+    public bool Warp(Vector3 target)
+    {
+        if (!enabled || world is null) return false;
+        return world.Place(this, target);
+    }
+
+    /// <summary>Forgets the path and the destination; the agent brakes to a halt.</summary>
+    public void ResetPath()
+    {
+        ClearPath();
+        hasDestination = false;
+    }
+
+    /// <summary>Appends the agent's position and the corners still ahead on its path (for drawing).</summary>
+    public void GetPathCorners(List<Vector3> result)
+    {
+        if (!hasPath) return;
+        result.Add(position);
+        for (int i = cornerIndex; i < corners.Count; i++) result.Add(corners[i]);
+    }
+
+    internal void ClearPath()
+    {
+        hasPath = false;
+        corners.Clear();
+        cornerIndex = 0;
+        goalCell = -1;
+    }
+
+    private Vector3 TransformPositionOrZero() => GameObjectOrNull is null ? Vector3.Zero : Transform.Position;
+}

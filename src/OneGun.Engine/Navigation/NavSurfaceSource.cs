@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>An axis-aligned floor rectangle at a height: where characters may stand.</summary>
+public readonly record struct NavFloor(float MinX, float MinZ, float MaxX, float MaxZ, float Height)
+{
+    /// <summary>A floor rectangle from its centre (x, z and the height as y) and its size along x and z.</summary>
+    public static NavFloor FromCenter(Vector3 center, float sizeX, float sizeZ) =>
+        new(center.X - sizeX * 0.5f, center.Z - sizeZ * 0.5f, center.X + sizeX * 0.5f, center.Z + sizeZ * 0.5f, center.Y);
+}
+
+/// <summary>A box nobody walks through: an obstacle or a wall. Yaw turns it about the vertical axis, in degrees.</summary>
+public readonly record struct NavObstacle(Vector3 Center, Vector3 Size, float YawDegrees = 0f);
+
+/// <summary>
+/// What the walkable surface of an arena is built from: floor rectangles, obstacle boxes and the
+/// size of the characters that walk on it. The arena content fills one in when a level is built.
+/// </summary>
+public sealed class NavSurfaceSource
+{
+    public List<NavFloor> Floors { get; } = new();
+    public List<NavObstacle> Obstacles { get; } = new();
+
+    /// <summary>Distance an agent's centre keeps from obstacles, walls and floor edges (units).</summary>
+    public float AgentRadius { get; set; } = 0.5f;
+
+    /// <summary>Height of an agent: boxes floating higher above the floor do not block it (units).</summary>
+    public float AgentHeight { get; set; } = 2f;
+
+    /// <summary>Boxes whose top is at most this far above the floor are stepped over (units).</summary>
+    public float StepHeight { get; set; } = 0.3f;
+
+    /// <summary>Side of one surface cell (units). Smaller is finer and slower to search.</summary>
+    public float CellSize { get; set; } = 0.5f;
+
+    public NavSurfaceSource AddFloor(NavFloor floor) { Floors.Add(floor); return this; }
+    public NavSurfaceSource AddObstacle(Vector3 center, Vector3 size, float yawDegrees = 0f) { Obstacles.Add(new NavObstacle(center, size, yawDegrees)); return this; }
+}
+
+/// <summary>The result of sampling the walkable surface.</summary>
+public struct NavHit
+{
+    /// <summary>The walkable point found (y = surface height).</summary>
+    public Vector3 Position;
+    /// <summary>Distance from the sampled point to <see cref="Position"/>.</summary>
+    public float Distance;
+    /// <summary>Area mask of the surface found (1: the walkable area).</summary>
+    public int Mask;
+    /// <summary>Whether a point was found.</summary>
+    public bool Hit;
+}
