@@ -111,8 +111,9 @@ public static class Tuning
     public static readonly System.Numerics.Vector3 CameraStartOffset = new(0f, 9.5f, -6.5f);
     /// <summary>Camera position relative to the player in play with a long-range weapon: higher and farther back, to see more ahead.</summary>
     public static readonly System.Numerics.Vector3 CameraSniperOffset = new(0f, 15f, -10f);
-    /// <summary>Smooth time of the camera's glide, seconds.</summary>
-    public const float CameraSmoothTime = 0.3f;
+    /// <summary>Smooth time of the camera's glide, seconds: the camera trails a running player by about
+    /// 2 × this × the speed (1.5 units at full speed), and reaches the weapon's spot within the countdown.</summary>
+    public const float CameraSmoothTime = 0.12f;
     /// <summary>Height of a character's health bar above its feet, units.</summary>
     public const float HealthBarHeight = 2.25f;
     /// <summary>Size of the health bar in its canvas's pixels, and the world units of one such pixel.</summary>
