@@ -73,7 +73,7 @@ public static class Program
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot() : null,
                 SceneCreated = s => current = s,
-                Build = build,
+                Build = build ?? (o.Showcase is null ? null : OneGun.Game.Showcases.Find(o.Showcase)),
             };
             trace = null; // the scene owns it now
 

@@ -37,6 +37,8 @@ public class CommandLineTests
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--window", "64x64")]
+    [InlineData("--debug", "--showcase", "figures")]
+    [InlineData("--showcase=navigation", "--headless")]
     public void Good_forms_are_accepted(params string[] args) => Assert.True(CommandLine.Parse(args).Ok);
 
     [Theory]
@@ -55,6 +57,8 @@ public class CommandLineTests
     [InlineData("size WxH", "--window", "540x")]
     [InlineData("size WxH", "--window", "-540x960")]
     [InlineData("needs a value", "--data-dir")]
+    [InlineData("figures, navigation", "--showcase", "arena")]
+    [InlineData("takes no value", "--debug=1")]
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]

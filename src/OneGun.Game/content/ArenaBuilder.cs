@@ -22,13 +22,7 @@ public static class ArenaBuilder
         float hw = arena.FloorWidth * 0.5f, hd = arena.FloorDepth * 0.5f, t = arena.WallThickness, h = arena.WallHeight;
         foreach (var side in arena.WallSides)
         {
-            var (centre, size) = side switch
-            {
-                WallSide.North => (new Vector3(0f, h * 0.5f, hd - t * 0.5f), new Vector3(arena.FloorWidth, h, t)),
-                WallSide.South => (new Vector3(0f, h * 0.5f, -hd + t * 0.5f), new Vector3(arena.FloorWidth, h, t)),
-                WallSide.East => (new Vector3(hw - t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, arena.FloorDepth)),
-                _ => (new Vector3(-hw + t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, arena.FloorDepth)),
-            };
+            var (centre, size) = WallBox(side, hw, hd, t, h, arena);
             var wall = Box(scene, root.Transform, "Wall " + side, centre, size, 0f, arena.WallColor);
             wall.Tag = Tags.OBSTACLE;
         }
@@ -58,6 +52,7 @@ public static class ArenaBuilder
         var specs = root.AddComponent<LevelSpecs>();
         specs.spawnPoints = points;
         specs.killzone = killzone.Transform;
+        specs.navSurface = NavSurface(arena);
 
         AddColliders(root, arena);
         root.SetActive(false);
@@ -78,6 +73,34 @@ public static class ArenaBuilder
             if (child.CompareTag(Tags.OBSTACLE)) child.AddComponent<BoxCollider>();
         }
     }
+
+    /// <summary>The walkable surface of an arena: its floor minus its walls and obstacles, for characters
+    /// of the game's size.</summary>
+    public static NavSurfaceSource NavSurface(ArenaData arena)
+    {
+        var source = new NavSurfaceSource
+        {
+            AgentRadius = Tuning.CharacterWidth * 0.5f,
+            AgentHeight = Tuning.CharacterHeight,
+        };
+        source.AddFloor(NavFloor.FromCenter(Vector3.Zero, arena.FloorWidth, arena.FloorDepth));
+        float hw = arena.FloorWidth * 0.5f, hd = arena.FloorDepth * 0.5f, t = arena.WallThickness, h = arena.WallHeight;
+        foreach (var side in arena.WallSides)
+        {
+            var (centre, size) = WallBox(side, hw, hd, t, h, arena);
+            source.AddObstacle(centre, size, 0f);
+        }
+        foreach (var o in arena.Obstacles) source.AddObstacle(o.Center, o.Size, o.Yaw);
+        return source;
+    }
+
+    private static (Vector3 Centre, Vector3 Size) WallBox(WallSide side, float hw, float hd, float t, float h, ArenaData arena) => side switch
+    {
+        WallSide.North => (new Vector3(0f, h * 0.5f, hd - t * 0.5f), new Vector3(arena.FloorWidth, h, t)),
+        WallSide.South => (new Vector3(0f, h * 0.5f, -hd + t * 0.5f), new Vector3(arena.FloorWidth, h, t)),
+        WallSide.East => (new Vector3(hw - t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, arena.FloorDepth)),
+        _ => (new Vector3(-hw + t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, arena.FloorDepth)),
+    };
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
 

@@ -36,6 +36,8 @@ public sealed class LevelManager : Behaviour
         if (currentEnvironment is not null && currentEnvironment.ActiveSelf) currentEnvironment.SetActive(false);
         currentEnvironment = environments[i];
         currentEnvironment.SetActive(true);
+        var surface = currentEnvironment.GetComponent<LevelSpecs>()!.navSurface;
+        if (surface is not null) Scene.Navigation.Build(surface);
         AssignSpawns();
 
         var trace = Scene.Trace;
@@ -57,8 +59,11 @@ public sealed class LevelManager : Behaviour
         var playerPoint = currentLevel < 4 || currentRound == 1
             ? specs.GetWeaponNearSpawn(weaponPoint.Position)
             : specs.GetNormalSpawn();
-        // To be completed with physics: switch the player's character controller off around the move.
+        // The character controller is off around the move, so the player lands exactly on the point.
+        var controller = g.player.GameObject.GetComponent<CharacterController>();
+        if (controller is not null) controller.Enabled = false;
         g.player.SetPositionAndRotation(playerPoint.Position, playerPoint.Rotation);
+        if (controller is not null) controller.Enabled = true;
         g.player.GameObject.GetComponent<PlayerController>()!.killCount = 0;
 
         g.botManager.Init(currentLevel);

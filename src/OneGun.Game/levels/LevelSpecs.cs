@@ -17,6 +17,8 @@ public sealed class LevelSpecs : Behaviour
     public List<GameObject>? spawnPointsTemp;
     /// <summary>Its height is the arena's fall-out level.</summary>
     public Transform killzone = null!;
+    /// <summary>The arena's walkable surface, built for the bots' navigation when the level is created.</summary>
+    public NavSurfaceSource? navSurface;
 
     /// <summary>Refills the deal at level creation.</summary>
     public void AssignLevel()

@@ -19,6 +19,8 @@ public sealed class CommandLineOptions
     public int WindowHeight { get; set; } = 960;
     public bool Verbose { get; set; }
     public bool Debug { get; set; }
+    /// <summary>Instead of the game, one of the small scenes that show a part of it.</summary>
+    public string? Showcase { get; set; }
     public bool Help { get; set; }
 }
 
@@ -52,6 +54,7 @@ public static class CommandLine
           --window WxH        desktop window size in pixels (default 540x960)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
+          --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation
           --help              show this text
 
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder.
@@ -124,6 +127,13 @@ public static class CommandLine
                     if (err is not null) return Fail(err);
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot wants a file");
                     o.ScreenshotPath = v;
+                    break;
+                case "--showcase":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (OneGun.Game.Showcases.Find(v!) is null)
+                        return Fail($"--showcase wants one of {string.Join(", ", OneGun.Game.Showcases.Names)}, not '{v}'");
+                    o.Showcase = v;
                     break;
                 case "--window":
                     v = Value(out err);

@@ -147,6 +147,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawLine3D(Vector3.Zero, Vector3.UnitZ * 2f, RColor.Blue);
 
         DrawColliders(scene);
+        DrawNavigation(scene);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -167,6 +168,26 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case DebugShapeKind.Sphere: WireSphere(d.World, d.Radius, c); break;
                 default: WireCapsule(d.World, d.Radius, d.Height, c); break;
             }
+        }
+    }
+
+    private readonly List<(Vector3 a, Vector3 b)> navSegments = new(1024);
+
+    /// <summary>The walkable surface's outline (cyan, just above the floor) and each agent's path (magenta).</summary>
+    private void DrawNavigation(Scene scene)
+    {
+        var lift = new Vector3(0f, 0.03f, 0f);
+        navSegments.Clear();
+        scene.Navigation.GetDebugSurface(navSegments);
+        var surface = new RColor(0, 200, 220, 255);
+        foreach (var (a, b) in navSegments) Raylib.DrawLine3D(a + lift, b + lift, surface);
+        navSegments.Clear();
+        scene.Navigation.GetDebugPaths(navSegments);
+        var path = new RColor(230, 0, 200, 255);
+        foreach (var (a, b) in navSegments)
+        {
+            Raylib.DrawLine3D(a + lift * 2f, b + lift * 2f, path);
+            Raylib.DrawSphere(b + lift * 2f, 0.08f, path);
         }
     }
 
