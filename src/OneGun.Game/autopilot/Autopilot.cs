@@ -12,10 +12,10 @@ namespace OneGun.Game;
 /// </summary>
 public sealed class Autopilot : IPointerDriver
 {
-    /// <summary>Frames the menu is shown before the autopilot taps it.</summary>
-    private const int MenuWaitFrames = 30;
-    /// <summary>Frames after a tap before the next decision (the screen reacts meanwhile).</summary>
-    private const int TapCooldownFrames = 20;
+    /// <summary>Seconds the menu is shown before the autopilot taps it.</summary>
+    private const float MenuWaitSeconds = 1f;
+    /// <summary>Seconds after a tap before the next decision (the screen reacts meanwhile).</summary>
+    private const float TapCooldownSeconds = 0.35f;
     /// <summary>Finger speed while dragging, fractions of the screen width per second.</summary>
     private const float FingerSpeed = 0.3f;
     /// <summary>Margin kept from the screen's edges, fraction of the shorter side.</summary>
@@ -30,8 +30,8 @@ public sealed class Autopilot : IPointerDriver
     private Vector2 finger;
     private Vector2 tapPoint;
     private int releaseNext;
-    private int cooldown;
-    private int menuFrames;
+    private float cooldown;
+    private float menuTime;
     private float angle;
     private float turnRate;
     private float turnTimer;
@@ -47,9 +47,10 @@ public sealed class Autopilot : IPointerDriver
             held = false;
             return new PointerSample(false, tapPoint.X, tapPoint.Y);
         }
-        if (cooldown > 0)
+        float dt = scene.Time.Delta;
+        if (cooldown > 0f)
         {
-            cooldown--;
+            cooldown -= dt;
             return Idle();
         }
 
@@ -63,11 +64,12 @@ public sealed class Autopilot : IPointerDriver
         if (menu)
         {
             if (held) return Lift();
-            if (++menuFrames < MenuWaitFrames) return Idle();
-            menuFrames = 0;
+            menuTime += dt;
+            if (menuTime < MenuWaitSeconds) return Idle();
+            menuTime = 0f;
             return TapAt(FreeSpot(scene, w, h));
         }
-        menuFrames = 0;
+        menuTime = 0f;
         if (playing) return Drag(scene, w, h);
         return held ? Lift() : Idle();
     }
@@ -86,7 +88,7 @@ public sealed class Autopilot : IPointerDriver
         finger = p;
         held = true;
         releaseNext = 1;
-        cooldown = TapCooldownFrames;
+        cooldown = TapCooldownSeconds;
         return new PointerSample(true, p.X, p.Y);
     }
 

@@ -36,11 +36,11 @@ public static class UiContent
 
         // stick images first, so every panel draws over them
         var starter = Widget(scene, hud, "StickBase", Centre, Centre, Vector2.Zero, new Vector2(300f, 300f));
-        var starterImage = AddImage(starter, "stick-base", White.WithAlpha(0.45f), raycast: false);
+        var starterImage = AddImage(starter, "stick-base", Navy.WithAlpha(0.55f), raycast: false);
         starterImage.Enabled = false;
         var starterMove = starter.GameObject.AddComponent<HUDMove>();
         var director = Widget(scene, hud, "StickKnob", Centre, Centre, Vector2.Zero, new Vector2(130f, 130f));
-        var directorImage = AddImage(director, "stick-knob", White.WithAlpha(0.85f), raycast: false);
+        var directorImage = AddImage(director, "stick-knob", Orange.WithAlpha(0.92f), raycast: false);
         directorImage.Enabled = false;
         var directorMove = director.GameObject.AddComponent<HUDMove>();
         ui.starterHUD = starterImage;
@@ -74,9 +74,9 @@ public static class UiContent
     private static void BuildMenu(Scene scene, Transform hud, UIController ui)
     {
         // level label, top centre
-        var level = Widget(scene, hud, "LevelPanel", Top, Top, new Vector2(0f, -70f), new Vector2(500f, 130f));
+        var level = Widget(scene, hud, "LevelPanel", Top, Top, new Vector2(0f, -60f), new Vector2(420f, 120f));
         var levelPlate = AddImage(level, "rounded", Plate);
-        var levelText = Label(scene, level, "LevelText", "LEVEL 1", 72f, White);
+        var levelText = Label(scene, level, "LevelText", "LEVEL 1", 64f, White);
         var levelComponent = level.GameObject.AddComponent<Level>();
         levelComponent.image = levelPlate;
         levelComponent.levelText = levelText;
@@ -88,7 +88,7 @@ public static class UiContent
         tapText.Value = "TAP TO START";
         tapText.FontSize = 76f;
         tapText.Bold = true;
-        tapText.Color = White;
+        tapText.Color = Navy;
         tap.GameObject.AddComponent<TapToStart>();
 
         // the shop entry, bottom centre
@@ -99,7 +99,7 @@ public static class UiContent
         AddImage(button, "rounded", Purple);
         var shine = Widget(scene, button.Transform, "Shine", Top, Top, new Vector2(0f, -12f), new Vector2(360f, 50f));
         AddImage(shine, "rounded", White.WithAlpha(0.16f), raycast: false);
-        var icon = Widget(scene, button.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(84f, 84f));
+        var icon = Widget(scene, button.Transform, "Icon", new Vector2(0f, 0.5f), Centre, new Vector2(80f, 0f), new Vector2(84f, 84f));
         AddRaw(icon, "star", Gold, raycast: false);
         var shopLabel = Label(scene, button, "Label", "SHOP", 72f, White);
         shopLabel.RectTransform!.AnchoredPosition = new Vector2(40f, 0f);
@@ -115,9 +115,9 @@ public static class UiContent
     {
         var tutorial = Widget(scene, hud, "TutorialPanel", Bottom, Bottom, new Vector2(0f, 260f), new Vector2(860f, 420f));
         tutorial.GameObject.SetActive(false);
-        AddImage(tutorial, "rounded", Plate);
+        AddImage(tutorial, "rounded", Plate.WithAlpha(0.95f));
         var drag = Label(scene, tutorial, "DragText", "DRAG TO RUN", 76f, White);
-        Place(drag.RectTransform!, Top, new Vector2(0f, -40f), new Vector2(800f, 100f));
+        Place(drag.RectTransform!, Top, new Vector2(0f, -80f), new Vector2(800f, 100f));
         // the hint: a stick base, a knob pulled to the right and an arrow along the drag
         var hintBase = Widget(scene, tutorial.Transform, "HintBase", Centre, Centre, new Vector2(-120f, -30f), new Vector2(150f, 150f));
         AddImage(hintBase, "stick-base", White.WithAlpha(0.7f), raycast: false);
@@ -126,10 +126,10 @@ public static class UiContent
         var hintKnob = Widget(scene, tutorial.Transform, "HintKnob", Centre, Centre, new Vector2(150f, -30f), new Vector2(80f, 80f));
         AddImage(hintKnob, "stick-knob", White, raycast: false);
         var grab = Label(scene, tutorial, "GrabText", "GRAB THE GUN FIRST", 52f, Gold);
-        Place(grab.RectTransform!, Bottom, new Vector2(0f, 40f), new Vector2(800f, 70f));
+        Place(grab.RectTransform!, Bottom, new Vector2(0f, 70f), new Vector2(800f, 70f));
         ui.tutorialPanel = tutorial.GameObject;
 
-        var info = Widget(scene, hud, "RoundInfoPanel", Top, Top, new Vector2(0f, -70f), new Vector2(420f, 120f));
+        var info = Widget(scene, hud, "RoundInfoPanel", Top, Top, new Vector2(0f, -60f), new Vector2(400f, 110f));
         info.GameObject.SetActive(false);
         var infoPlate = AddImage(info, "rounded", Plate);
         var infoText = Label(scene, info, "RoundInfoText", "round: 1", 60f, White, bold: false);
@@ -181,7 +181,7 @@ public static class UiContent
         var counter = Widget(scene, remaining.Transform, "Counter", Centre, Centre, Vector2.Zero, new Vector2(240f, 110f));
         counter.GameObject.SetActive(false);
         AddImage(counter, "rounded", Plate, raycast: false);
-        var skull = Widget(scene, counter.Transform, "Skull", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(80f, 80f));
+        var skull = Widget(scene, counter.Transform, "Skull", new Vector2(0f, 0.5f), Centre, new Vector2(64f, 0f), new Vector2(80f, 80f));
         AddRaw(skull, "skull", White, raycast: false);
         var count = Label(scene, counter, "RemainingText", "0", 64f, White);
         Place(count.RectTransform!, new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(130f, 100f));
@@ -240,9 +240,9 @@ public static class UiContent
         var related = Widget(scene, panel.Transform, "ResultRelated", Centre, Centre, new Vector2(0f, -10f), new Vector2(780f, 130f));
         related.GameObject.SetActive(false);
         AddImage(related, "rounded", Plate, raycast: false);
-        var iconBg = Widget(scene, related.Transform, "IconBG", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(75f, 0f), new Vector2(96f, 96f));
+        var iconBg = Widget(scene, related.Transform, "IconBG", new Vector2(0f, 0.5f), Centre, new Vector2(78f, 0f), new Vector2(96f, 96f));
         end.resultRelatedIconBG = AddRaw(iconBg, "skull", White, raycast: false);
-        var iconSelf = Widget(scene, related.Transform, "IconSelf", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(75f, 0f), new Vector2(52f, 52f));
+        var iconSelf = Widget(scene, related.Transform, "IconSelf", new Vector2(0f, 0.5f), Centre, new Vector2(78f, 0f), new Vector2(52f, 52f));
         end.resultRelatedIconSelf = AddRaw(iconSelf, "star", Gold, raycast: false);
         end.resultRelatedIconSelf.Enabled = false;
         var relatedText = Label(scene, related, "ResultRelatedText", "", 54f, White);
@@ -305,9 +305,9 @@ public static class UiContent
     {
         var plate = Widget(scene, canvas, "GoldPanel", TopRight, TopRight, new Vector2(-30f, -60f), new Vector2(270f, 110f));
         AddImage(plate, "rounded", Plate, raycast: false);
-        var coin = Widget(scene, plate.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(76f, 76f));
+        var coin = Widget(scene, plate.Transform, "Coin", new Vector2(0f, 0.5f), Centre, new Vector2(60f, 0f), new Vector2(76f, 76f));
         AddRaw(coin, "coin", White, raycast: false);
-        var text = Widget(scene, plate.Transform, "GoldText", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(150f, 100f));
+        var text = Widget(scene, plate.Transform, "GoldText", new Vector2(0f, 0.5f), Centre, new Vector2(178f, 0f), new Vector2(150f, 100f));
         var label = text.GameObject.AddComponent<Text>();
         label.Value = "0";
         label.FontSize = 48f;
