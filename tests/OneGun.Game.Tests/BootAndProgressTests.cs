@@ -15,8 +15,8 @@ public class BootAndProgressTests
             Assert.Equal(1, store.GetInt("skin0"));
             Assert.Equal(0, host.GM.cash);
             Assert.Equal(0, host.GM.levelManager.currentLevel);
-            Assert.Equal("LEVEL 1", host.GM.UIController.levelPanel.levelText);
-            Assert.True(host.GM.UIController.levelPanel.label.ActiveSelf);
+            Assert.Equal("LEVEL 1", host.GM.UIController.levelPanel.levelText.Value);
+            Assert.True(host.GM.UIController.levelPanel.image.Enabled);
             Assert.True(host.GM.UIController.shopMenuPanel.ActiveSelf);
         }
 
@@ -95,7 +95,7 @@ public class BootAndProgressTests
         var ui = host.GM.UIController;
         Assert.True(ui.tutorialPanel.ActiveSelf);
         Assert.True(ui.roundInfoPanel.ActiveSelf);
-        Assert.False(ui.levelPanel.label.ActiveSelf);
+        Assert.False(ui.levelPanel.image.Enabled);
         Assert.False(ui.shopMenuPanel.ActiveSelf);
         var countdown = ui.roundCountdownPanel;
 
@@ -105,13 +105,13 @@ public class BootAndProgressTests
         {
             host.Step();
             frames++;
-            if (frames % 60 == 1) shown.Add(countdown.textInfo);
+            if (frames % 60 == 1) shown.Add(countdown.textInfo.Value);
         }
         Assert.Equal(180, frames);
         Assert.Equal(new[] { "3", "2", "1" }, shown);
         Assert.Equal(States.PLAY_STATE, host.State);
         Assert.False(ui.tutorialPanel.ActiveSelf);
-        Assert.False(countdown.textObject.ActiveSelf);
+        Assert.False(countdown.textInfo.Enabled);
         Assert.Equal(3, countdown.seconds);
     }
 
@@ -121,8 +121,8 @@ public class BootAndProgressTests
         using var host = new TestHost().ToMenu();
         host.StartRound();
         var progress = host.GM.UIController.progressPanel;
-        Assert.Equal("15", progress.secondsText);
-        Assert.True(progress.fillBar.ActiveSelf);
+        Assert.Equal("15", progress.secondsText.Value);
+        Assert.True(progress.fillBar.Enabled);
         Assert.True(host.GM.UIController.remainingPanel.panel.ActiveSelf);
 
         var shown = new HashSet<string>();
@@ -131,20 +131,20 @@ public class BootAndProgressTests
         {
             host.Step();
             frames++;
-            shown.Add(progress.secondsText);
-            if (frames == 60) Assert.Equal("14", progress.secondsText);
-            if (frames == 14 * 60) Assert.Equal("1", progress.secondsText);
+            shown.Add(progress.secondsText.Value);
+            if (frames == 60) Assert.Equal("14", progress.secondsText.Value);
+            if (frames == 14 * 60) Assert.Equal("1", progress.secondsText.Value);
         }
         Assert.Equal(15 * 60, frames);
         Assert.DoesNotContain("0", shown);
         Assert.Equal(States.PAUSE_STATE, host.State);
-        Assert.False(progress.fillBar.ActiveSelf);
+        Assert.False(progress.fillBar.Enabled);
         Assert.False(host.GM.UIController.remainingPanel.panel.ActiveSelf);
         Assert.False(host.GM.gameStateController.isEnd);
         var result = host.GM.UIController.resultPanel;
-        Assert.True(result.backdrop.ActiveSelf);
-        Assert.Equal("ROUND\nCOMPLETED!", result.statusInfoText);
-        Assert.Equal("REMAINING: 2", result.resultRelatedText);
+        Assert.True(result.backdrop.Enabled);
+        Assert.Equal("ROUND\nCOMPLETED!", result.statusInfoText.Value);
+        Assert.Equal("REMAINING: 2", result.resultRelatedText.Value);
         Assert.Equal(1, host.GM.roundsCompleted);
     }
 
@@ -158,12 +158,12 @@ public class BootAndProgressTests
         {
             Assert.Equal(round, lm.currentRound);
             host.StartRound();
-            Assert.Equal("round: " + round, roundInfo.roundInfoText);
+            Assert.Equal("round: " + round, roundInfo.roundInfoText.Value);
             host.StepUntil(() => host.State == States.PAUSE_STATE, 1000);
             var weapon = host.GM.weaponManager.activeWeapon;
             lm.LevelAndRoundEndButton();
             Assert.Equal(States.MENU_STATE, host.State);
-            Assert.False(host.GM.UIController.resultPanel.backdrop.ActiveSelf);
+            Assert.False(host.GM.UIController.resultPanel.backdrop.Enabled);
             Assert.NotSame(weapon, host.GM.weaponManager.activeWeapon); // a new weapon for every round
             host.Step();
         }
@@ -183,14 +183,14 @@ public class BootAndProgressTests
         Assert.Equal(States.SHOP_STATE, host.State);
         var ui = host.GM.UIController;
         Assert.True(ui.shopPanel.ActiveSelf);
-        Assert.False(ui.levelPanel.label.ActiveSelf);
+        Assert.False(ui.levelPanel.image.Enabled);
         Assert.True(host.GM.shopManager.shopScene!.ActiveSelf);
 
         ui.DisableShopState(); // the shop's close button
         Assert.Equal(States.MENU_STATE, host.State);
         Assert.False(host.GM.gameStateController.isShop);
         Assert.False(ui.shopPanel.ActiveSelf);
-        Assert.True(ui.levelPanel.label.ActiveSelf);
+        Assert.True(ui.levelPanel.image.Enabled);
         host.StartRound();
         Assert.Equal(States.PLAY_STATE, host.State);
     }

@@ -21,8 +21,8 @@ public class FlowTests
         Assert.Equal(1, host.GM.levelStatus);
         Assert.False(host.GM.gameStateController.isEnd);
         Assert.False(host.GM.gameStateController.isWin);
-        Assert.Equal("LEVEL\nFAILED!", host.GM.UIController.resultPanel.statusInfoText);
-        Assert.Equal("REMAINING: 2", host.GM.UIController.resultPanel.resultRelatedText);
+        Assert.Equal("LEVEL\nFAILED!", host.GM.UIController.resultPanel.statusInfoText.Value);
+        Assert.Equal("REMAINING: 2", host.GM.UIController.resultPanel.resultRelatedText.Value);
         Assert.Equal(1, host.Haptics.Played.Count(p => p.Kind == HapticKind.Failure));
 
         var oldBots = host.GM.botManager.currentBots.ToList();
@@ -46,14 +46,14 @@ public class FlowTests
 
         host.Step(3 * 60); // the level-completed panel comes up after 3 s
         var result = host.GM.UIController.resultPanel;
-        Assert.Equal("LEVEL\nCOMPLETED!", result.statusInfoText);
-        Assert.Equal("LEVEL BONUS: 30", result.resultRelatedText);
-        Assert.Equal("30", host.GM.UIController.goldText.goldText);
+        Assert.Equal("LEVEL\nCOMPLETED!", result.statusInfoText.Value);
+        Assert.Equal("LEVEL BONUS: 30", result.resultRelatedText.Value);
+        Assert.Equal("30", host.GM.UIController.goldText.Value);
 
         lm.LevelAndRoundEndButton();
         Assert.Equal(1, lm.currentLevel);
         Assert.Equal(4, host.GM.botManager.currentBots.Count);
-        Assert.Equal("LEVEL 2", host.GM.UIController.levelPanel.levelText);
+        Assert.Equal("LEVEL 2", host.GM.UIController.levelPanel.levelText.Value);
         host.Step();
         host.StartRound();                                           // level_started 2
 

@@ -24,8 +24,8 @@ public class LevelTests
         for (int i = 0; i < lm.environments.Count; i++) Assert.Equal(i == arena, lm.environments[i].ActiveSelf);
         Assert.Equal(bots, host.GM.botManager.currentBots.Count);
         Assert.Equal(bots, host.GM.botManager.remainingCount);
-        Assert.Equal(bots.ToString(), host.GM.UIController.remainingPanel.remainingText);
-        Assert.Equal("LEVEL " + (Math.Max(0, storedLevel) + 1), host.GM.UIController.levelPanel.levelText);
+        Assert.Equal(bots.ToString(), host.GM.UIController.remainingPanel.remainingText.Value);
+        Assert.Equal("LEVEL " + (Math.Max(0, storedLevel) + 1), host.GM.UIController.levelPanel.levelText.Value);
 
         // The weapon, the player and every bot stand on different spawn points of the arena.
         var specs = lm.currentEnvironment!.GetComponent<LevelSpecs>()!;

@@ -1,26 +1,33 @@
+using System.Numerics;
 using OneGun.Engine;
 using OneGun.Game;
+using OneGun.Hosting;
 
 namespace OneGun.Game.Tests;
 
 /// <summary>
-/// A small stand-in for the headless host: the real scene built by <see cref="GameContent.Build(Scene)"/>,
-/// stepped at a fixed 1/60 s with a scripted pointer (not pressed, screen centre).
+/// The real headless host (1080×1920, fixed 1/60 s frames, a seed) with helpers that play through
+/// the pointer as a person would: <see cref="Press"/>, <see cref="DragTo"/>, <see cref="Release"/>
+/// and <see cref="Tap"/> at screen points (pixels, y up), plus shortcuts to the game's state for asserts.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessHost.FrameTime;
 
     public TestHost(MemorySettingsStore? settings = null, int seed = 1, IReadOnlyList<ArenaData>? arenas = null, bool trace = false)
     {
         Settings = settings ?? new MemorySettingsStore();
-        Scene = new Scene(new SceneOptions { Seed = seed, Settings = Settings });
-        if (trace) Scene.Trace.Capture();
-        if (arenas is null) GameContent.Build(Scene);
-        else GameContent.Build(Scene, arenas);
+        Host = new HeadlessHost(new HostOptions
+        {
+            Seed = seed,
+            Settings = Settings,
+            CaptureTrace = trace,
+            Build = arenas is null ? null : s => GameContent.Build(s, arenas),
+        });
     }
 
-    public Scene Scene { get; }
+    public HeadlessHost Host { get; }
+    public Scene Scene => Host.Scene;
     public MemorySettingsStore Settings { get; }
     public GameManager GM => GameManager.INSTANCE!;
     public int State => GM.gameStateController.state;
@@ -28,12 +35,21 @@ public sealed class TestHost : IDisposable
     public AnalyticsLog Analytics => (AnalyticsLog)Scene.Analytics;
     public PlayerController Player => GM.player.GameObject.GetComponent<PlayerController>()!;
 
-    public PointerSample Pointer { get; set; } = new(false, 540f, 960f);
+    /// <summary>The screen centre: nothing of the menu's UI lies there.</summary>
+    public Vector2 FreeSpot => new(Scene.Screen.Width / 2f, Scene.Screen.Height / 2f);
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Scene.Step(Frame, Pointer);
+        for (int i = 0; i < frames; i++) Host.Step();
     }
+
+    public void Press(float x, float y) => Host.Press(x, y);
+    public void DragTo(float x, float y) => Host.DragTo(x, y);
+    public void Release() => Host.Release();
+    public void Tap(float x, float y) => Host.Tap(x, y);
+
+    /// <summary>The centre of a widget on screen, in pointer pixels.</summary>
+    public Vector2 CentreOf(GameObject widget) => widget.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     /// <summary>Steps until <paramref name="done"/> holds; returns the frames it took.</summary>
     public int StepUntil(Func<bool> done, int maxFrames = 60 * 60)
@@ -53,13 +69,14 @@ public sealed class TestHost : IDisposable
         return this;
     }
 
-    /// <summary>A press in the menu outside the shop button, as the drag input will do it (the input
-    /// layer comes later): no shop request, then the state machine moves on.</summary>
+    /// <summary>A press in the menu (one frame: the state changes on it), on the shop button or on a
+    /// free spot; the pointer is let go on the next frame that runs.</summary>
     public void PressInMenu(bool onShopButton = false)
     {
         Assert.Equal(States.MENU_STATE, State);
-        GM.gameStateController.isShop = onShopButton;
-        GM.gameStateController.ChangeState();
+        var at = onShopButton ? CentreOf(GM.UIController.shopMenuPanel.GetComponent<ShopMenuPanel>()!.button.GameObject) : FreeSpot;
+        Host.Press(at.X, at.Y);
+        Host.SetPointer(new PointerSample(false, at.X, at.Y));
     }
 
     /// <summary>From the menu to the first play frame.</summary>
@@ -86,5 +103,5 @@ public sealed class TestHost : IDisposable
         return list;
     }
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose() => Host.Dispose();
 }

@@ -1,9 +1,188 @@
+using System.Numerics;
 using OneGun.Engine;
 
 namespace OneGun.Game;
 
-/// <summary>The built-in player: plays through the same pointer a person uses.</summary>
+/// <summary>
+/// The built-in player: plays through the same pointer a person uses, from what is on screen. It
+/// taps a shown button (the result panel's, the shop's close button), taps a free spot of the menu
+/// (never the shop button) once the menu has been up a moment, and in play keeps a finger down and
+/// moves it in slowly changing directions, turning back before the screen's edges. It reads only
+/// the shown widgets (what a player sees), never the game's state.
+/// </summary>
 public sealed class Autopilot : IPointerDriver
 {
-    public PointerSample NextSample(Scene scene) => new(false, scene.Screen.Width / 2f, scene.Screen.Height / 2f);
+    /// <summary>Seconds the menu is shown before the autopilot taps it.</summary>
+    private const float MenuWaitSeconds = 1f;
+    /// <summary>Seconds after a tap before the next decision (the screen reacts meanwhile).</summary>
+    private const float TapCooldownSeconds = 0.35f;
+    /// <summary>Finger speed while dragging, fractions of the screen width per second.</summary>
+    private const float FingerSpeed = 0.3f;
+    /// <summary>Margin kept from the screen's edges, fraction of the shorter side.</summary>
+    private const float EdgeMargin = 0.22f;
+    /// <summary>Largest turn rate of the finger's direction, radians per second.</summary>
+    private const float MaxTurnRate = 2.2f;
+
+    private readonly List<UIDrawItem> shown = new(256);
+    private readonly List<UIRaycastResult> hits = new(16);
+    private uint rng;
+    private bool held;
+    private Vector2 finger;
+    private Vector2 tapPoint;
+    private int releaseNext;
+    private float cooldown;
+    private float menuTime;
+    private float angle;
+    private float turnRate;
+    private float turnTimer;
+
+    public Autopilot(int seed = 1) => rng = (uint)seed * 2654435761u | 1u;
+
+    public PointerSample NextSample(Scene scene)
+    {
+        float w = scene.Screen.Width, h = scene.Screen.Height;
+        if (releaseNext > 0)
+        {
+            releaseNext = 0;
+            held = false;
+            return new PointerSample(false, tapPoint.X, tapPoint.Y);
+        }
+        float dt = scene.Time.Delta;
+        if (cooldown > 0f)
+        {
+            cooldown -= dt;
+            return Idle();
+        }
+
+        Look(scene, out bool hasButton, out Vector2 button, out bool menu, out bool playing);
+
+        if (hasButton)
+        {
+            if (held) return Lift();
+            return TapAt(button);
+        }
+        if (menu)
+        {
+            if (held) return Lift();
+            menuTime += dt;
+            if (menuTime < MenuWaitSeconds) return Idle();
+            menuTime = 0f;
+            return TapAt(FreeSpot(scene, w, h));
+        }
+        menuTime = 0f;
+        if (playing) return Drag(scene, w, h);
+        return held ? Lift() : Idle();
+    }
+
+    private PointerSample Idle() => new(false, finger.X, finger.Y);
+
+    private PointerSample Lift()
+    {
+        held = false;
+        return new PointerSample(false, finger.X, finger.Y);
+    }
+
+    private PointerSample TapAt(Vector2 p)
+    {
+        tapPoint = p;
+        finger = p;
+        held = true;
+        releaseNext = 1;
+        cooldown = TapCooldownSeconds;
+        return new PointerSample(true, p.X, p.Y);
+    }
+
+    /// <summary>What the screen shows: a button to press (not the shop's), the menu (the shop
+    /// button is up), the play HUD (the round timer is up).</summary>
+    private void Look(Scene scene, out bool hasButton, out Vector2 button, out bool menu, out bool playing)
+    {
+        hasButton = false; button = default; menu = false; playing = false;
+        scene.UI.CollectDrawList(shown);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var item = shown[i];
+            var go = item.Graphic.GameObject;
+            if (go.Tag == Tags.SHOP) { menu = true; continue; }
+            if (go.Name == "TimerFill") playing = true;
+            if (item.Graphic is Image && go.GetComponent<Button>() is { Interactable: true } b && b.IsActiveAndEnabled
+                && item.Rect.Width > 0f && item.Rect.Height > 0f)
+            {
+                hasButton = true;
+                button = item.Rect.Center;
+            }
+        }
+        shown.Clear();
+    }
+
+    /// <summary>A point of the screen with no shop button under it (the centre first, then lower and higher).</summary>
+    private Vector2 FreeSpot(Scene scene, float w, float h)
+    {
+        for (int k = 0; k < 7; k++)
+        {
+            float fy = 0.5f + (k % 2 == 0 ? 1f : -1f) * 0.06f * ((k + 1) / 2);
+            var p = new Vector2(w * 0.5f, h * fy);
+            if (!OverShop(scene, p)) return p;
+        }
+        return new Vector2(w * 0.5f, h * 0.75f);
+    }
+
+    private bool OverShop(Scene scene, Vector2 p)
+    {
+        scene.UI.RaycastAll(new Vector3(p.X, p.Y, 0f), hits);
+        bool shop = false;
+        for (int i = 0; i < hits.Count; i++) if (hits[i].GameObject.Tag == Tags.SHOP) shop = true;
+        hits.Clear();
+        return shop;
+    }
+
+    private PointerSample Drag(Scene scene, float w, float h)
+    {
+        float dt = scene.Time.Delta;
+        if (!held)
+        {
+            held = true;
+            finger = new Vector2(w * 0.5f, h * 0.4f);
+            angle = NextFloat() * MathF.PI * 2f;
+            turnRate = 0f;
+            turnTimer = 0f;
+            return new PointerSample(true, finger.X, finger.Y);
+        }
+
+        turnTimer -= dt;
+        if (turnTimer <= 0f)
+        {
+            turnTimer = 0.6f + NextFloat() * 1.2f;
+            turnRate = (NextFloat() * 2f - 1f) * MaxTurnRate;
+        }
+        angle += turnRate * dt;
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+
+        // near an edge: turn towards the middle of the screen
+        float margin = MathF.Min(w, h) * EdgeMargin;
+        bool near = finger.X < margin || finger.X > w - margin || finger.Y < margin || finger.Y > h - margin;
+        if (near)
+        {
+            var toCentre = new Vector2(w * 0.5f, h * 0.5f) - finger;
+            if (toCentre.LengthSquared() > 1f && Vector2.Dot(dir, Vector2.Normalize(toCentre)) < 0.5f)
+            {
+                float target = MathF.Atan2(toCentre.Y, toCentre.X);
+                float diff = MathF.IEEERemainder(target - angle, MathF.PI * 2f);
+                angle += MathF.Sign(diff) * MathF.Min(MathF.Abs(diff), 4f * dt);
+                dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+        }
+
+        finger += dir * (FingerSpeed * w * dt);
+        finger.X = Math.Clamp(finger.X, 1f, w - 1f);
+        finger.Y = Math.Clamp(finger.Y, 1f, h - 1f);
+        return new PointerSample(true, finger.X, finger.Y);
+    }
+
+    private float NextFloat()
+    {
+        rng ^= rng << 13;
+        rng ^= rng >> 17;
+        rng ^= rng << 5;
+        return (rng >> 8) / 16777216f;
+    }
 }

@@ -64,78 +64,7 @@ public static class GameContent
         gm.weaponManager = weaponManager;
         gm.shopManager = shopManager;
 
-        BuildPanels(scene, ui);
-    }
-
-    /// <summary>The screen's panels as plain objects under "Canvas"; their widgets come with the UI model.</summary>
-    private static void BuildPanels(Scene scene, UIController ui)
-    {
-        var canvas = scene.CreateObject("Canvas");
-        canvas.Layer = LayerMask.UI;
-        GameObject Panel(string name, bool active, Transform? parent = null)
-        {
-            var go = scene.CreateObject(name, parent ?? canvas.Transform);
-            go.Layer = LayerMask.UI;
-            go.SetActive(active);
-            return go;
-        }
-
-        ui.tutorialPanel = Panel("TutorialPanel", false);
-
-        var level = Panel("LevelPanel", true);
-        ui.levelPanel = level.AddComponent<Level>();
-        ui.levelPanel.label = Panel("LevelLabel", false, level.Transform);
-
-        ui.shopMenuPanel = Panel("ShopMenuPanel", false);
-        var shopButton = Panel("ShopButton", true, ui.shopMenuPanel.Transform);
-        shopButton.Tag = Tags.SHOP;
-
-        ui.roundInfoPanel = Panel("RoundInfoPanel", false);
-        ui.roundInfoPanel.AddComponent<RoundInfo>();
-
-        var command = Panel("RoundCommandPanel", true);
-        var commandText = Panel("Text", false, command.Transform);
-        var commandImage = Panel("Image", false, command.Transform);
-        ui.roundCommandPanel = command.AddComponent<RoundCommand>();
-        ui.roundCommandPanel.textObject = commandText;
-        ui.roundCommandPanel.image = commandImage;
-
-        var countdown = Panel("RoundCountdownPanel", true);
-        var countdownText = Panel("Text", false, countdown.Transform);
-        var countdownImage = Panel("Image", false, countdown.Transform);
-        ui.roundCountdownPanel = countdown.AddComponent<RoundCountdown>();
-        ui.roundCountdownPanel.textObject = countdownText;
-        ui.roundCountdownPanel.image = countdownImage;
-
-        var progress = Panel("ProgressPanel", true);
-        ui.progressPanel = progress.AddComponent<Progress>();
-        ui.progressPanel.fillBar = Panel("FillBar", false, progress.Transform);
-        ui.progressPanel.secondsObject = Panel("SecondsText", false, progress.Transform);
-
-        var progressBg = Panel("ProgressBG", true);
-        ui.progressBG = progressBg.AddComponent<ProgressBG>();
-        ui.progressBG.bar = Panel("Bar", false, progressBg.Transform);
-
-        var remaining = Panel("RemainingPanel", true);
-        ui.remainingPanel = remaining.AddComponent<Remaining>();
-        ui.remainingPanel.panel = Panel("Counter", false, remaining.Transform);
-
-        ui.starterHUD = Panel("StarterHUD", false);
-        ui.directorHUD = Panel("DirectorHUD", false);
-
-        var result = Panel("ResultPanel", true);
-        ui.resultPanel = result.AddComponent<EndStatus>();
-        ui.resultPanel.backdrop = Panel("Backdrop", false, result.Transform);
-
-        ui.shopPanel = Panel("ShopPanel", false);
-
-        var gold = Panel("GoldText", true);
-        ui.goldText = gold.AddComponent<GoldText>();
-
-        var splash = Panel("SplashScreen", true);
-        var splashScreen = splash.AddComponent<SplashScreen>();
-        splashScreen.loadingText = Panel("LoadingText", false, splash.Transform);
-        splashScreen.isSplashOn = true;
+        UiContent.Build(scene, ui, player.GetComponent<PlayerController>()!, levelManager);
     }
 
     /// <summary>The figures of a headless run's closing line.</summary>

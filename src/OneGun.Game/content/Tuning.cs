@@ -121,4 +121,14 @@ public static class Tuning
     public static readonly Color HealthBarPlate = Color.FromHex("#1E1E1E").WithAlpha(0.75f);
     public static readonly Color HealthBarFillPlayer = Color.FromHex("#4CD964");
     public static readonly Color HealthBarFillBot = Color.FromHex("#FF3B30");
+
+    // ----- drag input and HUD -----
+    /// <summary>The stick's radius is the screen width divided by this (7: about 154 px on a 1080 px wide screen).</summary>
+    public const float StickPercentageDivider = 7f;
+    /// <summary>Seconds of the stick images' follow smoothing (small: the knob keeps up with the finger).</summary>
+    public const float StickSmoothSeconds = 0.03f;
+    /// <summary>Largest extra scale of the result button's pulse (0.06 = 6 % larger).</summary>
+    public const float ButtonPulseAmount = 0.06f;
+    /// <summary>Seconds of one pulse of the result button.</summary>
+    public const float ButtonPulseSeconds = 0.9f;
 }

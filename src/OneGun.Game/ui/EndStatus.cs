@@ -1,59 +1,146 @@
+using System.Numerics;
 using OneGun.Engine;
 
 namespace OneGun.Game;
 
 /// <summary>
-/// The result panel of every round end: level completed (shown 3 s after the win), level failed,
-/// round completed. Its texts are kept as strings and <see cref="backdrop"/> stands in for the
-/// panel's image; colours, sprites, icons and the step-by-step reveal are to be completed with the
-/// widget model and the tween engine.
+/// The result panel of every round end, in three kinds: level completed (shown 3 s after the win),
+/// level failed and round completed. Each kind sets its title, lines, icon and button, then reveals
+/// the title, the kill line, the second line and the button one after another (0, 0.25, 0.5,
+/// 0.75 s), each with a punch; the button starts pulsing at 1.5 s.
 /// </summary>
 public sealed class EndStatus : Behaviour
 {
-    public GameObject backdrop = null!;
-    public string statusInfoText = "";
-    public string killCountText = "";
-    public string resultRelatedText = "";
-    public string buttonText = "";
-    /// <summary>The panel is showing one of its kinds.</summary>
-    public bool isShown;
+    public Text statusInfoText = null!;
+    public Image statusInfoFG = null!;
+    public Color levelCompletedColor, levelFailedColor, roundCompletedColor;
+    public Text killCountText = null!;
+    public Text resultRelatedText = null!;
+    public Button statusButton = null!;
+    public string? levelCompletedButtonSprite, levelFailedButtonSprite, roundCompletedButtonSprite;
+    public Color levelCompletedButtonColor, levelFailedButtonColor, roundCompletedButtonColor;
+    public GameObject statusInfo = null!;
+    public GameObject killedCount = null!;
+    public GameObject resultRelated = null!;
+    public RawImage resultRelatedIconBG = null!;
+    public RawImage resultRelatedIconSelf = null!;
+    public string? remainingIcon;
+    public string? moneyIconBG;
+    public Color colorWhite = Color.White, colorBlue;
 
-    protected override void Awake() => RegisterCall(nameof(LevelCompleted), LevelCompleted);
+    /// <summary>The panel's backdrop, the image on the panel object itself.</summary>
+    public Image backdrop = null!;
+
+    private static readonly Vector3 Punch = new(0.5f);
+
+    protected override void Awake()
+    {
+        backdrop = GetComponent<Image>()!;
+        RegisterCall(nameof(LevelCompleted), LevelCompleted);
+        RegisterCall(nameof(SetActiveKilledCount), SetActiveKilledCount);
+        RegisterCall(nameof(SetActiveResultRelated), SetActiveResultRelated);
+        RegisterCall(nameof(SetActiveStatusButton), SetActiveStatusButton);
+        RegisterCall(nameof(ActivateButtonAnimator), ActivateButtonAnimator);
+    }
+
+    private Animator ButtonAnimator => statusButton.GetComponent<Animator>()!;
 
     public void SetLevelComplete(int killCount, int goldEarnedCount)
     {
-        killCountText = "KILL COUNT: " + Utils.NumberText(killCount);
-        resultRelatedText = "LEVEL BONUS: " + goldEarnedCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        killCountText.Value = "KILL COUNT: " + Utils.NumberText(killCount);
+        resultRelatedText.Value = "LEVEL BONUS: " + Utils.NumberText(goldEarnedCount);
         Invoke(nameof(LevelCompleted), Tuning.LevelCompletedPanelDelaySeconds);
     }
 
     public void LevelCompleted()
     {
-        Show("LEVEL\nCOMPLETED!", "NEXT LEVEL");
+        Show("LEVEL\nCOMPLETED!", levelCompletedColor, "NEXT LEVEL", levelCompletedButtonSprite, levelCompletedButtonColor);
         var gm = GameManager.INSTANCE!;
-        gm.UIController.goldText.SetBalance(gm.cash);
+        gm.UIController.goldText.Value = Utils.NumberText(gm.cash);
+        ShowIcons(moneyIconBG, colorBlue, true);
+        EnableChildPanels();
     }
 
     public void SetLevelFail(int killCount, int remaining)
     {
-        killCountText = "KILL COUNT: " + Utils.NumberText(killCount);
-        resultRelatedText = "REMAINING: " + Utils.NumberText(remaining);
-        Show("LEVEL\nFAILED!", "TRY AGAIN");
+        Show("LEVEL\nFAILED!", levelFailedColor, "TRY AGAIN", levelFailedButtonSprite, levelFailedButtonColor);
+        killCountText.Value = "KILL COUNT: " + Utils.NumberText(killCount);
+        resultRelatedText.Value = "REMAINING: " + Utils.NumberText(remaining);
+        ShowIcons(remainingIcon, colorWhite, false);
+        EnableChildPanels();
     }
 
     public void SetRoundEnd(int killCount, int remaining)
     {
-        killCountText = "KILL COUNT: " + Utils.NumberText(killCount);
-        resultRelatedText = "REMAINING: " + Utils.NumberText(remaining);
-        Show("ROUND\nCOMPLETED!", "NEXT ROUND");
+        Show("ROUND\nCOMPLETED!", roundCompletedColor, "NEXT ROUND", roundCompletedButtonSprite, roundCompletedButtonColor);
+        killCountText.Value = "KILL COUNT: " + Utils.NumberText(killCount);
+        resultRelatedText.Value = "REMAINING: " + Utils.NumberText(remaining);
+        ShowIcons(remainingIcon, colorWhite, false);
+        EnableChildPanels();
     }
 
-    private void Show(string title, string button)
+    private void Show(string title, Color color, string buttonLabel, string? buttonSprite, Color buttonColor)
     {
-        statusInfoText = title;
-        buttonText = button;
-        backdrop.SetActive(true);
-        isShown = true;
+        backdrop.Enabled = true;
+        statusInfoText.Value = title;
+        statusInfoFG.Color = color;
+        statusInfoText.Color = color;
+        statusButton.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value = buttonLabel;
+        var image = statusButton.GetComponent<Image>()!;
+        image.Sprite = buttonSprite;
+        image.Color = buttonColor;
+    }
+
+    private void ShowIcons(string? texture, Color tint, bool second)
+    {
+        resultRelatedIconBG.Enabled = true;
+        resultRelatedIconSelf.Enabled = second;
+        resultRelatedIconBG.Texture = texture;
+        resultRelatedIconBG.Color = tint;
+    }
+
+    /// <summary>Reveals the four groups one after another.</summary>
+    public void EnableChildPanels()
+    {
+        SetActiveStatusInfo();
+        Invoke(nameof(SetActiveKilledCount), 0.25f);
+        Invoke(nameof(SetActiveResultRelated), 0.5f);
+        Invoke(nameof(SetActiveStatusButton), 0.75f);
+    }
+
+    public void SetActiveStatusInfo() => Reveal(statusInfo);
+    public void SetActiveKilledCount() => Reveal(killedCount);
+    public void SetActiveResultRelated() => Reveal(resultRelated);
+
+    public void SetActiveStatusButton()
+    {
+        Reveal(statusButton.GameObject);
+        Invoke(nameof(ActivateButtonAnimator), 0.75f);
+    }
+
+    public void ActivateButtonAnimator() => ButtonAnimator.Enabled = true;
+
+    private void Reveal(GameObject group)
+    {
+        group.SetActive(true);
+        Scene.Tweens.PunchScale(group.Transform, Punch, 0.2f, 1, 0.1f);
+    }
+
+    public void SetInactiveStatusInfo() => Conceal(statusInfo);
+    public void SetInactiveKilledCount() => Conceal(killedCount);
+    public void SetInactiveResultRelated() => Conceal(resultRelated);
+
+    public void SetInactiveStatusButton()
+    {
+        statusButton.Transform.LocalScale = Vector3.One;
+        ButtonAnimator.Enabled = false;
+        statusButton.GameObject.SetActive(false);
+    }
+
+    private static void Conceal(GameObject group)
+    {
+        group.Transform.LocalScale = Vector3.One;
+        group.SetActive(false);
     }
 
     /// <summary>Hides the panel. A level-completed panel still waiting for its delay is dropped too, so
@@ -61,7 +148,10 @@ public sealed class EndStatus : Behaviour
     public void DisableEndStatusPanel()
     {
         CancelInvoke(nameof(LevelCompleted));
-        backdrop.SetActive(false);
-        isShown = false;
+        backdrop.Enabled = false;
+        SetInactiveStatusInfo();
+        SetInactiveKilledCount();
+        SetInactiveResultRelated();
+        SetInactiveStatusButton();
     }
 }

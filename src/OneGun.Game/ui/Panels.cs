@@ -1,22 +1,28 @@
+using System.Numerics;
 using OneGun.Engine;
 
 namespace OneGun.Game;
 
-/// <summary>The level label. <see cref="label"/> stands in for its image and text.</summary>
+/// <summary>The level label of the menu: "LEVEL " and the level number counted from 1.</summary>
 public sealed class Level : Behaviour
 {
-    public GameObject label = null!;
-    public string levelText = "";
+    public Image image = null!;
+    public Text levelText = null!;
 
-    protected override void Start() => levelText = LevelText();
+    protected override void Start() => levelText.Value = LevelText();
 
     public void ShowLevel()
     {
-        label.SetActive(true);
-        levelText = LevelText();
+        image.Enabled = true;
+        levelText.Enabled = true;
+        levelText.Value = LevelText();
     }
 
-    public void DisableUI() => label.SetActive(false);
+    public void DisableUI()
+    {
+        image.Enabled = false;
+        levelText.Enabled = false;
+    }
 
     private static string LevelText() => "LEVEL " + (GameManager.INSTANCE!.levelManager.currentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
@@ -24,56 +30,91 @@ public sealed class Level : Behaviour
 /// <summary>The round label shown in the round-ready state.</summary>
 public sealed class RoundInfo : Behaviour
 {
-    public string roundInfoText = "";
+    public Image image = null!;
+    public Text roundInfoText = null!;
 
     protected override void Start() => SetRound(GameManager.INSTANCE!.levelManager.currentRound);
 
     /// <summary>Writes "round: " followed by <paramref name="round"/>.</summary>
-    public void SetRound(int round) => roundInfoText = "round: " + Utils.NumberText(round);
+    public void SetRound(int round) => roundInfoText.Value = "round: " + Utils.NumberText(round);
 }
 
-/// <summary>The remaining-bots counter.</summary>
+/// <summary>The remaining-bots counter of the play HUD.</summary>
 public sealed class Remaining : Behaviour
 {
     public GameObject panel = null!;
-    public string remainingText = "";
+    public Text remainingText = null!;
 
     public void EnableUI() => panel.SetActive(true);
     public void DisableUI() => panel.SetActive(false);
-    public void ModifyRemainingCount(int remainingCount) => remainingText = Utils.NumberText(remainingCount);
+    public void ModifyRemainingCount(int remainingCount) => remainingText.Value = Utils.NumberText(remainingCount);
 }
 
-/// <summary>The background bar of the round timer. <see cref="bar"/> stands in for its image.</summary>
+/// <summary>The background track of the round timer.</summary>
 public sealed class ProgressBG : Behaviour
 {
     public GameManager gm = null!;
-    public GameObject bar = null!;
+    public Image bar = null!;
 
     protected override void Start() => gm = GameManager.INSTANCE!;
 
-    public void StartProgress() => bar.SetActive(true);
-    public void DisableUI() => bar.SetActive(false);
+    public void StartProgress() => bar.Enabled = true;
+    public void DisableUI() => bar.Enabled = false;
 }
 
-/// <summary>The gold display: loads the stored balance into the game manager before its first frame.</summary>
-public sealed class GoldText : Behaviour
+/// <summary>The menu's pulsing "TAP TO START" prompt: fades out and in, each half taking
+/// <see cref="duration"/> seconds, while the menu lasts.</summary>
+public sealed class TapToStart : Behaviour
 {
-    public string goldText = "";
+    public GameManager gm = null!;
+    public Text text = null!;
+    /// <summary>Seconds of one fade.</summary>
+    public float duration = Tuning.TapToStartFadeSeconds;
+    public bool canBecomeTransparent;
+    public bool isBecomingTransparent;
 
     protected override void Start()
     {
-        var gm = GameManager.INSTANCE!;
-        gm.cash = Scene.Settings.GetInt(Utils.CASH_STRING, 0);
-        SetBalance(gm.cash);
+        gm = GameManager.INSTANCE!;
+        text = GetComponent<Text>()!;
+        text.Enabled = false;
+        text.Color = text.Color.WithAlpha(1f);
+        canBecomeTransparent = true;
+        isBecomingTransparent = true;
     }
 
-    public void SetBalance(int cash) => goldText = cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    protected override void Update()
+    {
+        switch (gm.gameStateController.state)
+        {
+            case States.ROUND_READY_STATE:
+                if (text.Enabled) text.Enabled = false;
+                break;
+            case States.MENU_STATE:
+                if (!text.Enabled) text.Enabled = true;
+                Fade();
+                break;
+        }
+    }
 
-    // To be completed with the widget model: the font size follows the text's length (48, 44, 36).
+    private void Fade()
+    {
+        if (!text.Enabled) return;
+        if (canBecomeTransparent)
+        {
+            Scene.Tweens.Alpha(text, isBecomingTransparent ? 0f : 1f, duration);
+            canBecomeTransparent = false;
+        }
+        if (!Scene.Tweens.IsTweening(text))
+        {
+            canBecomeTransparent = true;
+            isBecomingTransparent = !isBecomingTransparent;
+        }
+    }
 }
 
 /// <summary>The splash screen: ends the loading state once the pools and the first level are ready,
-/// checking every 2.5 seconds.</summary>
+/// checking every 2.5 seconds; shows its loading text after the first check that finds them not ready.</summary>
 public sealed class SplashScreen : Behaviour
 {
     public GameObject loadingText = null!;
@@ -109,5 +150,73 @@ public sealed class SplashScreen : Behaviour
             Invoke(nameof(CloseSplash), Tuning.SplashCheckSeconds);
             loadingText.SetActive(true);
         }
+    }
+}
+
+/// <summary>The gold display: loads the stored balance into the game manager before its first frame;
+/// its font shrinks as the number grows (48 up to 3 digits, 44 for 4, 36 from 5).</summary>
+public sealed class GoldText : Behaviour
+{
+    public Text goldText = null!;
+
+    protected override void Start()
+    {
+        goldText = GetComponent<Text>()!;
+        var gm = GameManager.INSTANCE!;
+        gm.cash = Scene.Settings.GetInt(Utils.CASH_STRING, 0);
+        goldText.Value = Utils.NumberText(gm.cash);
+    }
+
+    protected override void Update()
+    {
+        int n = goldText.Value.Length;
+        goldText.FontSize = n <= 3 ? 48f : n == 4 ? 44f : 36f;
+    }
+}
+
+/// <summary>Shows the shop button in the menu and hides it in every other state.</summary>
+public sealed class ShopMenuPanel : Behaviour
+{
+    public Button button = null!;
+    private GameManager gm = null!;
+
+    protected override void Start() => gm = GameManager.INSTANCE!;
+
+    protected override void Update()
+    {
+        int state = gm.gameStateController.state;
+        var go = button.GameObject;
+        if (state == States.MENU_STATE)
+        {
+            if (!go.ActiveSelf) go.SetActive(true);
+        }
+        else if (state == States.LOAD_STATE || (state >= States.ROUND_READY_STATE && state <= States.SHOP_STATE))
+        {
+            if (go.ActiveSelf) go.SetActive(false);
+        }
+    }
+}
+
+/// <summary>Gently pulses its object's scale while the button's animator is enabled (the result
+/// panel's button, from a moment after it appears).</summary>
+public sealed class ButtonPulse : Behaviour
+{
+    public Animator animator = null!;
+    /// <summary>Largest extra scale of the pulse (0.06 = 6 % larger).</summary>
+    public float amount = Tuning.ButtonPulseAmount;
+    /// <summary>Seconds of one pulse.</summary>
+    public float period = Tuning.ButtonPulseSeconds;
+    private bool wasOn;
+    private float startTime;
+
+    protected override void LateUpdate()
+    {
+        bool on = animator.Enabled;
+        if (on && !wasOn) startTime = Time.Seconds;
+        wasOn = on;
+        if (!on) return;
+        float phase = (Time.Seconds - startTime) / period;
+        float s = 1f + amount * 0.5f * (1f - MathF.Cos(phase * 2f * MathF.PI));
+        Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

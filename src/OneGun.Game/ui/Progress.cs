@@ -3,30 +3,26 @@ using OneGun.Engine;
 namespace OneGun.Game;
 
 /// <summary>
-/// The round timer: counts the whole seconds down once a second and ends the round (round
-/// complete) when the round time has passed, the end test inclusive. <see cref="fillBar"/> and
-/// <see cref="secondsObject"/> stand in for its bar image and seconds text; the colour sweep and
-/// the fill tween are to be completed with the tween engine and the widget model.
+/// The round timer: a bar that shrinks with the remaining time and sweeps green, yellow (half-way)
+/// and red (at the end), and the whole seconds counted down once a second. It ends the round
+/// (round complete) when the round time has passed, the end test inclusive.
 /// </summary>
 public sealed class Progress : Behaviour
 {
     public GameManager gm = null!;
-    public GameObject fillBar = null!;
-    /// <summary>The bar's fill amount the timer asks for (the remaining fraction, clamped to 0..1).</summary>
-    public float fillAmount = 1f;
+    public Image fillBar = null!;
     /// <summary>The remaining fraction computed in the last frame.</summary>
     public float scaleFactor;
     public float roundStartTime;
     private long roundStartTicks;
     /// <summary>Round length in seconds.</summary>
     public float roundTime = Tuning.RoundSeconds;
-    public GameObject secondsObject = null!;
-    /// <summary>The whole seconds shown.</summary>
-    public string secondsText = "";
+    public Text secondsText = null!;
+    /// <summary>The whole seconds shown next.</summary>
     public int seconds;
+    public Sequence colorSequence;
     public Color green = Tuning.TimerGreen, yellow = Tuning.TimerYellow, red = Tuning.TimerRed;
-    /// <summary>The bar's colour (to be swept by a colour tween sequence).</summary>
-    public Color barColor;
+    private Tween fillTween;
 
     protected override void Awake() => RegisterCall(nameof(Perform), Perform);
 
@@ -37,16 +33,20 @@ public sealed class Progress : Behaviour
         roundStartTime = Time.Seconds;
         roundStartTicks = Time.Ticks;
         seconds = (int)roundTime;
-        secondsObject.SetActive(true);
-        fillBar.SetActive(true);
-        barColor = green;
-        fillAmount = 1f;
+        secondsText.Enabled = true;
+        fillBar.Enabled = true;
+        fillBar.Color = green;
+        fillBar.FillAmount = 1f;
+        var tweens = Scene.Tweens;
+        colorSequence = tweens.Sequence()
+            .Append(tweens.Color(fillBar, yellow, roundTime * 0.5f).SetEase(Ease.Linear))
+            .Append(tweens.Color(fillBar, red, roundTime * 0.5f).SetEase(Ease.Linear));
         InvokeRepeating(nameof(Perform), 0f, 1f);
     }
 
     public void Perform()
     {
-        secondsText = Utils.NumberText(seconds);
+        secondsText.Value = Utils.NumberText(seconds);
         if (seconds >= 2) seconds--;
     }
 
@@ -61,14 +61,18 @@ public sealed class Progress : Behaviour
         }
         float r = (float)((roundTime - elapsed) / roundTime);
         scaleFactor = r;
-        fillAmount = r <= 0f ? 0f : r >= 1f ? 1f : r;
-        // To be completed: fill tween over 0.05 s and the green-yellow-red colour sequence.
+        float to = r <= 0f ? 0f : r >= 1f ? 1f : r;
+        // one fill tween at a time: the newest target wins
+        fillTween.Kill();
+        fillTween = Scene.Tweens.FillAmount(fillBar, to, 0.05f);
     }
 
     public void DisableUI()
     {
-        secondsObject.SetActive(false);
-        fillBar.SetActive(false);
+        secondsText.Enabled = false;
+        fillBar.Enabled = false;
+        colorSequence.Kill();
+        Scene.Tweens.Kill(fillBar);
         CancelInvoke();
     }
 }

@@ -1,18 +1,19 @@
+using System.Numerics;
 using OneGun.Engine;
 
 namespace OneGun.Game;
 
 /// <summary>
 /// The announcement banner: "get the gun" when play begins, "run" when a bot takes the weapon,
-/// "shoot them all" when the player does. A request outside play waits in one slot. The banner's
-/// image and text are stand-in objects; the punch animations are to be completed with the tweens.
+/// "shoot them all" when the player does. A request outside play waits in one slot.
 /// </summary>
 public sealed class RoundCommand : Behaviour
 {
     public GameManager gm = null!;
-    public GameObject image = null!;
-    public GameObject textObject = null!;
-    public string textInfo = "";
+    /// <summary>The banner's plate, on the panel itself.</summary>
+    public Image image = null!;
+    /// <summary>The message, on the panel's first child.</summary>
+    public Text textInfo = null!;
     /// <summary>Seconds a message stays.</summary>
     public float duration = Tuning.AnnouncementSeconds;
     public float messageShownTime;
@@ -24,8 +25,11 @@ public sealed class RoundCommand : Behaviour
     protected override void Start()
     {
         gm = GameManager.INSTANCE!;
-        image.SetActive(false);
-        textObject.SetActive(false);
+        image = GetComponent<Image>()!;
+        textInfo = Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        image.Enabled = false;
+        textInfo.Enabled = false;
+        Scene.Tweens.PunchScale(textInfo.Transform, new Vector3(0.5f), 0.1f, 1, 0.1f);
     }
 
     public void GetTheGun() => Show(0);
@@ -39,8 +43,11 @@ public sealed class RoundCommand : Behaviour
             waitingMessage = i;
             return;
         }
+        Scene.Tweens.Kill(textInfo.Transform);
         PerformUIOps();
-        textInfo = messageList[i];
+        textInfo.Value = messageList[i];
+        if (i == 1) Scene.Tweens.PunchScale(textInfo.Transform, new Vector3(0.5f), 1.75f, 7, 0.5f);
+        else Scene.Tweens.PunchScale(textInfo.Transform, new Vector3(0.5f), 0.2f, 1, 0.1f);
     }
 
     public void PerformUIOps()
@@ -49,9 +56,9 @@ public sealed class RoundCommand : Behaviour
         isTextActive = true;
         messageShownTime = Time.Seconds;
         messageShownTicks = Time.Ticks;
-        image.SetActive(true);
-        textObject.SetActive(true);
-        textObject.Transform.LocalScale = System.Numerics.Vector3.One;
+        image.Enabled = true;
+        textInfo.Enabled = true;
+        textInfo.Transform.LocalScale = Vector3.One;
     }
 
     protected override void Update()
@@ -77,7 +84,7 @@ public sealed class RoundCommand : Behaviour
 
     private void Hide()
     {
-        if (image.ActiveSelf) image.SetActive(false);
-        if (textObject.ActiveSelf) textObject.SetActive(false);
+        if (image.Enabled) image.Enabled = false;
+        if (textInfo.Enabled) textInfo.Enabled = false;
     }
 }

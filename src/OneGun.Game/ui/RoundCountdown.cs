@@ -1,20 +1,18 @@
+using System.Numerics;
 using OneGun.Engine;
 
 namespace OneGun.Game;
 
 /// <summary>
-/// The countdown of the round-ready state: shows 3, 2, 1 at one-second steps, holds 1, and starts
-/// play once <see cref="duration"/> has passed. <see cref="image"/> and <see cref="textObject"/> (the
-/// panel's first child) stand in for its image and text; the punch animations are to be completed
-/// with the tween engine.
+/// The countdown of the round-ready state: shows 3, 2, 1 at one-second steps with a punch, holds 1,
+/// and starts play once <see cref="duration"/> has passed.
 /// </summary>
 public sealed class RoundCountdown : Behaviour
 {
     public GameManager gm = null!;
-    public GameObject image = null!;
-    public GameObject textObject = null!;
-    /// <summary>The number shown.</summary>
-    public string textInfo = "";
+    public Image image = null!;
+    /// <summary>The number, on the panel's first child.</summary>
+    public Text textInfo = null!;
     /// <summary>Seconds from the start of the countdown to the start of play.</summary>
     public float duration = Tuning.CountdownSeconds;
     public float messageShownTime;
@@ -28,7 +26,8 @@ public sealed class RoundCountdown : Behaviour
     protected override void Start()
     {
         gm = GameManager.INSTANCE!;
-        textObject = Transform.GetChild(0).GameObject;
+        textInfo = Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        Scene.Tweens.PunchScale(textInfo.Transform, Vector3.One, 0.1f, 1, 0.1f);
     }
 
     public void StartCountDown()
@@ -36,14 +35,15 @@ public sealed class RoundCountdown : Behaviour
         isTextActive = true;
         messageShownTime = Time.Seconds;
         messageShownTicks = Time.Ticks;
-        image.SetActive(true);
-        textObject.SetActive(true);
+        image.Enabled = true;
+        textInfo.Enabled = true;
         InvokeRepeating(nameof(Perform), 0f, 1f);
     }
 
     public void Perform()
     {
-        textInfo = Utils.NumberText(seconds);
+        textInfo.Value = Utils.NumberText(seconds);
+        Scene.Tweens.PunchScale(textInfo.Transform, new Vector3(0.25f), 0.2f, 1, 0.1f);
         if (seconds >= 2) seconds--;
     }
 
@@ -59,8 +59,8 @@ public sealed class RoundCountdown : Behaviour
                 }
                 break;
             case States.MENU_STATE:
-                if (image.ActiveSelf) image.SetActive(false);
-                if (textObject.ActiveSelf) textObject.SetActive(false);
+                if (image.Enabled) image.Enabled = false;
+                if (textInfo.Enabled) textInfo.Enabled = false;
                 break;
         }
     }
@@ -68,9 +68,9 @@ public sealed class RoundCountdown : Behaviour
     public void DisableUI()
     {
         CancelInvoke();
-        image.SetActive(false);
-        textObject.SetActive(false);
-        textObject.Transform.LocalScale = System.Numerics.Vector3.One;
+        image.Enabled = false;
+        textInfo.Enabled = false;
+        textInfo.Transform.LocalScale = Vector3.One;
         seconds = 3;
     }
 }

@@ -3,9 +3,8 @@ using OneGun.Engine;
 namespace OneGun.Game;
 
 /// <summary>
-/// Switches the screen's panels on state entry and exit. The panels are scene objects; their
-/// widgets (images, texts, buttons) are to be completed with the UI widget model, so for now each
-/// image or text is a stand-in child object that is shown or hidden, and texts are kept as strings.
+/// Switches the screen's panels on state entry and exit (called by the states and by the shop's
+/// close button).
 /// </summary>
 public sealed class UIController : Behaviour
 {
@@ -19,13 +18,14 @@ public sealed class UIController : Behaviour
     public Progress progressPanel = null!;
     public ProgressBG progressBG = null!;
     public Remaining remainingPanel = null!;
-    /// <summary>Outer and inner images of the on-screen stick (stand-ins until the drag input lands).</summary>
-    public GameObject starterHUD = null!;
-    public GameObject directorHUD = null!;
+    /// <summary>Outer and inner images of the on-screen stick.</summary>
+    public Image starterHUD = null!;
+    public Image directorHUD = null!;
     public EndStatus resultPanel = null!;
+    public CongratsText congratsPanel = null!;
     public GameObject shopPanel = null!;
-    /// <summary>The gold display; the result panel and the shop write the new balance into it.</summary>
-    public GoldText goldText = null!;
+    /// <summary>The gold display's text; the result panel and the shop write the new balance into it.</summary>
+    public Text goldText = null!;
 
     private GameManager gm => GameManager.INSTANCE!;
 
@@ -78,8 +78,8 @@ public sealed class UIController : Behaviour
         progressPanel.DisableUI();
         progressBG.DisableUI();
         remainingPanel.DisableUI();
-        if (starterHUD.ActiveSelf) starterHUD.SetActive(false);
-        if (directorHUD.ActiveSelf) directorHUD.SetActive(false);
+        if (starterHUD.Enabled) starterHUD.Enabled = false;
+        if (directorHUD.Enabled) directorHUD.Enabled = false;
     }
 
     public void EnableRoundComplete() =>
