@@ -44,7 +44,7 @@ public class FlowTests
         Assert.Equal(1, host.Settings.GetInt("Level"));
         Assert.Equal(0, host.GM.levelStatus);
 
-        host.Step(3 * 60); // the level-completed panel comes up after 3 s
+        host.Step(3 * 60 + 1); // the level-completed panel comes up in the frame 3 s after the win
         var result = host.GM.UIController.resultPanel;
         Assert.Equal("LEVEL\nCOMPLETED!", result.statusInfoText.Value);
         Assert.Equal("LEVEL BONUS: 30", result.resultRelatedText.Value);

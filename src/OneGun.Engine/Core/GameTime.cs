@@ -11,7 +11,7 @@ public sealed class GameTime
 
     private float maxDelta = 1f / 3f;
 
-    /// <summary>Game time in ticks since the scene started.</summary>
+    /// <summary>Game time in ticks since the scene started: the start of the current frame.</summary>
     public long Ticks { get; private set; }
 
     /// <summary>Game time in seconds.</summary>
@@ -56,9 +56,16 @@ public sealed class GameTime
         if (!(rawDelta >= 0f)) rawDelta = 0f; // NaN or negative from a broken clock
         float d = MathF.Min(rawDelta, maxDelta);
         DeltaTicks = ToTicks(d);
-        Ticks += DeltaTicks;
         Delta = DeltaTicks / (float)TicksPerSecond;
         return DeltaTicks;
+    }
+
+    /// <summary>The frame is over: game time moves on by its length. A frame therefore runs at the time
+    /// it starts (the first frame at 0), so a call due at 2.5 s runs in the frame that starts at 2.5 s.</summary>
+    internal void EndFrame()
+    {
+        Ticks += DeltaTicks;
+        Frame++;
     }
 
     private float savedDelta;

@@ -416,7 +416,7 @@ public sealed class Scene : IDisposable
         }
         if (anyDestroyed) Compact();
 
-        Time.Frame++;
+        Time.EndFrame();
     }
 
     private void RunStarts()

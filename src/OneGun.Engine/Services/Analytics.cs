@@ -20,6 +20,7 @@ public sealed class AnalyticsLog : IAnalytics
     private readonly TextWriter errors;
     private readonly List<(string Event, Dictionary<string, object> Params)> events = new();
     private bool failureReported;
+    private static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     public AnalyticsLog(string? path = null, Func<Scene?>? scene = null, TextWriter? errors = null)
     {
@@ -48,7 +49,7 @@ public sealed class AnalyticsLog : IAnalytics
             var line = FormatLine(DateTime.UtcNow, eventName, copy);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            File.AppendAllText(path, line + "\n", NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

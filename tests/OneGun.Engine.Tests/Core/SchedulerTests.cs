@@ -13,7 +13,7 @@ public class SchedulerTests
 
     [Theory]
     [InlineData(0.5, 0.5)]
-    [InlineData(0.0, 1 / 60.0)]
+    [InlineData(0.0, 0.0)]
     [InlineData(1.01, 61 / 60.0)]
     public void A_delayed_call_fires_once_at_the_first_frame_at_or_after_its_time(double delay, double firesAt)
     {

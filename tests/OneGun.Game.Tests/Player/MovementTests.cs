@@ -113,7 +113,7 @@ public class MovementTests
         rig.ModelAnimator.SetBool("isCloseCombat", true);
         rig.Step(38); // 0.633 s
         Assert.True(rig.PC.isOnCloseCombat);
-        rig.Step(2);
+        rig.Step(3); // the frame at 0.65 s, give or take the rounding of game time in seconds
         Assert.False(rig.PC.isOnCloseCombat);
         Assert.True(rig.PC.triggerObject.Enabled);
         Assert.False(rig.ModelAnimator.GetBool("isCloseCombat"));

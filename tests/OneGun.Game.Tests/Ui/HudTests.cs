@@ -244,13 +244,15 @@ public class ResultPanelTests
         if (kind == Kind.RoundComplete) host.GM.gameStateController.ChangeState();
         else host.EndLevel(won: kind == Kind.LevelWon);
 
+        // The end state began between two frames, at the time of the next frame.
         if (kind == Kind.LevelWon)
         {
-            host.Step(179);
+            host.Step(180);
             Assert.False(end.statusInfo.ActiveSelf);
-            host.Step(); // 3 s after the win
+            host.Step(); // the frame 3 s after the win
             Assert.Equal(host.GM.cash.ToString(), host.GM.UIController.goldText.Value);
         }
+        else host.Step(); // the frame in which the reveal began
         Assert.True(end.backdrop.Enabled);
         Assert.Equal(title, end.statusInfoText.Value);
         Assert.Equal("KILL COUNT: 0", end.killCountText.Value);
