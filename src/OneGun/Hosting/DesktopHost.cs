@@ -117,8 +117,10 @@ public sealed class DesktopHost
         ui.Draw(scene);
         if (sceneRenderer.DebugOverlay)
         {
-            Raylib.DrawFPS(8, 8);
-            Raylib.DrawText("debug (F1)", 8, 32, 20, Raylib_cs.Color.Black);
+            // Bottom left, clear of the HUD's top row.
+            int h = Raylib.GetScreenHeight();
+            Raylib.DrawFPS(8, h - 52);
+            Raylib.DrawText("debug (F1)", 8, h - 28, 20, Raylib_cs.Color.Black);
         }
     }
 
