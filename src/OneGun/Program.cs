@@ -71,7 +71,7 @@ public static class Program
                 Haptics = new RecordingHaptics(() => current),
                 Analytics = new AnalyticsLog(Path.Combine(dataDir, "analytics.jsonl"), () => current, stderr),
                 TraceOutput = trace,
-                Driver = o.Autopilot ? new Autopilot() : null,
+                Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
                 Build = build ?? (o.Showcase is null ? null : OneGun.Game.Showcases.Find(o.Showcase)),
             };

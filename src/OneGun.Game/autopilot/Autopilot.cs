@@ -7,8 +7,9 @@ namespace OneGun.Game;
 /// The built-in player: plays through the same pointer a person uses, from what is on screen. It
 /// taps a shown button (the result panel's, the shop's close button), taps a free spot of the menu
 /// (never the shop button) once the menu has been up a moment, and in play keeps a finger down and
-/// moves it in slowly changing directions, turning back before the screen's edges. It reads only
-/// the shown widgets (what a player sees), never the game's state.
+/// moves it in slowly changing directions, turning back before the screen's edges and when the view
+/// stops moving (the runner is blocked). It reads only what a player sees (the shown widgets and the
+/// view), never the game's state.
 /// </summary>
 public sealed class Autopilot : IPointerDriver
 {
@@ -35,6 +36,13 @@ public sealed class Autopilot : IPointerDriver
     private float angle;
     private float turnRate;
     private float turnTimer;
+    private Vector3 viewMark;
+    private float stuckTimer;
+
+    /// <summary>Seconds between two looks at how far the view has moved while dragging.</summary>
+    private const float StuckCheckSeconds = 0.8f;
+    /// <summary>Less movement of the view than this (units) over a check means the runner is blocked.</summary>
+    private const float StuckDistance = 0.6f;
 
     public Autopilot(int seed = 1) => rng = (uint)seed * 2654435761u | 1u;
 
@@ -145,7 +153,20 @@ public sealed class Autopilot : IPointerDriver
             angle = NextFloat() * MathF.PI * 2f;
             turnRate = 0f;
             turnTimer = 0f;
+            stuckTimer = StuckCheckSeconds;
+            viewMark = scene.MainCamera?.Transform.Position ?? Vector3.Zero;
             return new PointerSample(true, finger.X, finger.Y);
+        }
+
+        // The view follows the runner: when it has hardly moved, the runner is against a wall or
+        // in a corner, so head back the other way.
+        stuckTimer -= dt;
+        if (stuckTimer <= 0f)
+        {
+            stuckTimer = StuckCheckSeconds;
+            var view = scene.MainCamera?.Transform.Position ?? Vector3.Zero;
+            if (Vector3.Distance(view, viewMark) < StuckDistance) angle += MathF.PI * (0.75f + NextFloat() * 0.5f);
+            viewMark = view;
         }
 
         turnTimer -= dt;
