@@ -46,5 +46,7 @@ public sealed class WeaponManager : Behaviour
         }
     }
 
-    // To be completed: AttachWeapon(owner, ownerType) and SetWeaponDetails(owner).
+    /// <summary>Fits the weapon to the owner's hands and sets its shooting details for that owner
+    /// ("Player" or "Bot"). To be completed by the weapons work (with SetWeaponDetails).</summary>
+    public void AttachWeapon(Transform owner, string ownerType) { }
 }
