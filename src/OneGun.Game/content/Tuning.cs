@@ -137,15 +137,15 @@ public static class Tuning
     /// camera's far plane from any of them, so neither sees the other.</summary>
     public static readonly System.Numerics.Vector3 ShopOrigin = new(0f, -1000f, 0f);
     /// <summary>Height of the stand's top above the shop's floor, units (the model stands on it).</summary>
-    public const float ShopStandHeight = 0.35f;
+    public const float ShopStandHeight = 0.3f;
     /// <summary>Diameter of the round stand, units.</summary>
-    public const float ShopStandDiameter = 1.9f;
+    public const float ShopStandDiameter = 1.4f;
     /// <summary>The shop camera's position relative to the stand's top (world axes): in front of the
     /// model, which faces +z, a little above its chest.</summary>
-    public static readonly System.Numerics.Vector3 ShopCameraOffset = new(0f, 1.55f, 4.6f);
+    public static readonly System.Numerics.Vector3 ShopCameraOffset = new(0f, 1.5f, 4.1f);
     /// <summary>The point the shop camera looks at, relative to the stand's top: low, so the model
     /// shows in the upper half of the screen, clear of the skin buttons below.</summary>
-    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, 0.05f, 0f);
+    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, 0.3f, 0f);
     /// <summary>Degrees per second the stand turns the model on show.</summary>
     public const float ShopStandTurnSpeed = 30f;
     public static readonly Color ShopFloorColor = Color.FromHex("#3B2F5C");

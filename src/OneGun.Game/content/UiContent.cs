@@ -307,7 +307,7 @@ public static class UiContent
         int rows = (n + columns - 1) / columns;
         float gridW = columns * cardW + (columns - 1) * gap, gridH = rows * cardH + (rows - 1) * gap;
         var grid = Widget(scene, panel.Transform, "SkinGrid", Bottom, Bottom, new Vector2(0f, 50f), new Vector2(gridW + 2f * pad, gridH + 2f * pad));
-        AddImage(grid, "rounded", Plate, raycast: false);
+        AddImage(grid, "rounded", Plate.WithAlpha(1f), raycast: false); // opaque: nothing of the HUD beneath shows through
 
         var buttons = new Button[n];
         for (int i = 0; i < n; i++)
@@ -351,12 +351,16 @@ public static class UiContent
 
         // bought: the skin's colour, a small figure and the name
         var face = Widget(scene, card.Transform, "Character", Centre, Centre, Vector2.Zero, size - new Vector2(16f, 16f));
-        item.character = AddImage(face, "rounded", SkinCatalog.ButtonColor(index), raycast: false);
+        var swatch = SkinCatalog.ButtonColor(index);
+        item.character = AddImage(face, "rounded", swatch, raycast: false);
+        // dark ink on a pale colour, white on the rest, so the name stays readable
+        bool pale = 0.3f * swatch.R + 0.59f * swatch.G + 0.11f * swatch.B > 0.6f;
+        var ink = pale ? Navy : White;
         var head = Widget(scene, face.Transform, "Head", Centre, Centre, new Vector2(0f, 92f), new Vector2(74f, 74f));
-        AddImage(head, "circle", White.WithAlpha(0.9f), raycast: false);
+        AddImage(head, "circle", ink.WithAlpha(pale ? 0.7f : 0.9f), raycast: false);
         var body = Widget(scene, face.Transform, "Body", Centre, Centre, new Vector2(0f, 8f), new Vector2(110f, 90f));
-        AddImage(body, "rounded", White.WithAlpha(0.9f), raycast: false);
-        var name = Label(scene, face, "Name", SkinCatalog.Name(index).ToUpperInvariant(), 50f, White);
+        AddImage(body, "rounded", ink.WithAlpha(pale ? 0.7f : 0.9f), raycast: false);
+        var name = Label(scene, face, "Name", SkinCatalog.Name(index).ToUpperInvariant(), 50f, ink);
         Place(name.RectTransform!, Bottom, new Vector2(0f, 100f), new Vector2(280f, 64f));
 
         // selected: a green tick strip along the bottom, over either face
