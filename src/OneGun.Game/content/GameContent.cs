@@ -49,9 +49,8 @@ public static class GameContent
         var weaponManager = levelObject.AddComponent<WeaponManager>();
         weaponManager.weapons = new[] { Templates.PlaceholderWeapon };
         var shopManager = levelObject.AddComponent<ShopManager>();
-        var shopScene = scene.CreateObject("ShopScene", levelObject.Transform);
-        shopScene.SetActive(false);
-        shopManager.shopScene = shopScene;
+        shopManager.skins = SkinTemplates();
+        ShopDisplay.Build(scene, levelObject.Transform, shopManager);
 
         foreach (var arena in arenas) levelManager.environments.Add(ArenaBuilder.Build(scene, arena));
 
@@ -64,7 +63,15 @@ public static class GameContent
         gm.weaponManager = weaponManager;
         gm.shopManager = shopManager;
 
-        UiContent.Build(scene, ui, player.GetComponent<PlayerController>()!, levelManager);
+        UiContent.Build(scene, ui, player.GetComponent<PlayerController>()!, levelManager, shopManager);
+    }
+
+    /// <summary>Every skin's model, in the shop's button order.</summary>
+    private static Template[] SkinTemplates()
+    {
+        var t = new Template[SkinCatalog.Count];
+        for (int i = 0; i < t.Length; i++) t[i] = SkinCatalog.Template(i);
+        return t;
     }
 
     /// <summary>The figures of a headless run's closing line.</summary>

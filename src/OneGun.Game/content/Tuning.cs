@@ -131,4 +131,25 @@ public static class Tuning
     public const float ButtonPulseAmount = 0.06f;
     /// <summary>Seconds of one pulse of the result button.</summary>
     public const float ButtonPulseSeconds = 0.9f;
+
+    // ----- shop -----
+    /// <summary>Where the shop's display scene stands (world units): far below the arenas, beyond the
+    /// camera's far plane from any of them, so neither sees the other.</summary>
+    public static readonly System.Numerics.Vector3 ShopOrigin = new(0f, -1000f, 0f);
+    /// <summary>Height of the stand's top above the shop's floor, units (the model stands on it).</summary>
+    public const float ShopStandHeight = 0.3f;
+    /// <summary>Diameter of the round stand, units.</summary>
+    public const float ShopStandDiameter = 1.4f;
+    /// <summary>The shop camera's position relative to the stand's top (world axes): in front of the
+    /// model, which faces +z, a little above its chest.</summary>
+    public static readonly System.Numerics.Vector3 ShopCameraOffset = new(0f, 1.5f, 4.1f);
+    /// <summary>The point the shop camera looks at, relative to the stand's top: low, so the model
+    /// shows in the upper half of the screen, clear of the skin buttons below.</summary>
+    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, 0.3f, 0f);
+    /// <summary>Degrees per second the stand turns the model on show.</summary>
+    public const float ShopStandTurnSpeed = 30f;
+    public static readonly Color ShopFloorColor = Color.FromHex("#3B2F5C");
+    public static readonly Color ShopBackdropColor = Color.FromHex("#5B3F94");
+    public static readonly Color ShopStandColor = Color.FromHex("#F2F2F7");
+    public static readonly Color ShopStandRimColor = Color.FromHex("#FFC83D");
 }
