@@ -21,10 +21,21 @@ public sealed class MemorySettingsStore : ISettingsStore
         foreach (var kv in initial) values[kv.Key] = kv.Value;
     }
 
+    private readonly List<string> writes = new();
+
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        writes.Add(key);
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
     public IReadOnlyDictionary<string, int> Values => values;
+
+    /// <summary>Every key written, in the order of the writes (what a crash between two writes would keep).</summary>
+    public IReadOnlyList<string> Writes => writes;
 }
 
 /// <summary>

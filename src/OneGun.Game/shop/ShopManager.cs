@@ -95,14 +95,16 @@ public sealed class ShopManager : Behaviour
             Show(item.character, true);
             Show(item.selected, true);
 
+            // The skin is stored as bought before the gold is taken: a crash between the two writes
+            // then leaves the player with the skin, never with the gold gone and no skin.
+            item.isLocked = false;
+            store.SetInt(Utils.SKIN_PURCHASED_PREFIX + item.buttonName, 1);
             gm.cash -= item.price;
             gm.UIController.goldText.Value = gm.cash.ToString();
             store.SetInt(Utils.CASH_STRING, gm.cash);
 
-            item.isLocked = false;
             store.SetInt(Utils.SKIN_PREFIX + activeSelectedObjIndex, 0);
             store.SetInt(Utils.SKIN_PREFIX + index, 1);
-            store.SetInt(Utils.SKIN_PURCHASED_PREFIX + item.buttonName, 1);
         }
         else
         {

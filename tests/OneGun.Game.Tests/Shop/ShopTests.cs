@@ -108,6 +108,7 @@ public class ShopTests
         var store = Store(price + extra, 0, 0);
         using var host = OpenShop(store);
         string before = Keys(store);
+        int writesBefore = store.Writes.Count;
 
         TapSkin(host, skin);
         host.Step();
@@ -115,6 +116,9 @@ public class ShopTests
         if (buys)
         {
             Assert.Equal("10 00 11 00 00 " + extra, Keys(store));
+            // Bought before paid: a crash between the writes never loses the gold without the skin.
+            var writes = store.Writes.Skip(writesBefore).ToList();
+            Assert.True(writes.IndexOf("skinPurchased_" + SkinCatalog.Name(skin)) < writes.IndexOf("Cash"));
             Assert.Equal(extra, host.GM.cash);
             Assert.Equal(extra.ToString(), host.GM.UIController.goldText.Value);
             Assert.Equal("BLSLL", Faces(host));
