@@ -32,7 +32,7 @@ public static class Templates
     /// <summary>A pistol: held with one arm out (type 1), single bullets, light flash, small impacts.</summary>
     public static readonly Template Pistol = new("Pistol", scene =>
     {
-        var (root, model, w) = WeaponRoot(scene, "Pistol", new Vector3(0.22f, 0.22f, 0.42f), new Vector3(0f, 0f, 0.08f));
+        var (root, model, w) = WeaponRoot(scene, "Pistol", width: 0.22f, length: 0.42f, centerZ: 0.08f);
         GunPart(scene, model, Shape.Box, new Vector3(0f, 0.03f, 0.1f), new Vector3(0.09f, 0.1f, 0.32f), Tuning.GunMetal);
         GunPart(scene, model, Shape.Box, new Vector3(0f, -0.06f, -0.01f), new Vector3(0.08f, 0.15f, 0.08f), Tuning.GunWood);
         GunPart(scene, model, Shape.Box, new Vector3(0f, 0.09f, 0.18f), new Vector3(0.03f, 0.03f, 0.04f), Tuning.GunAccent);
@@ -44,7 +44,7 @@ public static class Templates
     /// <summary>An automatic rifle: at the shoulder (type 0), a continuous muzzle effect, single bullets at a short interval.</summary>
     public static readonly Template Rifle = new("Rifle", scene =>
     {
-        var (root, model, w) = WeaponRoot(scene, "Rifle", new Vector3(0.22f, 0.24f, 0.95f), new Vector3(0f, 0f, 0.2f));
+        var (root, model, w) = WeaponRoot(scene, "Rifle", width: 0.22f, length: 0.95f, centerZ: 0.2f);
         GunPart(scene, model, Shape.Box, new Vector3(0f, 0.02f, 0.12f), new Vector3(0.1f, 0.13f, 0.5f), Tuning.GunMetal);
         GunPart(scene, model, Shape.Box, new Vector3(0f, -0.01f, -0.24f), new Vector3(0.08f, 0.12f, 0.26f), Tuning.GunWood);
         GunPart(scene, model, Shape.Box, new Vector3(0f, -0.1f, 0.12f), new Vector3(0.06f, 0.16f, 0.07f), Tuning.GunMetal);
@@ -58,7 +58,7 @@ public static class Templates
     /// <summary>A shotgun: held low (type 2), five pellets per shot, heavy flash, large impacts.</summary>
     public static readonly Template Shotgun = new("Shotgun", scene =>
     {
-        var (root, model, w) = WeaponRoot(scene, "Shotgun", new Vector3(0.24f, 0.24f, 0.85f), new Vector3(0f, 0f, 0.15f));
+        var (root, model, w) = WeaponRoot(scene, "Shotgun", width: 0.24f, length: 0.85f, centerZ: 0.15f);
         GunPart(scene, model, Shape.Box, new Vector3(0f, 0.02f, 0.05f), new Vector3(0.11f, 0.12f, 0.3f), Tuning.GunMetal);
         GunPart(scene, model, Shape.Box, new Vector3(0f, -0.02f, -0.22f), new Vector3(0.09f, 0.13f, 0.26f), Tuning.GunWood);
         Barrel(scene, model, new Vector3(0f, 0.05f, 0.38f), 0.07f, 0.42f, Tuning.GunMetal);
@@ -72,7 +72,7 @@ public static class Templates
     /// target in its view cone and fires a homing shot; a bot fires plain bullets.</summary>
     public static readonly Template Sniper = new("Sniper", scene =>
     {
-        var (root, model, w) = WeaponRoot(scene, "Sniper", new Vector3(0.22f, 0.26f, 1.25f), new Vector3(0f, 0f, 0.3f));
+        var (root, model, w) = WeaponRoot(scene, "Sniper", width: 0.22f, length: 1.25f, centerZ: 0.3f);
         GunPart(scene, model, Shape.Box, new Vector3(0f, 0.02f, 0.14f), new Vector3(0.09f, 0.12f, 0.5f), Tuning.GunMetal);
         GunPart(scene, model, Shape.Box, new Vector3(0f, -0.02f, -0.25f), new Vector3(0.08f, 0.14f, 0.3f), Tuning.GunWood);
         Barrel(scene, model, new Vector3(0f, 0.04f, 0.66f), 0.04f, 0.6f, Tuning.GunMetal);
@@ -84,13 +84,17 @@ public static class Templates
 
     /// <summary>The parts every weapon shares: tag "Weapon", a model holder, the free weapon's marker,
     /// a box collider and a rigid body, the record and the firing component. The root is the grip.</summary>
-    private static (GameObject Root, Transform Model, Weapon Record) WeaponRoot(Scene scene, string name, Vector3 boxSize, Vector3 boxCenter)
+    /// <remarks>The pickup box is taller than the model, so a running character cannot step over a
+    /// lying weapon; its bottom is where the model rests on the floor.</remarks>
+    private static (GameObject Root, Transform Model, Weapon Record) WeaponRoot(Scene scene, string name, float width, float length, float centerZ)
     {
+        var boxSize = new Vector3(width, Tuning.WeaponPickupBoxHeight, length);
+        var boxCenter = new Vector3(0f, Tuning.WeaponPickupBoxHeight * 0.5f - Tuning.WeaponRestHeight, centerZ);
         var root = scene.CreateObject(name);
         root.Tag = Tags.WEAPON;
         var model = scene.CreateObject("Model", root.Transform);
         var marker = scene.CreateObject("Indicator", root.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, -boxSize.Y * 0.5f + 0.02f, boxCenter.Z);
+        marker.Transform.LocalPosition = new Vector3(0f, -Tuning.WeaponRestHeight + 0.02f, boxCenter.Z);
         marker.Transform.LocalScale = new Vector3(1.3f, 0.02f, 1.3f);
         var mr = marker.AddComponent<Renderer>();
         mr.Shape = Shape.Cylinder;

@@ -169,6 +169,12 @@ public static class Tuning
     public static readonly Color GunWood = Color.FromHex("#8A5A2B");
     public static readonly Color GunAccent = Color.FromHex("#F2C94C");
 
+    /// <summary>Height of a weapon's pickup box, units: above the character controller's step (0.3), so
+    /// a running character touches a lying weapon instead of stepping over it.</summary>
+    public const float WeaponPickupBoxHeight = 0.6f;
+    /// <summary>Height of a lying weapon's grip (its origin) above the floor, units.</summary>
+    public const float WeaponRestHeight = 0.11f;
+
     /// <summary>Pistol: weapon type 1 (one arm out), single shots. Damage per hit, seconds between shots, view range (units).</summary>
     public const float PistolDamage = 20f, PistolFireRate = 0.6f, PistolViewRange = 6f, PistolViewAngle = 60f;
     /// <summary>Rifle: weapon type 0, automatic (continuous muzzle effect), single shots; view range exactly 7.5 keeps the normal camera.</summary>
