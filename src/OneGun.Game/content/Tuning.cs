@@ -151,6 +151,9 @@ public static class Tuning
     /// <summary>Where the aim point sits ahead of the character, units (its distance sets the shotgun's
     /// spread: five pellets across 2 units at this distance from the muzzle, about ±20°).</summary>
     public static readonly System.Numerics.Vector3 AimPointOffset = new(0f, 1.1f, 2.8f);
+    /// <summary>Height above the feet of the sniper's sight lines and view-cone rays, units (under the
+    /// lowest obstacle, above the floor they would otherwise graze).</summary>
+    public const float ViewRayHeight = 0.5f;
     /// <summary>Rays per degree of the sniper's drawn view cone.</summary>
     public const float ViewMeshResolution = 0.5f;
     /// <summary>Bisection steps of the view cone's edge search.</summary>

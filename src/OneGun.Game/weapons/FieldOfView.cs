@@ -29,6 +29,10 @@ public sealed class FieldOfView : Behaviour
     /// <summary>The renderer that shows the cone (on an object at the character's own origin).</summary>
     public Renderer? viewMeshFilter;
     public Mesh viewMesh = null!;
+    /// <summary>Height above the character's feet at which sight lines and cone rays run, units. The
+    /// characters stand on the floor, so lines from feet to feet would graze the floor and count it
+    /// as an obstacle; lifted, they meet walls and obstacles only.</summary>
+    public float rayHeight = Tuning.ViewRayHeight;
 
     /// <summary>One ray's result.</summary>
     public readonly struct ViewCastInfo
@@ -86,14 +90,15 @@ public sealed class FieldOfView : Behaviour
     public List<Transform> FindVisibleTargets()
     {
         visibleTargets.Clear();
-        var own = Transform.Position;
+        var lift = new Vector3(0f, rayHeight, 0f);
+        var own = Transform.Position + lift;
         var forward = Transform.Forward;
         // Characters' bodies only: the close-combat trigger boxes on the same layers are not targets.
-        Scene.Physics.OverlapSphere(own, viewRadius, targetMask, overlap, includeTriggers: false);
+        Scene.Physics.OverlapSphere(own - lift, viewRadius, targetMask, overlap, includeTriggers: false);
         for (int i = 0; i < overlap.Count; i++)
         {
             var t = overlap[i].Transform;
-            var to = t.Position - own;
+            var to = t.Position + lift - own;
             float d = to.Length();
             if (d < 1e-6f) continue;
             var dir = to / d;
@@ -135,7 +140,11 @@ public sealed class FieldOfView : Behaviour
         mesh.Clear();
         var verts = mesh.Vertices;
         verts.Add(Vector3.Zero);
-        for (int k = 0; k < viewPoints.Count; k++) verts.Add(Transform.InverseTransformPoint(viewPoints[k]));
+        for (int k = 0; k < viewPoints.Count; k++)
+        {
+            var local = Transform.InverseTransformPoint(viewPoints[k]);
+            verts.Add(new Vector3(local.X, 0f, local.Z)); // flat on the ground
+        }
         var tris = mesh.Triangles;
         for (int k = 0; k < verts.Count - 2; k++)
         {
@@ -174,7 +183,7 @@ public sealed class FieldOfView : Behaviour
     public ViewCastInfo ViewCast(float globalAngle)
     {
         var dir = DirFromAngle(globalAngle, true);
-        var own = Transform.Position;
+        var own = Transform.Position + new Vector3(0f, rayHeight, 0f);
         if (Scene.Physics.Raycast(own, dir, viewRadius, obstacleMask, out var hit))
             return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
         return new ViewCastInfo(false, own + dir * viewRadius, viewRadius, globalAngle);

@@ -52,6 +52,9 @@ internal sealed class WeaponRig : IDisposable
         Assert.Fail($"not reached in {maxFrames} frames (state {GameManager.INSTANCE?.gameStateController?.state})");
     }
 
+    /// <summary>A clear lane of the first arena: from here 15 units ahead (+z) are free of obstacles.</summary>
+    public static readonly Vector3 Lane = new(3f, 0f, -6f);
+
     /// <summary>Replaces the round's weapon by a fresh copy of <paramref name="template"/> lying
     /// released at <paramref name="at"/>, the player standing at the arena's centre facing +z.</summary>
     public void LayWeapon(Template template, Vector3 at)
@@ -63,7 +66,7 @@ internal sealed class WeaponRig : IDisposable
         wm.dropHeight = 0.3f;
         wm.Init(at, Quaternion.Identity);
         WeaponT.GameObject.GetComponent<Weapon>()!.EnableWeapon();
-        Place(Vector3.Zero, 0f);
+        Place(Lane, 0f);
         Step(40); // it settles on the floor
     }
 
@@ -90,10 +93,11 @@ internal sealed class WeaponRig : IDisposable
     /// <summary>Lays <paramref name="template"/> just ahead and runs into it.</summary>
     public void PickUp(Template template)
     {
-        LayWeapon(template, new Vector3(0f, 0f, 1.5f));
+        LayWeapon(template, Lane + new Vector3(0f, 0f, 1.5f));
         for (int i = 0; i < 120 && GM.weaponOwner is null; i++) RunForward(1);
         Assert.Same(Player, GM.weaponOwner);
         PC.animationRunSpeed = 0f;
+        Step(60); // the shots of the run are gone and the fire interval has passed
     }
 
     /// <summary>Puts a bot on the floor at <paramref name="at"/> with a body that shots can hit.</summary>
