@@ -135,6 +135,7 @@ public class BotCombatTests
         using var host = InPlay(level: 1);
         var bot = host.Bots()[2];
         host.GiveWeapon(bot); // the armed bot is rammed by nobody: only these hits show its bar
+        host.PlayerBar().health = 1e6f; // and its blows do not end the level meanwhile
         var panel = bot.GetComponent<BotHealthBarView>()!.healthPanel!.GameObject;
         Assert.False(panel.ActiveSelf);
         var bar = bot.Bar();
