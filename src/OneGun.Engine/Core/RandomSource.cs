@@ -38,7 +38,7 @@ public sealed class RandomSource
     public float Range(float min, float max)
     {
         const uint steps = 1u << 24;
-        uint k = (uint)(Next() >> 40) % (steps + 1); // 0..2^24 inclusive
+        uint k = (uint)((Next() >> 32) % (steps + 1)); // 0..2^24 inclusive
         float t = k / (float)steps;
         return min + (max - min) * t;
     }

@@ -31,7 +31,8 @@ public sealed class Scene : IDisposable
     private readonly List<Behaviour> lateUpdates = new(64);
     private readonly List<Behaviour> fixedUpdates = new(64);
     private readonly List<Behaviour> pendingStart = new(64);
-    private readonly List<Behaviour> pendingAwake = new(64);
+    private List<Behaviour> pendingAwake = new(64);
+    private readonly Stack<List<Behaviour>> spareAwakeLists = new();
     private readonly List<GameObject> destroyQueue = new(32);
     private readonly List<Animator> animators = new(16);
     private readonly List<Camera> cameras = new(2);
@@ -269,13 +270,18 @@ public sealed class Scene : IDisposable
 
     private void EndBatch()
     {
-        if (--batchDepth > 0) return;
-        for (int i = 0; i < pendingAwake.Count; i++)
+        if (--batchDepth > 0 || pendingAwake.Count == 0) return;
+        // Take this batch's list: a template instantiated by one of these Awakes is a batch of its
+        // own and wakes its components inside that Awake, before the rest of this list.
+        var list = pendingAwake;
+        pendingAwake = spareAwakeLists.Count > 0 ? spareAwakeLists.Pop() : new List<Behaviour>(64);
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = pendingAwake[i];
+            var b = list[i];
             if (!b.awoken && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) AwakeNow(b);
         }
-        pendingAwake.Clear();
+        list.Clear();
+        spareAwakeLists.Push(list);
     }
 
     private void AwakeNow(Behaviour b)
@@ -318,6 +324,8 @@ public sealed class Scene : IDisposable
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
+            // A hook of an earlier component may have switched the object (or a parent) back.
+            if (go.ActiveInHierarchy != active) return;
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c is Behaviour b)
@@ -342,6 +350,7 @@ public sealed class Scene : IDisposable
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
+            if (go.ActiveInHierarchy != active) return;
             var child = t.GetChild(i).GameObject;
             if (child.ActiveSelf) Propagate(child, active);
         }
@@ -444,9 +453,15 @@ public sealed class Scene : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in roots.ToArray()) DestroyImmediate(r);
-        Compact();
-        Physics.Dispose();
-        Trace.Close();
+        try
+        {
+            foreach (var r in roots.ToArray()) DestroyImmediate(r);
+            Compact();
+        }
+        finally
+        {
+            Physics.Dispose();
+            Trace.Close();
+        }
     }
 }

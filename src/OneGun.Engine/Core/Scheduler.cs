@@ -35,12 +35,16 @@ public sealed class Scheduler
     {
         if (owner.IsDestroyed) return;
         var method = owner.ResolveCall(name);
+        long due = time.Ticks + Math.Max(0, GameTime.ToTicks(delay));
+        // A call scheduled by a running call (with no delay) waits for the next frame, so calls that
+        // schedule each other cannot hold a frame forever.
+        if (running) due = Math.Max(due, time.Ticks + 1);
         entries.Add(new Entry
         {
             Owner = owner,
             Name = name,
             Method = method,
-            DueTicks = time.Ticks + Math.Max(0, GameTime.ToTicks(delay)),
+            DueTicks = due,
             IntervalTicks = rate > 0f ? Math.Max(1, GameTime.ToTicks(rate)) : 0,
             Order = nextOrder++,
         });

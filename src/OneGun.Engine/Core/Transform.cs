@@ -66,11 +66,7 @@ public sealed class Transform
         set
         {
             if (Parent is null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            else LocalPosition = Parent.InverseTransformPoint(value);
         }
     }
 
@@ -104,10 +100,14 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world point in this object's local space. Under a zero scale (an object popping in
+    /// from nothing) the squashed axes map to 0 instead of to NaN.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        if (Matrix4x4.Invert(LocalToWorld, out var inv)) return Vector3.Transform(world, inv);
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var s = LossyScale;
+        return new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
     }
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
@@ -152,7 +152,7 @@ public sealed class Transform
             Position = wp;
             Rotation = wr;
             var ps = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            localScale = new Vector3(ScaleDiv(ws.X, ps.X), ScaleDiv(ws.Y, ps.Y), ScaleDiv(ws.Z, ps.Z));
         }
         MarkDirty();
 
@@ -160,7 +160,10 @@ public sealed class Transform
         if (wasActive != isActive) GameObject.Scene.OnHierarchyActiveChanged(GameObject, isActive);
     }
 
-    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    // Under a zero-scaled parent the child keeps its own scale rather than an infinite one.
+    private static float ScaleDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     internal void DetachFromParent()
     {

@@ -157,7 +157,7 @@ public sealed class PhysicsWorld
             case Collider col:
                 col.activeInHierarchy = false;
                 if (col.body is not null) col.body.shapesDirty = true;
-                if (col.jitterStatic is not null) { jitter?.Remove(col.jitterStatic); col.jitterStatic = null; }
+                if (col.jitterStatic is not null) { RemoveShapes(col.jitterStatic); jitter?.Remove(col.jitterStatic); col.jitterStatic = null; }
                 anyDead = true;
                 ownersDirty = true;
                 queryDirty = true;

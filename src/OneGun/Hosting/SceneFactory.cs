@@ -19,8 +19,17 @@ internal static class SceneFactory
         });
         if (options.TraceOutput is not null) scene.Trace.Open(options.TraceOutput);
         if (options.CaptureTrace) scene.Trace.Capture();
-        options.SceneCreated?.Invoke(scene);
-        (options.Build ?? GameContent.Build)(scene);
+        try
+        {
+            options.SceneCreated?.Invoke(scene);
+            (options.Build ?? GameContent.Build)(scene);
+        }
+        catch
+        {
+            // What was traced up to the failure is kept (the trace is closed with the scene).
+            scene.Dispose();
+            throw;
+        }
         return scene;
     }
 }

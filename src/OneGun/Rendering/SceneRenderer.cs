@@ -29,7 +29,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<Renderer> opaque = new(512);
     private readonly List<Renderer> transparent = new(64);
-    private readonly Dictionary<EMesh, (int Version, RMesh Mesh)> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMesh, (int Version, RMesh Mesh, long LastUsed)> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> staleMeshes = new();
+    private long drawCount;
+
+    /// <summary>Frames a generated mesh may go undrawn before its GPU copy is freed (its object is gone or hidden).</summary>
+    private const int MeshKeepFrames = 120;
 
     private RMesh box, sphere, capsule, cylinder, plane;
     private Material material;
@@ -122,6 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         if (DebugOverlay) DrawDebugOverlay(scene);
+        PruneMeshes();
 
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -295,7 +301,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The GPU copy of a generated mesh, uploaded again when its version changes.</summary>
     private RMesh MeshFor(EMesh m)
     {
-        if (meshes.TryGetValue(m, out var entry) && entry.Version == m.Version) return entry.Mesh;
+        if (meshes.TryGetValue(m, out var entry) && entry.Version == m.Version)
+        {
+            meshes[m] = (entry.Version, entry.Mesh, drawCount);
+            return entry.Mesh;
+        }
         if (meshes.ContainsKey(m)) Raylib.UnloadMesh(entry.Mesh);
 
         var verts = m.Vertices;
@@ -317,8 +327,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             nor[3 * t] = n; nor[3 * t + 1] = n; nor[3 * t + 2] = n;
         }
         Raylib.UploadMesh(ref mesh, false);
-        meshes[m] = (m.Version, mesh);
+        meshes[m] = (m.Version, mesh, drawCount);
         return mesh;
+    }
+
+    /// <summary>Frees the GPU copies of generated meshes that have not been drawn for a while.</summary>
+    private void PruneMeshes()
+    {
+        drawCount++;
+        if (drawCount % MeshKeepFrames != 0 || meshes.Count == 0) return;
+        foreach (var kv in meshes)
+            if (drawCount - kv.Value.LastUsed > MeshKeepFrames) staleMeshes.Add(kv.Key);
+        foreach (var m in staleMeshes)
+        {
+            Raylib.UnloadMesh(meshes[m].Mesh);
+            meshes.Remove(m);
+        }
+        staleMeshes.Clear();
     }
 
     private static Vector3 At(List<Vector3> v, int i) => (uint)i < (uint)v.Count ? v[i] : Vector3.Zero;
