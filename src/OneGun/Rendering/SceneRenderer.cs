@@ -119,6 +119,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
+        DrawShadows(lighting.Direction);
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -271,6 +272,62 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOne(Renderer r) => DrawOne(r, r.Color, r.Unlit);
 
+    private static readonly EColor ShadowColor = new(0.05f, 0.05f, 0.12f, 0.3f);
+
+    /// <summary>
+    /// Shadows on the floor: every shadow-casting part standing on the floor (its lowest point at or
+    /// above the floor's top) is flattened onto it along the light. Each part lies a hair lower than
+    /// the one before, so where shadows overlap the depth test keeps the first and the floor does not
+    /// darken twice.
+    /// </summary>
+    private void DrawShadows(Vector3 lightDirection)
+    {
+        var d = MathX.NormalizeSafe(lightDirection);
+        if (d.Y > -0.2f) return; // light too low for floor shadows
+        float kx = d.X / d.Y, kz = d.Z / d.Y;
+        float h = 0.035f;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i];
+            if (!r.CastsShadow || r.Shape == Shape.Mesh || r.Shape == Shape.Plane) continue;
+            var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+            float halfHeight = r.Shape == Shape.Capsule ? 1f : 0.5f;
+            if (LowestPoint(model, halfHeight) < -0.05f) continue; // the floor itself, or something that fell below it
+            var flatten = new Matrix4x4(
+                1f, 0f, 0f, 0f,
+                -kx, 0f, -kz, 0f,
+                0f, 0f, 1f, 0f,
+                kx * h, h, kz * h, 1f);
+            var mesh = r.Shape switch { Shape.Box => box, Shape.Sphere => sphere, Shape.Capsule => capsule, _ => cylinder };
+            DrawMesh(mesh, model * flatten, ShadowColor, unlit: true, twoSided: true);
+            h = MathF.Max(0.004f, h - 0.0001f);
+        }
+    }
+
+    private static float LowestPoint(Matrix4x4 model, float halfHeight)
+    {
+        float low = float.MaxValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var p = new Vector3((c & 1) != 0 ? 0.5f : -0.5f, (c & 2) != 0 ? halfHeight : -halfHeight, (c & 4) != 0 ? 0.5f : -0.5f);
+            low = MathF.Min(low, Vector3.Transform(p, model).Y);
+        }
+        return low;
+    }
+
+    private void DrawMesh(RMesh mesh, Matrix4x4 model, EColor color, bool unlit, bool twoSided)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        if (lit)
+        {
+            Raylib.SetShaderValue(shader, locUnlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, locTwoSided, twoSided ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawOne(Renderer r, EColor color, bool unlit)
     {
         var local = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center);
@@ -285,17 +342,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             case Shape.Plane: mesh = plane; twoSided = true; break;
             default: mesh = MeshFor(r.Mesh!); twoSided = true; break;
         }
-        var model = local * r.Transform.LocalToWorld;
-
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        if (lit)
-        {
-            Raylib.SetShaderValue(shader, locUnlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, locTwoSided, twoSided ? 1 : 0, ShaderUniformDataType.Int);
-        }
-        if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-        if (twoSided) Rlgl.EnableBackfaceCulling();
+        DrawMesh(mesh, local * r.Transform.LocalToWorld, color, unlit, twoSided);
     }
 
     /// <summary>The GPU copy of a generated mesh, uploaded again when its version changes.</summary>
