@@ -60,7 +60,7 @@ public sealed class HealthBar : Behaviour
                 {
                     var pc = g.player.GameObject.GetComponent<PlayerController>();
                     if (pc is not null) pc.killCount += 1;
-                    // To be completed with the HUD: CongratsText.Congrats() on the UI controller's congratsPanel.
+                    g.UIController.congratsPanel.Congrats();
                 }
                 g.botManager.remainingCount -= 1;
             }
@@ -69,7 +69,7 @@ public sealed class HealthBar : Behaviour
                 tweens.Kill(fillBar.Transform);
                 fillBar.Enabled = false;
             }
-            // To be completed with the bots: Die() of the root's BotController (roster, panel, layer, win check).
+            root.GameObject.GetComponent<BotController>()?.Die();
             DisableSniperHUD();
         }
         else if (root.GameObject.CompareTag(Tags.PLAYER))
@@ -81,7 +81,11 @@ public sealed class HealthBar : Behaviour
     /// <summary>Shows a bot's bar (its view hides it again after a while).</summary>
     public void ShowHealthBar()
     {
-        // To be completed with the bots: the root's BotHealthBarView (isStillOnView, assignHealthPanel, healthPanel).
+        var view = Transform.Parent?.GameObject.GetComponent<BotHealthBarView>();
+        if (view is null) return;
+        view.isStillOnView = true;
+        view.assignHealthPanel = false;
+        view.healthPanel?.GameObject.SetActive(true);
     }
 
     private void DisableSniperHUD()

@@ -6,23 +6,65 @@ namespace OneGun.Game;
 /// <summary>The game's templates: the player, the bot, the weapons and the pooled objects.</summary>
 public static class Templates
 {
-    /// <summary>A bot: tag "Bot", layer "Char", an articulated figure in a skin other than the
-    /// starting one under its model holder, its animation driver, its health bar (hidden until hit)
-    /// and its <see cref="BotController"/>.</summary>
+    /// <summary>A bot: tag "Bot", layer "Char", a kinematic body (its navigation agent, added at run time,
+    /// moves the transform) with a collision capsule, a close-combat trigger box, an articulated figure
+    /// under its model holder, its aim point ahead of it, a sight object (shown for a sniper weapon), its health bar
+    /// (hidden until hit) and the controller, weapon check, movement, skin, animation and bar view components.</summary>
     public static readonly Template Bot = new("Bot", scene =>
     {
         var root = scene.CreateObject("Bot");
         root.Tag = Tags.BOT;
         root.Layer = Layers.CHAR_LAYER;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = Tuning.BotCapsuleRadius;
+        capsule.Height = Tuning.BotCapsuleHeight;
+        capsule.Center = new Vector3(0f, Tuning.BotCapsuleHeight * 0.5f, 0f);
+
+        // On "Default", not "Char": shots look for characters on "Char" and must not stop at the box.
+        var trigger = scene.CreateObject("CloseCombatTrigger", root.Transform);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = Tuning.BotTriggerSize;
+        box.Center = new Vector3(0f, Tuning.BotTriggerSize.Y * 0.5f, 0.2f);
+
         var holder = scene.CreateObject("ObjectHolder", root.Transform);
-        scene.Instantiate(SkinCatalog.Template(scene.Random.Range(1, SkinCatalog.Count)), holder.Transform);
+        int playerSkin = GameManager.INSTANCE?.playerSkinIndex ?? 0;
+        int first = scene.Random.Range(1, SkinCatalog.Count);
+        if (first == playerSkin) first = 0;
+        scene.Instantiate(SkinCatalog.Template(first), holder.Transform);
+
+        var sight = scene.CreateObject("ViewSight", root.Transform);
+        sight.SetActive(false);
+
         var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillBot, shown: false);
+        // The bar's panel carries the (clear) image that the view shows and hides.
+        var panelImage = health.Transform.GetChild(0).GameObject.AddComponent<Image>();
+        panelImage.Color = new Color(0f, 0f, 0f, 0f);
+        panelImage.RaycastTarget = false;
+
+        // The controller first: its menu set-up (new skin) runs before the animation driver's reset.
         var bot = root.AddComponent<BotController>();
+        var check = root.AddComponent<BotWeaponCheck>();
+        var movement = root.AddComponent<BotMovement>();
+        var skins = root.AddComponent<BotSkinManager>();
+        var anim = root.AddComponent<BotAnimationController>();
+        var view = root.AddComponent<BotHealthBarView>();
+
         bot.objectHolder = holder.Transform;
         bot.healthBar = health.Transform;
-        var anim = root.AddComponent<BotAnimationController>();
+        bot.triggerObject = box;
+        bot.animationController = anim;
+        bot.botMovement = movement;
+        check.animationController = anim;
+        check.viewSight = sight.Transform;
+        skins.objectHolder = holder.Transform;
+        skins.UseCatalog();
         anim.objectHolder = holder.Transform;
         AimPoint(scene, root);
+        view.healthPanel = panelImage;
         return root;
     });
 

@@ -207,5 +207,18 @@ public static class Tuning
     public const float ShotgunDamage = 8f, ShotgunFireRate = 1.1f, ShotgunViewRange = 5f, ShotgunViewAngle = 70f;
     /// <summary>Sniper: weapon type 0, aimed homing shot for the player; fire rate is the aiming time after a lock.</summary>
     public const float SniperDamage = 30f, SniperFireRate = 1.2f, SniperViewRange = 12f, SniperViewAngle = 50f;
+
+    // ----- bots -----
+    /// <summary>A bot's top speed on foot, units per second (the player runs 6.3): copied into its agent every round;
+    /// a carried weapon scales it by 0.815 (type 1) or 0.655 for the rest of the round.</summary>
+    public const float BotSpeed = 5.5f;
+    /// <summary>How fast a bot turns towards its heading, degrees per second.</summary>
+    public const float BotAngularSpeed = 720f;
+    /// <summary>How quickly a bot speeds up and brakes, units per second squared.</summary>
+    public const float BotAcceleration = 24f;
+    /// <summary>A bot's collision capsule: radius and full height, units (the root stands on the floor).</summary>
+    public const float BotCapsuleRadius = 0.35f, BotCapsuleHeight = 1.8f;
+    /// <summary>The close-combat trigger box around a bot (width, height, depth), units; reaches 0.2 ahead of its centre.</summary>
+    public static readonly System.Numerics.Vector3 BotTriggerSize = new(1.0f, 1.6f, 1.2f);
 }
 
