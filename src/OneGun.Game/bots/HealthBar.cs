@@ -54,6 +54,9 @@ public sealed class HealthBar : Behaviour
         var g = gm ?? GameManager.INSTANCE;
         if (root.GameObject.CompareTag(Tags.BOT))
         {
+            // A bot dies once: a blow or a shot that still reaches its body afterwards changes nothing.
+            var botController = root.GameObject.GetComponent<BotController>();
+            if (botController is not null && botController.isDied) return;
             if (g is not null)
             {
                 if (g.weaponOwner is not null && ReferenceEquals(g.player, g.weaponOwner))
@@ -69,7 +72,7 @@ public sealed class HealthBar : Behaviour
                 tweens.Kill(fillBar.Transform);
                 fillBar.Enabled = false;
             }
-            root.GameObject.GetComponent<BotController>()?.Die();
+            botController?.Die();
             DisableSniperHUD();
         }
         else if (root.GameObject.CompareTag(Tags.PLAYER))

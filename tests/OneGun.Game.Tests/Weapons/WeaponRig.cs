@@ -100,9 +100,20 @@ internal sealed class WeaponRig : IDisposable
         Step(60); // the shots of the run are gone and the fire interval has passed
     }
 
-    /// <summary>Puts a bot on the floor at <paramref name="at"/> with a body that shots can hit.</summary>
+    /// <summary>Puts a bot on the floor at <paramref name="at"/> with a body that shots can hit, and
+    /// keeps it there: its controller stops deciding and its agent stands still.</summary>
     public Transform Park(Transform bot, Vector3 at)
     {
+        if (bot.GameObject.GetComponent<BotController>() is { } controller)
+        {
+            controller.Enabled = false;
+            if (controller.agent is { } agent)
+            {
+                agent.Warp(at);
+                agent.IsStopped = true;
+                agent.Velocity = Vector3.Zero;
+            }
+        }
         bot.Position = at;
         if (bot.GameObject.GetComponent<CapsuleCollider>() is null)
         {
