@@ -57,6 +57,7 @@ public sealed class HealthBar : Behaviour
             // A bot dies once: a blow or a shot that still reaches its body afterwards changes nothing.
             var botController = root.GameObject.GetComponent<BotController>();
             if (botController is not null && botController.isDied) return;
+            TraceDeath(root, g);
             if (g is not null)
             {
                 if (g.weaponOwner is not null && ReferenceEquals(g.player, g.weaponOwner))
@@ -77,8 +78,18 @@ public sealed class HealthBar : Behaviour
         }
         else if (root.GameObject.CompareTag(Tags.PLAYER))
         {
+            TraceDeath(root, g);
             root.GameObject.GetComponent<AnimationController>()?.Die();
         }
+    }
+
+    /// <summary>Every damage comes from the weapon's owner: its shots or its blows.</summary>
+    private void TraceDeath(Transform root, GameManager? g)
+    {
+        var trace = Scene.Trace;
+        if (!trace.Enabled) return;
+        string killer = g?.weaponOwner is { } owner ? owner.Name : "";
+        trace.Begin("death").Field("who", root.Name).Field("killer", killer).End();
     }
 
     /// <summary>Shows a bot's bar (its view hides it again after a while).</summary>
