@@ -186,4 +186,26 @@ public class BotCombatTests
             Assert.NotEqual(SkinCatalog.Name(3), skins.objectHolder.GetChild(0).GameObject.Name);
         }
     }
+
+    [Fact]
+    public void A_dead_bot_hit_again_dies_only_once_for_the_counter_the_kills_and_the_roster()
+    {
+        using var host = InPlay(level: 1); // 4 bots
+        host.GiveWeaponToPlayer();
+        var pc = host.Player;
+        var victim = host.Bots()[1];
+        var bar = victim.Bar();
+        bar.health = 0f;
+        bar.UpdateHealthBar(bar.health);
+        Assert.True(victim.isDied);
+        int kills = pc.killCount, remaining = host.GM.botManager.remainingCount, roster = host.GM.botManager.currentBots.Count;
+        Assert.Equal(1, kills);
+
+        bar.health -= 30f; // a shot or a blow that still reaches the body
+        bar.UpdateHealthBar(bar.health);
+        Assert.Equal(kills, pc.killCount);
+        Assert.Equal(remaining, host.GM.botManager.remainingCount);
+        Assert.Equal(roster, host.GM.botManager.currentBots.Count);
+        Assert.Equal(States.PLAY_STATE, host.State);
+    }
 }

@@ -35,6 +35,19 @@ internal static class BotRig
         Assert.Same(bot.Transform, host.GM.weaponOwner);
     }
 
+    /// <summary>Puts the player's character onto the free weapon and steps until somebody owns it.</summary>
+    public static void GiveWeaponToPlayer(this TestHost host)
+    {
+        host.StepUntil(() =>
+        {
+            if (host.GM.weaponOwner is not null) return true;
+            host.PutPlayer(host.Weapon().Position + new Vector3(0f, 0.05f, 0f));
+            host.Player.Move(new Vector3(540f, 1000f, 0f), new Vector3(540f, 960f, 0f));
+            return false;
+        }, 120);
+        Assert.Same(host.GM.player, host.GM.weaponOwner);
+    }
+
     /// <summary>Puts the player's character at <paramref name="at"/> (its controller off around the move).</summary>
     public static void PutPlayer(this TestHost host, Vector3 at)
     {
