@@ -64,15 +64,18 @@ public sealed class EndStatus : Behaviour
     public void SetLevelFail(int killCount, int remaining)
     {
         Show("LEVEL\nFAILED!", levelFailedColor, "TRY AGAIN", levelFailedButtonSprite, levelFailedButtonColor);
-        killCountText.Value = "KILL COUNT: " + Utils.NumberText(killCount);
-        resultRelatedText.Value = "REMAINING: " + Utils.NumberText(remaining);
-        ShowIcons(remainingIcon, colorWhite, false);
-        EnableChildPanels();
+        ShowRemaining(killCount, remaining);
     }
 
     public void SetRoundEnd(int killCount, int remaining)
     {
         Show("ROUND\nCOMPLETED!", roundCompletedColor, "NEXT ROUND", roundCompletedButtonSprite, roundCompletedButtonColor);
+        ShowRemaining(killCount, remaining);
+    }
+
+    /// <summary>The two kinds that count the bots still alive: their lines, the white bots icon, the reveal.</summary>
+    private void ShowRemaining(int killCount, int remaining)
+    {
         killCountText.Value = "KILL COUNT: " + Utils.NumberText(killCount);
         resultRelatedText.Value = "REMAINING: " + Utils.NumberText(remaining);
         ShowIcons(remainingIcon, colorWhite, false);
