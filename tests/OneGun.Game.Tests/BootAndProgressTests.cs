@@ -51,7 +51,7 @@ public class BootAndProgressTests
     {
         var store = new MemorySettingsStore();
         store.SetInt("isVibrationOn", stored);
-        using var host = new TestHost(store).ToMenu();
+        using var host = new TestHost(store).CalmRounds().ToMenu();
         Assert.Equal(on, Utils.IS_VIBRATION_ON);
         int transient = 0;
         foreach (var p in host.Haptics.Played)
@@ -118,7 +118,7 @@ public class BootAndProgressTests
     [Fact]
     public void TimerEndsTheRoundAtExactlyTheRoundTime()
     {
-        using var host = new TestHost().ToMenu();
+        using var host = new TestHost().CalmRounds().ToMenu();
         host.StartRound();
         var progress = host.GM.UIController.progressPanel;
         Assert.Equal("15", progress.secondsText.Value);
@@ -151,7 +151,7 @@ public class BootAndProgressTests
     [Fact]
     public void RoundNumbersCountOnAcrossTimedOutRounds()
     {
-        using var host = new TestHost().ToMenu();
+        using var host = new TestHost().CalmRounds().ToMenu();
         var lm = host.GM.levelManager;
         var roundInfo = host.GM.UIController.roundInfoPanel.GetComponent<RoundInfo>()!;
         for (int round = 1; round <= 4; round++)

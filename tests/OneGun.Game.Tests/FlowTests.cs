@@ -7,7 +7,7 @@ public class FlowTests
     [Fact]
     public void AnalyticsFollowRoundsAFailureARestartAndAWin()
     {
-        using var host = new TestHost().ToMenu();
+        using var host = new TestHost().CalmRounds().ToMenu();
         var lm = host.GM.levelManager;
 
         host.StartRound();                                           // level_started 1

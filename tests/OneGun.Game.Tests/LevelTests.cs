@@ -56,7 +56,7 @@ public class LevelTests
     [Fact]
     public void WeaponOfALaterRoundLiesNearestThePlayerInTheFirstLevels()
     {
-        using var host = new TestHost().ToMenu();
+        using var host = new TestHost().CalmRounds().ToMenu();
         host.StartRound();
         host.StepUntil(() => host.State == States.PAUSE_STATE, 1000);
         host.GM.player.Position = new Vector3(0.3f, 0f, -0.2f); // where the round left the player

@@ -40,7 +40,55 @@ public sealed class TestHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Host.Step();
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            if (calm) KeepRoundCalm();
+        }
+    }
+
+    private bool calm;
+
+    /// <summary>From now on every round stays calm: the round's weapon, once it is released, hangs
+    /// where it was dropped with its pickup box off, so neither a bot nor the player can take it.
+    /// Nobody is armed, so nobody is shot or struck: the round ends only by its timer (or by a test).
+    /// For tests of the timer, the HUD, the flow and the camera that need bots that never fight.</summary>
+    public TestHost CalmRounds()
+    {
+        calm = true;
+        KeepRoundCalm();
+        return this;
+    }
+
+    /// <summary>One frame's share of <see cref="CalmRounds"/>, for rigs that step the host themselves:
+    /// a released free weapon is frozen in place with its pickup box off.</summary>
+    public static void KeepRoundCalm()
+    {
+        var gm = GameManager.INSTANCE;
+        if (gm?.weaponManager?.activeWeapon is not { } weapon || gm.weaponOwner is not null) return;
+        var record = weapon.GameObject.GetComponent<Weapon>();
+        if (record is null || !record.isReleased) return;
+        if (record.boxCollider is { Enabled: true } box) box.Enabled = false;
+        if (weapon.GameObject.GetComponent<Rigidbody>() is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
+            body.DetectCollisions = false;
+        }
+    }
+
+    /// <summary>Plays with <paramref name="driver"/> on the pointer until <paramref name="done"/>
+    /// holds or <paramref name="maxSeconds"/> of game time pass; returns whether it held.</summary>
+    public bool PlayUntil(IPointerDriver driver, Func<bool> done, float maxSeconds)
+    {
+        Host.Driver = driver;
+        int frames = (int)MathF.Ceiling(maxSeconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            if (done()) return true;
+        }
+        return false;
     }
 
     public void Press(float x, float y) => Host.Press(x, y);
@@ -62,10 +110,13 @@ public sealed class TestHost : IDisposable
         throw new Xunit.Sdk.XunitException($"condition not reached within {maxFrames} frames (state {State})");
     }
 
-    /// <summary>Boots to the menu (the splash closes at its first check).</summary>
+    /// <summary>Boots to the menu (the splash closes at its first check) and lets the menu run one
+    /// frame: the splash hands over after the every-frame hooks, so the bots' new-round set-up runs
+    /// on the frame after, as it would before any person can press.</summary>
     public TestHost ToMenu()
     {
         StepUntil(() => State == States.MENU_STATE, 400);
+        Step();
         return this;
     }
 

@@ -6,10 +6,12 @@ namespace OneGun.Game;
 /// <summary>
 /// The built-in player: plays through the same pointer a person uses, from what is on screen. It
 /// taps a shown button (the result panel's, the shop's close button), taps a free spot of the menu
-/// (never the shop button) once the menu has been up a moment, and in play keeps a finger down and
-/// moves it in slowly changing directions, turning back before the screen's edges and when the view
-/// stops moving (the runner is blocked). It reads only what a player sees (the shown widgets and the
-/// view), never the game's state.
+/// (never the shop button) once the menu has been up a moment, and in play keeps a finger down. What
+/// it sees on screen steers it: the free weapon's marker draws it in, the marker under an armed bot
+/// sends it the other way, and with the marker under its own runner it goes for the nearest bot in
+/// view. With nothing of that in view it moves the finger in slowly changing directions, turning back
+/// before the screen's edges and when the view stops moving (the runner is blocked). It reads only
+/// what a player sees (the shown widgets, the stick and what the camera shows), never the game's state.
 /// </summary>
 public sealed class Autopilot : IPointerDriver
 {
@@ -43,6 +45,19 @@ public sealed class Autopilot : IPointerDriver
     private const float StuckCheckSeconds = 0.8f;
     /// <summary>Less movement of the view than this (units) over a check means the runner is blocked.</summary>
     private const float StuckDistance = 0.6f;
+
+    /// <summary>An armed bot nearer the runner than this on screen (fraction of the width) is fled from.</summary>
+    private const float FleeDistance = 0.55f;
+    /// <summary>Largest turn rate of the run while steering for or away from something, radians per second.</summary>
+    private const float SteerTurnRate = 6f;
+    /// <summary>Seconds of wandering after the runner got blocked while steering.</summary>
+    private const float BlockedWanderSeconds = 1.2f;
+    /// <summary>The marker under a character within this many pixels of the runner on screen is the runner's own.</summary>
+    private const float OwnMarkerPixels = 40f;
+
+    /// <summary>Where the stick's base is, as the stick shows it: it trails the finger at the stick's radius.</summary>
+    private Vector2 stickBase;
+    private float wanderTimer;
 
     public Autopilot(int seed = 1) => rng = (uint)seed * 2654435761u | 1u;
 
@@ -155,6 +170,35 @@ public sealed class Autopilot : IPointerDriver
             turnTimer = 0f;
             stuckTimer = StuckCheckSeconds;
             viewMark = scene.MainCamera?.Transform.Position ?? Vector3.Zero;
+            stickBase = finger;
+            return new PointerSample(true, finger.X, finger.Y);
+        }
+
+        float radius = w / Tuning.StickPercentageDivider;
+        if (wanderTimer > 0f) wanderTimer -= dt;
+        else if (SeenGoal(scene, w, h, out var goal))
+        {
+            // Turn the run towards the goal and hold the finger at the stick's rim: full speed, and
+            // the base stays where it is.
+            float target = MathF.Atan2(goal.Y, goal.X);
+            float diff = MathF.IEEERemainder(target - angle, MathF.PI * 2f);
+            angle += MathF.Sign(diff) * MathF.Min(MathF.Abs(diff), SteerTurnRate * dt);
+            stuckTimer -= dt;
+            if (stuckTimer <= 0f)
+            {
+                stuckTimer = StuckCheckSeconds;
+                var seen = scene.MainCamera?.Transform.Position ?? Vector3.Zero;
+                if (Vector3.Distance(seen, viewMark) < StuckDistance)
+                {
+                    wanderTimer = BlockedWanderSeconds;
+                    angle += MathF.PI * (0.75f + NextFloat() * 0.5f);
+                }
+                viewMark = seen;
+            }
+            finger = stickBase + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (radius * 0.999f);
+            finger.X = Math.Clamp(finger.X, 1f, w - 1f);
+            finger.Y = Math.Clamp(finger.Y, 1f, h - 1f);
+            TrailBase(radius);
             return new PointerSample(true, finger.X, finger.Y);
         }
 
@@ -196,7 +240,80 @@ public sealed class Autopilot : IPointerDriver
         finger += dir * (FingerSpeed * w * dt);
         finger.X = Math.Clamp(finger.X, 1f, w - 1f);
         finger.Y = Math.Clamp(finger.Y, 1f, h - 1f);
+        TrailBase(radius);
         return new PointerSample(true, finger.X, finger.Y);
+    }
+
+    private void TrailBase(float radius)
+    {
+        var d = finger - stickBase;
+        float len = d.Length();
+        if (len >= radius && len > 0f) stickBase = finger - d / len * radius;
+    }
+
+    /// <summary>The screen direction to run in for what is in view, if anything calls for one: to
+    /// the free weapon's marker; away from the marker under an armed bot close by; with the marker
+    /// under the runner itself, to the nearest bot in view.</summary>
+    private bool SeenGoal(Scene scene, float w, float h, out Vector2 goal)
+    {
+        goal = default;
+        var cam = scene.MainCamera;
+        var gm = GameManager.INSTANCE;
+        if (cam is null || gm?.player is null) return false;
+        var me = cam.WorldToScreenPoint(gm.player.Position);
+        var runner = new Vector2(me.X, me.Y);
+
+        var weapon = gm.weaponManager?.activeWeapon;
+        var marker = weapon?.GameObject.GetComponent<Weapon>()?.indicatorWeapon;
+        if (marker is not null && marker.GameObject.ActiveInHierarchy && OnScreen(cam, marker.Position, w, h, out var m))
+        {
+            goal = m - runner;
+            return goal.LengthSquared() > 1f;
+        }
+
+        if (ObjectPooler.INSTANCE?.poolDictionary is not { } pools || !pools.TryGetValue("AttackerIndicator", out var indicators)) return false;
+        bool armed = false, threat = false;
+        Vector2 threatAt = default;
+        foreach (var go in indicators)
+        {
+            if (!go.ActiveInHierarchy || !OnScreen(cam, go.Transform.Position, w, h, out var at)) continue;
+            if (Vector2.Distance(at, runner) <= OwnMarkerPixels) armed = true;
+            else
+            {
+                threat = true;
+                threatAt = at;
+            }
+        }
+        if (threat)
+        {
+            var away = runner - threatAt;
+            if (away.Length() > FleeDistance * w) return false;
+            goal = away.LengthSquared() > 1f ? away : new Vector2(0f, 1f);
+            return true;
+        }
+        if (!armed) return false;
+
+        var bots = gm.botManager?.currentBots;
+        if (bots is null) return false;
+        float best = float.MaxValue;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (!OnScreen(cam, bots[i].Position, w, h, out var at)) continue;
+            float d = Vector2.DistanceSquared(at, runner);
+            if (d < best)
+            {
+                best = d;
+                goal = at - runner;
+            }
+        }
+        return best < float.MaxValue && goal.LengthSquared() > 1f;
+    }
+
+    private static bool OnScreen(Camera cam, Vector3 world, float w, float h, out Vector2 at)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        at = new Vector2(p.X, p.Y);
+        return p.Z > 0f && p.X >= 0f && p.X <= w && p.Y >= 0f && p.Y <= h;
     }
 
     private float NextFloat()

@@ -54,13 +54,17 @@ public sealed class HealthBar : Behaviour
         var g = gm ?? GameManager.INSTANCE;
         if (root.GameObject.CompareTag(Tags.BOT))
         {
+            // A bot dies once: a blow or a shot that still reaches its body afterwards changes nothing.
+            var botController = root.GameObject.GetComponent<BotController>();
+            if (botController is not null && botController.isDied) return;
+            TraceDeath(root, g);
             if (g is not null)
             {
                 if (g.weaponOwner is not null && ReferenceEquals(g.player, g.weaponOwner))
                 {
                     var pc = g.player.GameObject.GetComponent<PlayerController>();
                     if (pc is not null) pc.killCount += 1;
-                    // To be completed with the HUD: CongratsText.Congrats() on the UI controller's congratsPanel.
+                    g.UIController.congratsPanel.Congrats();
                 }
                 g.botManager.remainingCount -= 1;
             }
@@ -69,19 +73,33 @@ public sealed class HealthBar : Behaviour
                 tweens.Kill(fillBar.Transform);
                 fillBar.Enabled = false;
             }
-            // To be completed with the bots: Die() of the root's BotController (roster, panel, layer, win check).
+            botController?.Die();
             DisableSniperHUD();
         }
         else if (root.GameObject.CompareTag(Tags.PLAYER))
         {
+            TraceDeath(root, g);
             root.GameObject.GetComponent<AnimationController>()?.Die();
         }
+    }
+
+    /// <summary>Every damage comes from the weapon's owner: its shots or its blows.</summary>
+    private void TraceDeath(Transform root, GameManager? g)
+    {
+        var trace = Scene.Trace;
+        if (!trace.Enabled) return;
+        string killer = g?.weaponOwner is { } owner ? owner.Name : "";
+        trace.Begin("death").Field("who", root.Name).Field("killer", killer).End();
     }
 
     /// <summary>Shows a bot's bar (its view hides it again after a while).</summary>
     public void ShowHealthBar()
     {
-        // To be completed with the bots: the root's BotHealthBarView (isStillOnView, assignHealthPanel, healthPanel).
+        var view = Transform.Parent?.GameObject.GetComponent<BotHealthBarView>();
+        if (view is null) return;
+        view.isStillOnView = true;
+        view.assignHealthPanel = false;
+        view.healthPanel?.GameObject.SetActive(true);
     }
 
     private void DisableSniperHUD()

@@ -47,7 +47,8 @@ public static class GameContent
         var botManager = levelObject.AddComponent<BotManager>();
         botManager.botPrefab = Templates.Bot;
         var weaponManager = levelObject.AddComponent<WeaponManager>();
-        weaponManager.weapons = new[] { Templates.PlaceholderWeapon };
+        weaponManager.weapons = Templates.Weapons();
+        weaponManager.automaticGunParticles = Templates.AutomaticGunParticles;
         var shopManager = levelObject.AddComponent<ShopManager>();
         shopManager.skins = SkinTemplates();
         ShopDisplay.Build(scene, levelObject.Transform, shopManager);

@@ -152,4 +152,73 @@ public static class Tuning
     public static readonly Color ShopBackdropColor = Color.FromHex("#5B3F94");
     public static readonly Color ShopStandColor = Color.FromHex("#F2F2F7");
     public static readonly Color ShopStandRimColor = Color.FromHex("#FFC83D");
+
+    // ----- weapons -----
+    /// <summary>Launch force of an ordinary bullet (acting for one 0.02 s physics step on its 1 kg
+    /// body): 1250 gives 25 units per second.</summary>
+    public const float BulletLaunchForce = 1250f;
+    /// <summary>Mass of a bullet's body, kilograms (the launch speed is force × 0.02 ÷ mass).</summary>
+    public const float BulletMass = 1f;
+    /// <summary>Radius of a bullet's trigger sphere and of the sniper bullet's, units.</summary>
+    public const float BulletRadius = 0.09f, SniperBulletRadius = 0.12f;
+    public static readonly Color BulletColor = Color.FromHex("#FFE45C");
+    public static readonly Color SniperBulletColor = Color.FromHex("#FF5FD2");
+    /// <summary>Seconds a muzzle flash shows; an impact burst.</summary>
+    public const float MuzzleFlashSeconds = 0.08f, ImpactSeconds = 0.3f;
+    public static readonly Color MuzzleFlashColor = Color.FromHex("#FFF1A8");
+    public static readonly Color HeavyFlashColor = Color.FromHex("#FFB347");
+    public static readonly Color ImpactColor = Color.FromHex("#FFFFFF");
+    public static readonly Color LargeImpactColor = Color.FromHex("#FF8A3D");
+    /// <summary>Where the aim point sits ahead of the character, units (its distance sets the shotgun's
+    /// spread: five pellets across 2 units at this distance from the muzzle, about ±20°).</summary>
+    public static readonly System.Numerics.Vector3 AimPointOffset = new(0f, 1.1f, 2.8f);
+    /// <summary>Height above the feet of the sniper's sight lines and view-cone rays, units (under the
+    /// lowest obstacle, above the floor they would otherwise graze).</summary>
+    public const float ViewRayHeight = 0.5f;
+    /// <summary>Rays per degree of the sniper's drawn view cone.</summary>
+    public const float ViewMeshResolution = 0.5f;
+    /// <summary>Bisection steps of the view cone's edge search.</summary>
+    public const int ViewEdgeResolveIterations = 6;
+    /// <summary>Hit distances of neighbouring cone rays further apart than this belong to different obstacles, units.</summary>
+    public const float ViewEdgeDistanceThreshold = 0.5f;
+    public static readonly Color ViewConeColor = Color.FromHex("#FFF7C2").WithAlpha(0.28f);
+    public static readonly Color SniperSightColor = Color.FromHex("#FF3B30");
+    /// <summary>Colour of the marker under the weapon owner and of the free weapon's marker.</summary>
+    public static readonly Color AttackerMarkerColor = Color.FromHex("#FF3B30").WithAlpha(0.55f);
+    public static readonly Color WeaponMarkerColor = Color.FromHex("#FFCC00").WithAlpha(0.6f);
+    /// <summary>The off-screen pointer: its width in reference pixels and its colour.</summary>
+    public const float PointerSizePx = 90f;
+    public static readonly Color PointerColor = Color.FromHex("#FF3B30");
+    public static readonly Color GunMetal = Color.FromHex("#2B2E34");
+    public static readonly Color GunWood = Color.FromHex("#8A5A2B");
+    public static readonly Color GunAccent = Color.FromHex("#F2C94C");
+
+    /// <summary>Height of a weapon's pickup box, units: above the character controller's step (0.3), so
+    /// a running character touches a lying weapon instead of stepping over it.</summary>
+    public const float WeaponPickupBoxHeight = 0.6f;
+    /// <summary>Height of a lying weapon's grip (its origin) above the floor, units.</summary>
+    public const float WeaponRestHeight = 0.11f;
+
+    /// <summary>Pistol: weapon type 1 (one arm out), single shots. Damage per hit, seconds between shots, view range (units).</summary>
+    public const float PistolDamage = 20f, PistolFireRate = 0.6f, PistolViewRange = 6f, PistolViewAngle = 60f;
+    /// <summary>Rifle: weapon type 0, automatic (continuous muzzle effect), single shots; view range exactly 7.5 keeps the normal camera.</summary>
+    public const float RifleDamage = 9f, RifleFireRate = 0.25f, RifleViewRange = 7.5f, RifleViewAngle = 60f;
+    /// <summary>Shotgun: weapon type 2 (held low), five pellets per shot, heavy flash, large impacts.</summary>
+    public const float ShotgunDamage = 8f, ShotgunFireRate = 1.1f, ShotgunViewRange = 5f, ShotgunViewAngle = 70f;
+    /// <summary>Sniper: weapon type 0, aimed homing shot for the player; fire rate is the aiming time after a lock.</summary>
+    public const float SniperDamage = 30f, SniperFireRate = 1.2f, SniperViewRange = 12f, SniperViewAngle = 50f;
+
+    // ----- bots -----
+    /// <summary>A bot's top speed on foot, units per second (the player runs 6.3): copied into its agent every round;
+    /// a carried weapon scales it by 0.815 (type 1) or 0.655 for the rest of the round.</summary>
+    public const float BotSpeed = 5.5f;
+    /// <summary>How fast a bot turns towards its heading, degrees per second.</summary>
+    public const float BotAngularSpeed = 720f;
+    /// <summary>How quickly a bot speeds up and brakes, units per second squared.</summary>
+    public const float BotAcceleration = 24f;
+    /// <summary>A bot's collision capsule: radius and full height, units (the root stands on the floor).</summary>
+    public const float BotCapsuleRadius = 0.35f, BotCapsuleHeight = 1.8f;
+    /// <summary>The close-combat trigger box around a bot (width, height, depth), units; reaches 0.2 ahead of its centre.</summary>
+    public static readonly System.Numerics.Vector3 BotTriggerSize = new(1.0f, 1.6f, 1.2f);
 }
+

@@ -57,6 +57,7 @@ public static class UiContent
         BuildRoundReady(scene, hud, ui);
         BuildPlayHud(scene, hud, ui);
 
+        WindowPointer.Build(scene, hud);
         var results = scene.UI.CreateCanvas("ResultCanvas", 10).Transform;
         BuildResultPanel(scene, results, ui, levelManager);
 

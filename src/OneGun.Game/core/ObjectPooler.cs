@@ -74,8 +74,10 @@ public sealed class ObjectPooler : Behaviour
         go.Transform.SetPositionAndRotation(position, rotation);
         go.SetActive(true);
 
-        // Start hooks of the pooled kinds. To be completed by the weapons work, in this order:
-        // Bullet.OnStart, SniperBullet.OnStart, ParticleController.OnStart.
+        // Start hooks of the pooled kinds: a shot starts flying, an effect schedules its switch-off.
+        go.GetComponent<Bullet>()?.OnStart();
+        go.GetComponent<SniperBullet>()?.OnStart();
+        go.GetComponent<ParticleController>()?.OnStart();
         go.GetComponent<ConfettiBurst>()?.OnStart();
 
         queue.Enqueue(go);

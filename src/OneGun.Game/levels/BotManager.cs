@@ -28,6 +28,7 @@ public sealed class BotManager : Behaviour
         {
             var point = specs.GetNormalSpawn();
             var bot = Scene.Instantiate(botPrefab, point.Position, point.Rotation);
+            bot.Name = "Bot" + (i + 1); // tells the bots apart in the trace
             currentBots.Add(bot.Transform);
             bot.GetComponent<BotController>()!.escapePoints = specs.spawnPoints;
         }

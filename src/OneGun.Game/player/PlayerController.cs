@@ -33,13 +33,40 @@ public sealed class PlayerController : Behaviour
     /// <summary>Holder of the character model: its first child is the current skin's model.</summary>
     public Transform? objectHolder;
 
+    /// <summary>Run speed above which the player's weapon fires.</summary>
+    public const float RUN_TO_SHOOT = 0.01f;
+    /// <summary>Speed factor of the player carrying a weapon of type 1, and of any other type.</summary>
+    public const float SPEED_FACTOR_TYPE_1 = 0.815f, SPEED_FACTOR_OTHER = 0.655f;
+    /// <summary>Health a close-combat blow of the player takes from a bot.</summary>
+    public const float CLOSE_COMBAT_DAMAGE = 50f;
+
     /// <summary>Seconds of the model's return to its rest pose.</summary>
     public float restPoseTime = 0.1f;
 
     private GameManager gm = null!;
     private SkinManagerPlayer? skinManager;
+    private FieldOfView? fieldOfView;
+    private Transform? shootOf;
+    private BulletShoot? shootCache;
 
-    protected override void Awake() => skinManager = GetComponent<SkinManagerPlayer>();
+    protected override void Awake()
+    {
+        skinManager = GetComponent<SkinManagerPlayer>();
+        fieldOfView = GetComponent<FieldOfView>();
+    }
+
+    /// <summary>The firing component of the round's weapon, or none.</summary>
+    private BulletShoot? ActiveShoot()
+    {
+        var w = gm.weaponManager.activeWeapon;
+        if (w is null) return null;
+        if (!ReferenceEquals(w, shootOf))
+        {
+            shootOf = w;
+            shootCache = w.GameObject.GetComponent<BulletShoot>();
+        }
+        return shootCache;
+    }
 
     protected override void Start() => gm = GameManager.INSTANCE!;
 
@@ -55,12 +82,13 @@ public sealed class PlayerController : Behaviour
                 if (!isOnCloseCombat)
                 {
                     animationController?.Run(animationRunSpeed);
-                    // To be completed with the weapons: while the player owns the weapon, its
-                    // BulletShoot.canShoot = animationRunSpeed > 0.01 (fire only while running).
+                    // The player's weapon fires only while the player runs.
+                    if (ReferenceEquals(gm.weaponOwner, Transform) && ActiveShoot() is { } shoot)
+                        shoot.canShoot = animationRunSpeed > RUN_TO_SHOOT;
                 }
                 else if (Time.Seconds >= closeCombatStartTime + closeCombatTime)
                 {
-                    // To be completed with the weapons: the active weapon's canShoot = true.
+                    if (ActiveShoot() is { } shoot) shoot.canShoot = true;
                     isOnCloseCombat = false;
                     if (triggerObject is not null) triggerObject.Enabled = true;
                     RestPose();
@@ -112,12 +140,49 @@ public sealed class PlayerController : Behaviour
     /// <summary>Makes the player the owner of the round's weapon.</summary>
     public void GrabWeapon(Transform weapon)
     {
-        // STUB, to be completed with the weapons: when nobody owns the weapon yet, switch its collider
-        // off and its body to kinematic, weaponOwner = this transform, WeaponManager.AttachWeapon(this,
-        // "Player"), animationController.GetWeapon(weaponType), layer "Attacker", sight and field of
-        // view for a sniper weapon, CameraFollow.isLongRange = CameraFollow.IsLongRangeView(viewRange),
-        // Vibration.HapticGetGun(), movement.speedMultiplier *= weaponType == 1 ? 0.815 : 0.655,
-        // ShootEmAll() on the round announcement and an attacker indicator from the pool.
+        if (gm.weaponOwner is not null) return;
+        var go = weapon.GameObject;
+        var weaponRecord = go.GetComponent<Weapon>();
+        if (weaponRecord?.boxCollider is { } box) box.Enabled = false;
+        else if (go.GetComponent<BoxCollider>() is { } anyBox) anyBox.Enabled = false;
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = true;
+            body.DetectCollisions = false;
+        }
+        gm.weaponOwner = Transform;
+        gm.weaponManager.AttachWeapon(Transform, Tags.PLAYER);
+
+        var record = gm.weaponManager.activeWeapon?.GameObject.GetComponent<Weapon>();
+        if (record is null) return;
+        animationController?.GetWeapon(record.weaponType);
+        GameObject.Layer = LayerMask.NameToLayer(Layers.ATTACKER);
+        if (record.bulletType == 1)
+        {
+            viewSight?.GameObject.SetActive(true);
+            if (fieldOfView is not null)
+            {
+                fieldOfView.Enabled = true;
+                fieldOfView.viewRadius = record.viewRange;
+                fieldOfView.viewAngle = record.viewAngle;
+            }
+        }
+        else
+        {
+            viewSight?.GameObject.SetActive(false);
+            if (fieldOfView is not null) fieldOfView.Enabled = false;
+        }
+        if (Scene.MainCamera?.GameObject.GetComponent<CameraFollow>() is { } follow)
+            follow.isLongRange = CameraFollow.IsLongRangeView(record.viewRange);
+        Vibration.HapticGetGun();
+        if (movement is not null) movement.speedMultiplier *= record.weaponType == 1 ? SPEED_FACTOR_TYPE_1 : SPEED_FACTOR_OTHER;
+        gm.UIController?.roundCommandPanel?.ShootEmAll();
+        var marker = ObjectPooler.INSTANCE?.SpawnFromPool(AttackerIndicatorTag, Transform.Position, Quaternion.Identity);
+        if (marker?.GetComponent<AttackerIndicator>() is { } indicator)
+        {
+            indicator.anchor = Transform;
+            indicator.isActivated = true;
+        }
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -139,7 +204,7 @@ public sealed class PlayerController : Behaviour
         var bot = other.GameObject.GetComponent<BotController>();
         if (bot is null || bot.isDied) return;
 
-        // To be completed with the weapons: the active weapon's canShoot = false.
+        if (ActiveShoot() is { } shoot) shoot.canShoot = false;
         isOnCloseCombat = true;
         closeCombatStartTime = Time.Seconds;
         animationController?.CloseCombatEnable();
@@ -147,12 +212,14 @@ public sealed class PlayerController : Behaviour
         var bar = other.GameObject.GetComponentInChildren<HealthBar>();
         if (bar is not null)
         {
-            bar.health -= 50f;
+            bar.health -= CLOSE_COMBAT_DAMAGE;
             bar.UpdateHealthBar(bar.health);
             bar.ShowHealthBar();
         }
         if (triggerObject is not null) triggerObject.Enabled = false;
     }
+
+    private const string AttackerIndicatorTag = "AttackerIndicator";
 
     private void RestPose()
     {
@@ -164,7 +231,7 @@ public sealed class PlayerController : Behaviour
 
     private void SightOff()
     {
-        // To be completed with the weapons: disable the FieldOfView on this object when it is enabled.
+        if (fieldOfView is not null && fieldOfView.Enabled) fieldOfView.Enabled = false;
         if (viewSight is not null && viewSight.GameObject.ActiveSelf) viewSight.GameObject.SetActive(false);
     }
 }

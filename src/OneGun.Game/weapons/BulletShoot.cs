@@ -1,13 +1,187 @@
+using System.Numerics;
 using OneGun.Engine;
 
 namespace OneGun.Game;
 
 /// <summary>
-/// The firing component on every weapon. Stand-in: it carries the fire switch that the owners'
-/// controllers set; the firing itself is to be completed by the weapons work.
+/// The firing component on every weapon. The owner's controller opens and closes the trigger
+/// (<see cref="canShoot"/>) every frame; while it is open the weapon fires at its interval along
+/// the owner's aim point: one bullet, a five-pellet shotgun volley, or (in the player's hands) a
+/// sniper shot that locks the first target in the field of view, waits the aiming time and then
+/// sends a homing bullet at it.
 /// </summary>
 public sealed class BulletShoot : Behaviour
 {
-    /// <summary>The owner lets the weapon fire (the player only while running; nobody during a close combat).</summary>
+    /// <summary>Shotgun pellets aim at the aim point offset sideways by k × its right axis, k from -1 to 1 in steps of this.</summary>
+    public const float SHOTGUN_STEP = 0.5f;
+    /// <summary>Seconds between two field-of-view scans of the sniper.</summary>
+    public const float SCAN_INTERVAL = 0.05f;
+
+    /// <summary>The owner's aim point: its rotation is every shot's direction, its position the shotgun spread's centre.</summary>
+    public Transform? targetForShoot;
+    /// <summary>The muzzle.</summary>
+    public Transform? projectile;
+    public int bulletType;
+    public int particleType;
+    /// <summary>Pool tag of an ordinary bullet.</summary>
+    public string bullet = "Bullet";
+    /// <summary>Pool tag of the homing sniper bullet.</summary>
+    public string sniperBullet = "SniperBullet";
+    /// <summary>Game time of the last shot (sniper: of the last lock).</summary>
+    public float shotTime;
+    /// <summary>Seconds between shots (sniper: aiming time after a lock).</summary>
+    public float fireRate;
+    /// <summary>The trigger, written every frame by the owner's controller.</summary>
     public bool canShoot;
+    /// <summary>Game time of the last field-of-view scan.</summary>
+    public float checkTime;
+    public Transform? targetForSniper;
+    public bool isFoundTarget;
+    /// <summary>The continuous muzzle effect of an automatic weapon, or none.</summary>
+    public Transform? automaticGunParticles;
+
+    public const string GUN_SHOT_PARTICLES = "GunShotParticles";
+    public const string HEAVY_GUN_PARTICLES = "HeavyGunParticles";
+
+    private GameManager? gm;
+    private FieldOfView? fov;
+
+    protected override void Start() => gm = GameManager.INSTANCE;
+
+    private FieldOfView? PlayerFieldOfView()
+    {
+        if (fov is null && gm is not null) fov = gm.player.GameObject.GetComponent<FieldOfView>();
+        return fov;
+    }
+
+    protected override void Update()
+    {
+        var g = gm ??= GameManager.INSTANCE;
+        if (g is null || g.gameStateController.state != States.PLAY_STATE) return;
+        var view = PlayerFieldOfView();
+        bool viewOn = view is not null && view.Enabled;
+        float now = Time.Seconds;
+
+        if (!canShoot || targetForShoot is null)
+        {
+            if (particleType == 1 && automaticGunParticles is { } fx && fx.GameObject.ActiveSelf) fx.GameObject.SetActive(false);
+            if (viewOn && targetForSniper is not null) Unlock();
+            return;
+        }
+
+        if (particleType == 1 && automaticGunParticles is { } auto && !auto.GameObject.ActiveSelf) auto.GameObject.SetActive(true);
+
+        if (bulletType != 1)
+        {
+            if (now < shotTime + fireRate) return;
+            shotTime = now;
+            if (bulletType == 2) ShotgunShot();
+            else Spawn(bullet, targetForShoot.Rotation);
+            if (particleType == 2) Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
+            else if (particleType == 0) Spawn(GUN_SHOT_PARTICLES, targetForShoot.Rotation);
+            return;
+        }
+
+        if (!ReferenceEquals(g.weaponOwner, g.player))
+        {
+            // A bot with a sniper weapon: plain shots, no lock.
+            if (now >= shotTime + fireRate)
+            {
+                shotTime = now;
+                Spawn(bullet, targetForShoot.Rotation);
+                Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
+            }
+        }
+        else if (isFoundTarget && now >= shotTime + fireRate)
+        {
+            isFoundTarget = false;
+            if (view is not null && view.FindVisibleTargets().Count > 0)
+            {
+                var shot = Spawn(sniperBullet, targetForShoot.Rotation);
+                var sb = shot?.GetComponent<SniperBullet>();
+                if (sb is not null) sb.target = targetForSniper;
+                Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
+                DisableSniperHUD();
+            }
+        }
+
+        // Scan step.
+        if (!viewOn || view is null) return;
+        if (now < checkTime + SCAN_INTERVAL) return;
+        checkTime = now;
+        var seen = view.FindVisibleTargets();
+        if (seen.Count == 0)
+        {
+            Unlock();
+            return;
+        }
+        if (!isFoundTarget)
+        {
+            isFoundTarget = true;
+            shotTime = now;
+            targetForSniper = seen[0];
+            EnableSniperHUD();
+        }
+        if (!Contains(seen, targetForSniper)) Unlock();
+    }
+
+    private static bool Contains(List<Transform> list, Transform? t)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], t)) return true;
+        return false;
+    }
+
+    private void Unlock()
+    {
+        isFoundTarget = false;
+        DisableSniperHUD();
+    }
+
+    private GameObject? Spawn(string tag, Quaternion rotation)
+    {
+        if (projectile is null) return null;
+        return ObjectPooler.INSTANCE?.SpawnFromPool(tag, projectile.Position, rotation);
+    }
+
+    /// <summary>Five pellets from the muzzle through points spread across the aim point.</summary>
+    public void ShotgunShot()
+    {
+        if (targetForShoot is null || projectile is null) return;
+        var centre = targetForShoot.Position;
+        var right = targetForShoot.Right;
+        var muzzle = projectile.Position;
+        for (float k = -1f; k < 1.1f; k += SHOTGUN_STEP)
+        {
+            var point = centre + k * right;
+            var dir = point - muzzle;
+            var rot = dir.LengthSquared() > 1e-10f ? MathX.LookRotation(dir, Vector3.UnitY) : targetForShoot.Rotation;
+            ObjectPooler.INSTANCE?.SpawnFromPool(bullet, muzzle, rot);
+        }
+    }
+
+    /// <summary>Shows the sight over the locked target.</summary>
+    public void EnableSniperHUD()
+    {
+        if (targetForSniper is null || targetForSniper.GameObject.IsDestroyed) return;
+        var bar = targetForSniper.GameObject.GetComponentInChildren<HealthBar>();
+        if (bar?.sniperHUD is { } hud && !hud.GameObject.ActiveSelf)
+        {
+            bar.isSniperHudOn = true;
+            hud.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Hides the sight over the locked target and forgets it.</summary>
+    public void DisableSniperHUD()
+    {
+        if (targetForSniper is null || targetForSniper.GameObject.IsDestroyed) return;
+        var bar = targetForSniper.GameObject.GetComponentInChildren<HealthBar>();
+        if (bar?.sniperHUD is { } hud && hud.GameObject.ActiveSelf)
+        {
+            bar.isSniperHudOn = false;
+            hud.GameObject.SetActive(false);
+        }
+        targetForSniper = null;
+    }
 }

@@ -23,7 +23,7 @@ public class CameraTests
     [Fact]
     public void The_goal_follows_the_state_weapon_spot_in_the_countdown_player_in_play()
     {
-        using var rig = new PlayerRig().ToMenu();
+        using var rig = new PlayerRig().CalmRounds().ToMenu();
         rig.Step(120);
         Assert.True(Vector3.Distance(rig.Camera.Position, rig.Root.Position + rig.Follow.offset) < 0.05f);
 

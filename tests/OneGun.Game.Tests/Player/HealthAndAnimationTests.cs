@@ -124,7 +124,7 @@ public class HealthAndAnimationTests
     [InlineData(States.FAIL_STATE, false, false, true)]
     public void Dance_rules_at_the_end_of_a_round(int endState, bool won, bool playerDances, bool botDances)
     {
-        using var rig = new PlayerRig().ToPlay();
+        using var rig = new PlayerRig().CalmRounds().ToPlay();
         var bot = rig.GM.botManager.currentBots[0].GameObject.GetComponent<BotAnimationController>()!;
         var gsc = rig.GM.gameStateController;
         if (endState == States.PAUSE_STATE)
@@ -144,7 +144,7 @@ public class HealthAndAnimationTests
     [Fact]
     public void A_dead_character_does_not_dance_and_a_dead_bot_falls_at_double_speed_until_reset()
     {
-        using var rig = new PlayerRig().ToPlay();
+        using var rig = new PlayerRig().CalmRounds().ToPlay();
         var bot = rig.GM.botManager.currentBots[0].GameObject.GetComponent<BotAnimationController>()!;
         bot.Die();
         Assert.Equal(2f, bot.animator!.Speed);

@@ -33,7 +33,22 @@ internal sealed class PlayerRig : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Host.Step();
+        for (int i = 0; i < frames; i++) StepOnce();
+    }
+
+    private bool calm;
+
+    /// <summary>Rounds in which nobody can take the weapon (see <see cref="TestHost.CalmRounds"/>).</summary>
+    public PlayerRig CalmRounds()
+    {
+        calm = true;
+        return this;
+    }
+
+    private void StepOnce()
+    {
+        Host.Step();
+        if (calm) TestHost.KeepRoundCalm();
     }
 
     public void StepUntil(Func<bool> done, int maxFrames = 1200)
@@ -41,7 +56,7 @@ internal sealed class PlayerRig : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (done()) return;
-            Host.Step();
+            StepOnce();
         }
         Assert.Fail($"not reached in {maxFrames} frames (state {State})");
     }
@@ -79,7 +94,7 @@ internal sealed class PlayerRig : IDisposable
         for (int i = 0; i < frames; i++)
         {
             PC.Move(new Vector3(cx + dx, cy + dy, 0f), new Vector3(cx, cy, 0f));
-            Host.Step();
+            StepOnce();
         }
     }
 

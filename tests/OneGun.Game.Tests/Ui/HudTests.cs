@@ -100,9 +100,8 @@ public class SplashAndMenuTests
     [Fact]
     public void TapToStartPulsesInTheMenuAndHidesForTheCountdown()
     {
-        using var host = new TestHost().ToMenu();
+        using var host = new TestHost().ToMenu(); // the menu's first frame has run
         var tap = host.Scene.FindObjectOfType<TapToStart>()!.text;
-        host.Step();
         Assert.True(tap.Enabled);
         host.Step((int)(Tuning.TapToStartFadeSeconds * 60));
         Assert.True(tap.Color.A < 0.05f);
@@ -131,7 +130,7 @@ public class RoundHudTests
     [Fact]
     public void TimerBarSweepsGreenYellowRedAndEmpties()
     {
-        using var host = new TestHost().ToMenu();
+        using var host = new TestHost().CalmRounds().ToMenu();
         host.StartRound();
         var p = host.GM.UIController.progressPanel;
         AssertClose(Tuning.TimerGreen, p.fillBar.Color);
@@ -158,7 +157,7 @@ public class RoundHudTests
     [Fact]
     public void PlayStartAnnouncesGetTheGunAndShowsTheCounter()
     {
-        using var host = new TestHost().ToMenu();
+        using var host = new TestHost().CalmRounds().ToMenu();
         host.StartRound();
         var ui = host.GM.UIController;
         host.Step();
@@ -283,7 +282,7 @@ public class ResultPanelTests
     [Fact]
     public void ResultButtonClickGoesBackToTheMenuWithoutStartingARound()
     {
-        using var host = new TestHost().ToMenu();
+        using var host = new TestHost().CalmRounds().ToMenu();
         host.StartRound();
         host.StepUntil(() => host.State == States.PAUSE_STATE, 1000);
         host.Step(60);
@@ -307,10 +306,11 @@ public class AutopilotTests
     [Fact]
     public void AutopilotPlaysThreeRoundsInARow()
     {
-        using var host = new HeadlessHost(new HostOptions { Seed = 3, Settings = new MemorySettingsStore(), Driver = new Autopilot() });
+        using var test = new TestHost(seed: 3).CalmRounds();
+        var host = test.Host;
         var rounds = new List<int>();
         int last = -1;
-        bool done = host.RunUntil(() =>
+        bool done = test.PlayUntil(new Autopilot(), () =>
         {
             var gm = GameManager.INSTANCE!;
             if (gm.gameStateController is null) return false;

@@ -1,0 +1,138 @@
+using System.Numerics;
+using OneGun.Engine;
+using OneGun.Game;
+
+namespace OneGun.Game.Tests.Weapons;
+
+public class SniperTests
+{
+    private static GameObject Wall(WeaponRig rig, Vector3 centre, Vector3 size)
+    {
+        var go = rig.Scene.CreateObject("TestWall");
+        go.Transform.Position = centre;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    [Fact]
+    public void The_sniper_locks_a_target_in_view_and_its_homing_shot_follows_it()
+    {
+        using var rig = new WeaponRig();
+        rig.PickUp(Templates.Sniper);
+        rig.Place(WeaponRig.Lane, 0f);
+        var bot = rig.Park(rig.Bot(0), WeaponRig.Lane + new Vector3(0.5f, 0f, 7f));
+        var bar = rig.BarOf(bot);
+        rig.Step(3);
+
+        rig.PC.animationRunSpeed = 0.5f;
+        rig.Step(4); // a scan every 0.05 s
+        Assert.True(rig.Shoot.isFoundTarget);
+        Assert.Same(bot, rig.Shoot.targetForSniper);
+        Assert.True(bar.sniperHUD!.GameObject.ActiveSelf, "the locked bot is marked");
+
+        rig.StepUntil(() => rig.Active("SniperBullet").Count == 1, 120);
+        var shot = rig.Active("SniperBullet")[0];
+        Assert.Same(bot, shot.GetComponent<SniperBullet>()!.target);
+        float height = shot.Transform.Position.Y;
+        // The target moves sideways; the shot bends after it, 1.5 units per physics step, at one height.
+        bot.Position = WeaponRig.Lane + new Vector3(-1.5f, 0f, 7f);
+        var before = shot.Transform.Position;
+        rig.Step(2);
+        var moved = shot.Transform.Position - before;
+        Assert.True(moved.X < 0f, "turns towards the target");
+        Assert.Equal(height, shot.Transform.Position.Y, 4);
+        rig.StepUntil(() => !shot.ActiveSelf, 60);
+        Assert.Equal(100f - 2.395f * rig.Weapon.damage, bar.health, 3);
+    }
+
+    [Fact]
+    public void The_field_of_view_sees_only_targets_inside_the_cone_with_a_clear_line()
+    {
+        using var rig = new WeaponRig();
+        rig.PickUp(Templates.Sniper);
+        rig.Place(WeaponRig.Lane, 0f);
+        var inView = rig.Park(rig.Bot(0), WeaponRig.Lane + new Vector3(0f, 0f, 6f));
+        var behindWall = rig.Park(rig.Bot(1), WeaponRig.Lane + new Vector3(2f, 0f, 5f));
+        Wall(rig, WeaponRig.Lane + new Vector3(1f, 1f, 2.5f), new Vector3(0.6f, 2f, 0.6f));
+        rig.Step(2);
+        var seen = rig.Fov.FindVisibleTargets();
+        Assert.Contains(inView, seen);
+        Assert.DoesNotContain(behindWall, seen);
+
+        // Behind the player: not seen either.
+        inView.Position = WeaponRig.Lane + new Vector3(0f, 0f, -3f);
+        rig.Step();
+        Assert.DoesNotContain(inView, rig.Fov.FindVisibleTargets());
+    }
+
+    [Fact]
+    public void The_view_cone_mesh_is_a_fan_whose_outline_follows_a_wall_edge()
+    {
+        using var rig = new WeaponRig();
+        rig.PickUp(Templates.Sniper);
+        rig.Place(WeaponRig.Lane, 0f);
+        var fov = rig.Fov;
+        fov.viewAngle = 90f;
+        fov.meshResolution = 0.5f;
+        fov.viewRadius = 4f;
+        rig.Step(2);
+        fov.DrawFieldOfView();
+        // Open ground: 46 rays, no edge, 45 triangles, every outer vertex at the full reach.
+        Assert.Equal(47, fov.viewMesh.Vertices.Count);
+        Assert.Equal(45 * 3, fov.viewMesh.Triangles.Count);
+        for (int i = 1; i < fov.viewMesh.Vertices.Count; i++)
+            Assert.Equal(4f, WeaponRig.Flat(fov.viewMesh.Vertices[i]).Length(), 2);
+
+        // A wall across the right half of the cone (x > 0), 2 units ahead: one edge search adds two
+        // points straddling the wall's left end at x = 0.
+        Wall(rig, WeaponRig.Lane + new Vector3(2f, 1f, 2f), new Vector3(4f, 2f, 0.4f));
+        rig.Step();
+        fov.DrawFieldOfView();
+        var verts = fov.viewMesh.Vertices;
+        Assert.Equal(49, verts.Count);
+        int nearEdge = 0;
+        for (int i = 1; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            if (MathF.Abs(v.X) < 0.25f && (MathF.Abs(v.Z - 1.8f) < 0.1f || v.Z > 2.5f)) nearEdge++;
+        }
+        Assert.True(nearEdge >= 2, "two points close to the wall's end, one on each side");
+        Assert.Equal((verts.Count - 2) * 3, fov.viewMesh.Triangles.Count);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0f)]
+    [InlineData(-1f, 1f, 90f)]
+    [InlineData(0f, 1f, 45f)]
+    [InlineData(1f, 0f, 315f)]
+    [InlineData(-1f, 0f, 135f)]
+    [InlineData(0f, -1f, 225f)]
+    public void The_off_screen_pointer_turns_towards_the_owner(float dx, float dz, float degrees)
+    {
+        var v = new Vector3((dx + dz) * 0.70710678f, 0f, (dz - dx) * 0.70710678f);
+        Assert.Equal(degrees, WindowPointer.GetAngleFromVectorFloat(v), 2);
+    }
+
+    [Fact]
+    public void The_off_screen_pointer_sits_on_the_screen_edge_only_while_the_owner_is_out_of_view()
+    {
+        using var rig = new WeaponRig();
+        var pointer = rig.Scene.FindObjectOfType<WindowPointer>()!;
+        var image = pointer.pointerRectTransform!.GameObject.GetComponent<Image>()!;
+        rig.Place(WeaponRig.Lane, 0f);
+        var bot = rig.Park(rig.Bot(0), WeaponRig.Lane + new Vector3(1f, 0f, 2f));
+        rig.GM.weaponOwner = bot;
+        rig.Step(60); // the camera has come to the player
+        rig.Step(2);
+        Assert.False(image.Enabled, "in view: hidden");
+
+        bot.Position = rig.Player.Position + new Vector3(40f, 0f, 0f);
+        rig.Step(2);
+        Assert.True(image.Enabled);
+        var at = pointer.pointerRectTransform.ScreenPosition;
+        float m = 1080f * 8.25f / 100f;
+        Assert.Equal(1080f - m, at.X, 1);
+        Assert.InRange(at.Y, m, 1920f - m);
+        rig.GM.weaponOwner = null;
+    }
+}
