@@ -70,6 +70,7 @@ public static class Program
                 Settings = new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr),
                 Haptics = new RecordingHaptics(() => current),
                 Analytics = new AnalyticsLog(Path.Combine(dataDir, "analytics.jsonl"), () => current, stderr),
+                DesktopSettings = new JsonFileDesktopSettings(Path.Combine(dataDir, JsonFileDesktopSettings.FileName), stderr),
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,

@@ -10,6 +10,8 @@ public sealed class SceneOptions
     public ISettingsStore? Settings { get; init; }
     public IHaptics? Haptics { get; init; }
     public IAnalytics? Analytics { get; init; }
+    /// <summary>The desktop's own settings (window, graphics, sound); in memory when not given.</summary>
+    public IDesktopSettings? DesktopSettings { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
 }
@@ -51,6 +53,7 @@ public sealed class Scene : IDisposable
         Settings = options.Settings ?? new MemorySettingsStore();
         Haptics = options.Haptics ?? new RecordingHaptics(() => this);
         Analytics = options.Analytics ?? new AnalyticsLog(null, () => this);
+        DesktopSettings = options.DesktopSettings ?? new MemoryDesktopSettings();
         Trace = new Trace(Time);
         Scheduler = new Scheduler(Time);
         Tweens = new TweenEngine(this);
@@ -67,6 +70,7 @@ public sealed class Scene : IDisposable
     public ISettingsStore Settings { get; }
     public IHaptics Haptics { get; }
     public IAnalytics Analytics { get; }
+    public IDesktopSettings DesktopSettings { get; }
     public Trace Trace { get; }
     public Scheduler Scheduler { get; }
     public TweenEngine Tweens { get; }

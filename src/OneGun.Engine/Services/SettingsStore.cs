@@ -96,8 +96,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     private void MoveAside(string reason)
     {
-        var aside = $"{Path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{Path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssZ}-{i}";
+        var aside = DurableFile.AsideName(Path);
         try
         {
             File.Move(Path, aside);
@@ -110,26 +109,19 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
     }
 
-    private static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');
+    private static string OneLine(string s) => DurableFile.OneLine(s);
 
     private void Save()
     {
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = Path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            DurableFile.Replace(Path, fs =>
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, Path, overwrite: true);
+                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+                w.WriteEndObject();
+            });
             writeFailedReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,6 +10,7 @@ public sealed class HostOptions
     public ISettingsStore? Settings { get; init; }
     public IHaptics? Haptics { get; init; }
     public IAnalytics? Analytics { get; init; }
+    public IDesktopSettings? DesktopSettings { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
 

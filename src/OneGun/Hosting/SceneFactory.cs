@@ -14,6 +14,7 @@ internal static class SceneFactory
             Settings = options.Settings,
             Haptics = options.Haptics,
             Analytics = options.Analytics,
+            DesktopSettings = options.DesktopSettings,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });

@@ -1,0 +1,147 @@
+using System.Text.Json;
+
+namespace OneGun.Engine;
+
+/// <summary>
+/// The player's choices about the machine rather than the game: window size and place, fullscreen,
+/// graphics effects and the focus slider, volumes and mute. Numbers and switches by name, kept apart
+/// from the game's own key store (whose keys are fixed). A key never written reads as the default
+/// given at the read. Keys are dotted names grouped by what they set, such as <c>effects.bloom</c>,
+/// <c>audio.master</c> or <c>window.width</c>.
+/// </summary>
+public interface IDesktopSettings
+{
+    double GetNumber(string key, double defaultValue);
+    void SetNumber(string key, double value);
+    bool GetBool(string key, bool defaultValue);
+    void SetBool(string key, bool value);
+    bool HasKey(string key);
+}
+
+/// <summary>Desktop settings that live in memory only (headless runs and tests).</summary>
+public sealed class MemoryDesktopSettings : IDesktopSettings
+{
+    private readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
+
+    public double GetNumber(string key, double defaultValue) => values.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetNumber(string key, double value) { if (double.IsFinite(value)) values[key] = value; }
+    public bool GetBool(string key, bool defaultValue) => values.TryGetValue(key, out var v) ? v != 0 : defaultValue;
+    public void SetBool(string key, bool value) => values[key] = value ? 1 : 0;
+    public bool HasKey(string key) => values.ContainsKey(key);
+}
+
+/// <summary>
+/// Desktop settings in <c>desktop.json</c> beside the game's settings: one JSON object whose values
+/// are numbers or true/false. Every change is written durably at once, like the game's store. A file
+/// that cannot be read is moved aside with one line on standard error and the defaults apply; a
+/// single entry of the wrong kind is dropped, the rest kept.
+/// </summary>
+public sealed class JsonFileDesktopSettings : IDesktopSettings
+{
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FileName = "desktop.json";
+
+    /// <summary>A desktop settings file is a few hundred bytes; anything far larger is not one.</summary>
+    private const long MaxBytes = 1 << 20;
+
+    private readonly Dictionary<string, double> numbers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> switches = new(StringComparer.Ordinal);
+    private readonly TextWriter errors;
+    private bool writeFailedReported;
+
+    public JsonFileDesktopSettings(string path, TextWriter? errors = null)
+    {
+        Path = path;
+        this.errors = errors ?? Console.Error;
+        Load();
+    }
+
+    public string Path { get; }
+
+    public double GetNumber(string key, double defaultValue) => numbers.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool GetBool(string key, bool defaultValue) => numbers.TryGetValue(key, out var v) ? v != 0 : defaultValue;
+    public bool HasKey(string key) => numbers.ContainsKey(key);
+
+    public void SetNumber(string key, double value)
+    {
+        if (!double.IsFinite(value)) return;
+        bool same = numbers.TryGetValue(key, out var old) && old == value && !switches.Contains(key);
+        numbers[key] = value;
+        switches.Remove(key);
+        if (!same) Save();
+    }
+
+    public void SetBool(string key, bool value)
+    {
+        double v = value ? 1 : 0;
+        bool same = numbers.TryGetValue(key, out var old) && old == v && switches.Contains(key);
+        numbers[key] = v;
+        switches.Add(key);
+        if (!same) Save();
+    }
+
+    private void Load()
+    {
+        try
+        {
+            var info = new FileInfo(Path);
+            if (!info.Exists) return;
+            if (info.Length > MaxBytes) throw new FormatException($"the file is larger than {MaxBytes} bytes");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
+            var dropped = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.True: numbers[p.Name] = 1; switches.Add(p.Name); break;
+                    case JsonValueKind.False: numbers[p.Name] = 0; switches.Add(p.Name); break;
+                    case JsonValueKind.Number when p.Value.TryGetDouble(out double d) && double.IsFinite(d): numbers[p.Name] = d; break;
+                    default: dropped.Add(p.Name); break;
+                }
+            }
+            if (dropped.Count > 0)
+                errors.WriteLine($"OneGun: in {Path}, ignored {string.Join(", ", dropped.Select(d => $"'{d}'"))} (not a number or true/false).");
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            numbers.Clear();
+            switches.Clear();
+            string aside = DurableFile.AsideName(Path);
+            try
+            {
+                File.Move(Path, aside);
+                errors.WriteLine($"OneGun: the desktop settings file {Path} could not be read ({DurableFile.OneLine(e.Message)}); it was moved to {aside} and the defaults apply.");
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"OneGun: the desktop settings file {Path} could not be read ({DurableFile.OneLine(e.Message)}); the defaults apply.");
+            }
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            DurableFile.Replace(Path, fs =>
+            {
+                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                foreach (var kv in numbers.OrderBy(k => k.Key, StringComparer.Ordinal))
+                {
+                    if (switches.Contains(kv.Key)) w.WriteBoolean(kv.Key, kv.Value != 0);
+                    else w.WriteNumber(kv.Key, kv.Value);
+                }
+                w.WriteEndObject();
+            });
+            writeFailedReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!writeFailedReported)
+                errors.WriteLine($"OneGun: could not save desktop settings to {Path} ({DurableFile.OneLine(e.Message)}); they are kept for this run only.");
+            writeFailedReported = true;
+        }
+    }
+}

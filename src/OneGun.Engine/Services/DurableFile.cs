@@ -1,0 +1,36 @@
+namespace OneGun.Engine;
+
+/// <summary>
+/// Writes that survive a crash or a kill: the bytes go to a temporary file beside the target, are
+/// flushed to disk, then renamed over the old file, so a reader sees the old file or the new one,
+/// never half of either. Both of the game's stores (progress and desktop settings) write this way.
+/// </summary>
+public static class DurableFile
+{
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="write"/>'s output, durably.</summary>
+    /// <exception cref="IOException">The folder or the file cannot be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or the file cannot be written.</exception>
+    public static void Replace(string path, Action<Stream> write)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            write(fs);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>A free name beside <paramref name="path"/> for moving an unreadable file aside.</summary>
+    public static string AsideName(string path)
+    {
+        var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
+        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssZ}-{i}";
+        return aside;
+    }
+
+    /// <summary>An exception's message on one line, for the one-line reports the game prints.</summary>
+    public static string OneLine(string s) => s.Replace('\r', ' ').Replace('\n', ' ');
+}
