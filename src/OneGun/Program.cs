@@ -35,27 +35,27 @@ public static class Program
         }
 
         Stream? trace = null;
+        DataFolder? data = null;
         try
         {
-            if (!TryPrepareDataDir(o.DataDir, out string dataDir, out string? dirError))
+            // The data folder first: held for the whole run, so no other game writes over its files.
+            if (!DataFolder.TryOpen(o.DataDir ?? DefaultDataDir(), out data, out string? dirError))
             {
                 stderr.WriteLine($"OneGun: {dirError}");
                 return ExitUsage;
             }
+            string dataDir = data!.FullPath;
             if (o.ScreenshotPath is not null && !TryCheckOutputFolder(o.ScreenshotPath, "screenshot", out string? shotError))
             {
                 stderr.WriteLine($"OneGun: {shotError}");
                 return ExitUsage;
             }
-            if (o.TracePath is not null)
+            // No output may land on a file the game keeps (it would be emptied before the store reads it).
+            foreach (var (file, what) in new[] { (o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot") })
             {
-                try
+                if (file is not null && !data.TryCheckOutput(file, what, out string? outError))
                 {
-                    trace = new FileStream(o.TracePath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    stderr.WriteLine($"OneGun: cannot write the trace file {o.TracePath}: {OneLine(e.Message)}");
+                    stderr.WriteLine($"OneGun: {outError}");
                     return ExitUsage;
                 }
             }
@@ -63,14 +63,23 @@ public static class Program
             int seed = o.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
             if (o.Verbose) stderr.WriteLine($"OneGun: seed {seed}, data in {dataDir}");
 
+            // The stores load before any output file is opened.
+            var settings = new JsonFileSettingsStore(data.PathOf(DataFolder.SettingsFile), stderr);
+            var desktopSettings = new JsonFileDesktopSettings(data.PathOf(JsonFileDesktopSettings.FileName), stderr);
+            if (o.TracePath is not null && !TryOpenTrace(o.TracePath, out trace, out string? traceError))
+            {
+                stderr.WriteLine($"OneGun: {traceError}");
+                return ExitUsage;
+            }
+
             Scene? current = null;
             var options = new HostOptions
             {
                 Seed = seed,
-                Settings = new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr),
+                Settings = settings,
                 Haptics = new RecordingHaptics(() => current),
-                Analytics = new AnalyticsLog(Path.Combine(dataDir, "analytics.jsonl"), () => current, stderr),
-                DesktopSettings = new JsonFileDesktopSettings(Path.Combine(dataDir, JsonFileDesktopSettings.FileName), stderr),
+                Analytics = new AnalyticsLog(data.PathOf(DataFolder.AnalyticsFile), () => current, stderr),
+                DesktopSettings = desktopSettings,
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
@@ -82,13 +91,15 @@ public static class Program
         }
         catch (Exception e)
         {
-            stderr.WriteLine($"OneGun: {OneLine(e.Message)} ({e.GetType().Name})");
+            // A content file's message already names the file and the problem; anything else also names its kind.
+            stderr.WriteLine(e is ContentException ? $"OneGun: {OneLine(e.Message)}" : $"OneGun: {OneLine(e.Message)} ({e.GetType().Name})");
             if (o.Verbose) stderr.WriteLine(e.ToString());
             return ExitFailed;
         }
         finally
         {
             trace?.Dispose();
+            data?.Dispose();
         }
     }
 
@@ -97,7 +108,8 @@ public static class Program
         float seconds = o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds;
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(options);
-        long frames = (long)Math.Round(seconds / (double)HeadlessHost.FrameTime);
+        // At least one frame, however short the time asked for.
+        long frames = Math.Max(1, (long)Math.Round(seconds / (double)HeadlessHost.FrameTime));
         for (long i = 0; i < frames; i++) host.Step();
         double wallMs = clock.Elapsed.TotalMilliseconds;
         stdout.WriteLine(SummaryLine(host.Scene, wallMs));
@@ -152,27 +164,30 @@ public static class Program
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "OneGun");
 
-    private static bool TryPrepareDataDir(string? requested, out string dir, out string? error)
+    /// <summary>Opens the trace file and makes sure it takes a write now, so a file that only looks
+    /// writable (such as one under /proc) is a usage error at once rather than a failure later.</summary>
+    private static bool TryOpenTrace(string path, out Stream? trace, out string? error)
     {
-        dir = "";
+        trace = null;
         error = null;
+        FileStream? fs = null;
         try
         {
-            dir = Path.GetFullPath(requested ?? DefaultDataDir());
-            if (File.Exists(dir))
+            fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            if (fs.CanSeek)
             {
-                error = $"cannot use the data folder {dir}: it is a file";
-                return false;
+                fs.Write("\n"u8);
+                fs.Flush();
+                if (fs.Length > 0) fs.SetLength(0);
+                fs.Position = 0;
             }
-            Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
+            trace = fs;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"cannot use the data folder {(dir.Length > 0 ? dir : requested)}: {OneLine(e.Message)}";
+            try { fs?.Dispose(); } catch (IOException) { }
+            error = $"cannot write the trace file {path}: {OneLine(e.Message)}";
             return false;
         }
     }

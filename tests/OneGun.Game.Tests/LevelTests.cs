@@ -12,6 +12,8 @@ public class LevelTests
     [InlineData(7, 0, 10)]
     [InlineData(9, 2, 10)]
     [InlineData(-3, 0, 2)] // a stored index below 0 plays the first level
+    [InlineData(1073741823, 1, 10)] // where 2 × L + 2 no longer fits in 32 bits
+    [InlineData(int.MaxValue, 0, 10)]
     public void LevelCreationPicksArenaAndBotCount(int storedLevel, int arena, int bots)
     {
         var store = new MemorySettingsStore();
@@ -25,7 +27,7 @@ public class LevelTests
         Assert.Equal(bots, host.GM.botManager.currentBots.Count);
         Assert.Equal(bots, host.GM.botManager.remainingCount);
         Assert.Equal(bots.ToString(), host.GM.UIController.remainingPanel.remainingText.Value);
-        Assert.Equal("LEVEL " + (Math.Max(0, storedLevel) + 1), host.GM.UIController.levelPanel.levelText.Value);
+        Assert.Equal("LEVEL " + ((long)Math.Max(0, storedLevel) + 1), host.GM.UIController.levelPanel.levelText.Value);
 
         // The weapon, the player and every bot stand on different spawn points of the arena.
         var specs = lm.currentEnvironment!.GetComponent<LevelSpecs>()!;
@@ -51,6 +53,25 @@ public class LevelTests
 
         Assert.Contains(host.Scene.Trace.Captured!, l => l.Contains("\"event\":\"levelBuilt\"") &&
             l.Contains("\"bots\":" + bots) && l.Contains("\"arena\":\"" + lm.currentEnvironment.Name + "\""));
+    }
+
+    [Fact]
+    public void The_largest_stored_level_and_balance_win_without_wrapping()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("Level", int.MaxValue);
+        store.SetInt("Cash", int.MaxValue - 5);
+        using var host = new TestHost(store).CalmRounds().ToMenu();
+        Assert.Equal("LEVEL 2147483648", host.GM.UIController.levelPanel.levelText.Value);
+        host.StartRound();
+        host.Player.killCount = 3;
+        host.EndLevel(won: true);
+
+        Assert.Equal(States.WIN_STATE, host.State);
+        Assert.Equal(int.MaxValue, store.GetInt("Level"));
+        Assert.Equal(int.MaxValue, store.GetInt("Cash"));
+        Assert.Equal(int.MaxValue, host.GM.cash);
+        Assert.Equal(new[] { "level_started 2147483648", "level_completed 2147483648-1" }, host.AnalyticsLines());
     }
 
     [Fact]

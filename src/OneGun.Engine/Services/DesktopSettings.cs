@@ -34,15 +34,12 @@ public sealed class MemoryDesktopSettings : IDesktopSettings
 /// Desktop settings in <c>desktop.json</c> beside the game's settings: one JSON object whose values
 /// are numbers or true/false. Every change is written durably at once, like the game's store. A file
 /// that cannot be read is moved aside with one line on standard error and the defaults apply; a
-/// single entry of the wrong kind is dropped, the rest kept.
+/// single entry of the wrong kind is dropped, the rest kept (see <see cref="StoreFile"/>).
 /// </summary>
 public sealed class JsonFileDesktopSettings : IDesktopSettings
 {
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "desktop.json";
-
-    /// <summary>A desktop settings file is a few hundred bytes; anything far larger is not one.</summary>
-    private const long MaxBytes = 1 << 20;
 
     private readonly Dictionary<string, double> numbers = new(StringComparer.Ordinal);
     private readonly HashSet<string> switches = new(StringComparer.Ordinal);
@@ -82,42 +79,22 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 
     private void Load()
     {
-        try
+        var outcome = StoreFile.Load(Path, "desktop settings file", "a number or true/false", "the defaults apply", errors, p =>
         {
-            var info = new FileInfo(Path);
-            if (!info.Exists) return;
-            if (info.Length > MaxBytes) throw new FormatException($"the file is larger than {MaxBytes} bytes");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-            var dropped = new List<string>();
-            foreach (var p in doc.RootElement.EnumerateObject())
+            switch (p.Value.ValueKind)
             {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.True: numbers[p.Name] = 1; switches.Add(p.Name); break;
-                    case JsonValueKind.False: numbers[p.Name] = 0; switches.Add(p.Name); break;
-                    case JsonValueKind.Number when p.Value.TryGetDouble(out double d) && double.IsFinite(d): numbers[p.Name] = d; break;
-                    default: dropped.Add(p.Name); break;
-                }
+                case JsonValueKind.True: numbers[p.Name] = 1; switches.Add(p.Name); return true;
+                case JsonValueKind.False: numbers[p.Name] = 0; switches.Add(p.Name); return true;
+                case JsonValueKind.Number when p.Value.TryGetDouble(out double d) && double.IsFinite(d): numbers[p.Name] = d; return true;
+                default: return false;
             }
-            if (dropped.Count > 0)
-                errors.WriteLine($"OneGun: in {Path}, ignored {string.Join(", ", dropped.Select(d => $"'{d}'"))} (not a number or true/false).");
-        }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        }, out string? aside);
+        if (outcome == StoreFile.Outcome.Unreadable)
         {
             numbers.Clear();
             switches.Clear();
-            string aside = DurableFile.AsideName(Path);
-            try
-            {
-                File.Move(Path, aside);
-                errors.WriteLine($"OneGun: the desktop settings file {Path} could not be read ({DurableFile.OneLine(e.Message)}); it was moved to {aside} and the defaults apply.");
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                errors.WriteLine($"OneGun: the desktop settings file {Path} could not be read ({DurableFile.OneLine(e.Message)}); the defaults apply.");
-            }
         }
+        else if (outcome == StoreFile.Outcome.Partial && aside is not null) Save();
     }
 
     private void Save()

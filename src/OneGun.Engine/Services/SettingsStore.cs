@@ -41,7 +41,8 @@ public sealed class MemorySettingsStore : ISettingsStore
 /// <summary>
 /// One JSON object of integers in a file. Every write replaces the file durably at once (temporary
 /// file, flushed to disk, renamed over the old one), so a crash or a kill never loses or corrupts
-/// progress. A file that cannot be read is moved aside and the store starts from defaults.
+/// progress. A file that cannot be read is moved aside and the store starts from defaults; a file
+/// with a few entries that are not whole numbers keeps the rest (see <see cref="StoreFile"/>).
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
@@ -61,6 +62,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     /// <summary>Where an unreadable file was moved at start-up, if one was.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>Where a copy of the original was kept at start-up when some of its entries were dropped.</summary>
+    public string? KeptAsidePath { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -73,39 +77,23 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
-        try
+        var outcome = StoreFile.Load(Path, "settings file", "a whole number", "the game starts from defaults", errors, p =>
         {
-            var bytes = File.ReadAllBytes(Path);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new FormatException($"the value of '{p.Name}' is not a whole number");
-                read[p.Name] = v;
-            }
-            foreach (var kv in read) values[kv.Key] = kv.Value;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+            if (!StoreFile.TryGetWholeNumber(p.Value, out int v)) return false;
+            values[p.Name] = v;
+            return true;
+        }, out string? aside);
+        switch (outcome)
         {
-            MoveAside(e.Message);
-        }
-    }
-
-    private void MoveAside(string reason)
-    {
-        var aside = DurableFile.AsideName(Path);
-        try
-        {
-            File.Move(Path, aside);
-            MovedAsidePath = aside;
-            errors.WriteLine($"OneGun: the settings file {Path} could not be read ({OneLine(reason)}); it was moved to {aside} and the game starts from defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"OneGun: the settings file {Path} could not be read ({OneLine(reason)}) nor moved aside ({OneLine(e.Message)}); the game starts from defaults.");
+            case StoreFile.Outcome.Unreadable:
+                values.Clear();
+                MovedAsidePath = aside;
+                break;
+            case StoreFile.Outcome.Partial:
+                // The good entries are written back at once, so the next start reads a clean file.
+                KeptAsidePath = aside;
+                if (aside is not null) Save();
+                break;
         }
     }
 

@@ -6,9 +6,41 @@ using OneGun.Engine;
 namespace OneGun.Game;
 
 /// <summary>
+/// How large and how far an arena file may go. Every later stage (the navigation grid, the physics
+/// bodies, the camera, the fall-out respawn) stays sound inside these bounds; the built-in arenas use
+/// a tenth of them or less.
+/// </summary>
+public static class ArenaLimits
+{
+    /// <summary>Bytes of one arena file.</summary>
+    public const long MaxFileBytes = 1 << 20;
+    /// <summary>Floor width and depth, units (the built-in floors are 12 to 28).</summary>
+    public const float MaxFloorSide = 200f;
+    /// <summary>Wall height, units.</summary>
+    public const float MaxWallHeight = 50f;
+    /// <summary>Wall thickness, units (also less than half the floor's shorter side).</summary>
+    public const float MaxWallThickness = 10f;
+    /// <summary>The lowest fall-out height, units below the floor: a character who falls is back within seconds.</summary>
+    public const float MinFallOutHeight = -100f;
+    /// <summary>An obstacle's width and depth (at most the largest floor) and height, units.</summary>
+    public const float MaxObstacleSide = MaxFloorSide;
+    public const float MaxObstacleHeight = 50f;
+    /// <summary>How far above the floor an obstacle's underside may float, units.</summary>
+    public const float MaxObstacleLift = 5f;
+    /// <summary>How far above the floor a spawn point may lie, units (characters drop onto the floor from it).</summary>
+    public const float MaxSpawnHeight = 10f;
+    /// <summary>Two spawn points closer than this are the same point.</summary>
+    public const float MinSpawnSpacing = 1e-3f;
+    /// <summary>Obstacles and spawn points of one arena.</summary>
+    public const int MaxObstacles = 256;
+    public const int MaxSpawnPoints = 256;
+}
+
+/// <summary>
 /// Reads the arena files and checks them before the game starts: a file that is not valid JSON,
-/// lacks a value, holds a value out of range or has too few spawn points stops the game with a
-/// <see cref="ContentException"/> naming the file and the problem.
+/// lacks a value, holds a value out of range (see <see cref="ArenaLimits"/>) or has too few spawn
+/// points stops the game with a <see cref="ContentException"/> naming the file and the problem.
+/// <see cref="LoadFile"/> is the one way in for an arena file on disk.
 /// </summary>
 public static class ArenaLoader
 {
@@ -42,30 +74,46 @@ public static class ArenaLoader
         Array.Sort(files, StringComparer.Ordinal);
         if (files.Length == 0) throw new ContentException(directory, "no arena files found; the game needs at least one arena");
         var arenas = new List<ArenaData>(files.Length);
-        foreach (var f in files)
-        {
-            string text;
-            try { text = File.ReadAllText(f); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentException(f, "cannot be read (" + ex.Message + ")", ex);
-            }
-            arenas.Add(Parse(f, text));
-        }
+        foreach (var f in files) arenas.Add(LoadFile(f));
         return arenas;
+    }
+
+    /// <summary>Reads and checks one arena file on disk: a regular file of at most
+    /// <see cref="ArenaLimits.MaxFileBytes"/>, UTF-8 (with or without a byte-order mark).</summary>
+    /// <exception cref="ContentException">The file cannot be read or is not a sound arena; the message names it.</exception>
+    public static ArenaData LoadFile(string path)
+    {
+        string text;
+        try
+        {
+            if (Directory.Exists(path)) throw new ContentException(path, "is a folder, not an arena file");
+            if (!File.Exists(path)) throw new ContentException(path, "does not exist");
+            if (new FileInfo(path).Length > ArenaLimits.MaxFileBytes)
+                throw new ContentException(path, "is larger than " + ArenaLimits.MaxFileBytes + " bytes; an arena file is a few kilobytes");
+            var bytes = StoreFile.ReadSmall(path);
+            if (bytes.Length > ArenaLimits.MaxFileBytes)
+                throw new ContentException(path, "is larger than " + ArenaLimits.MaxFileBytes + " bytes; an arena file is a few kilobytes");
+            text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.DecoderFallbackException)
+        {
+            throw new ContentException(path, "cannot be read (" + DurableFile.OneLine(ex.Message).TrimEnd('.') + ")", ex);
+        }
+        return Parse(path, text);
     }
 
     /// <summary>Parses and checks one arena file's text; <paramref name="file"/> names it in messages.</summary>
     public static ArenaData Parse(string file, string json)
     {
         JsonDocument doc;
+        if (json.Length > 0 && json[0] == '\uFEFF') json = json[1..];
         try
         {
             doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException ex)
         {
-            throw new ContentException(file, "is not valid JSON (line " + ((ex.LineNumber ?? 0) + 1) + "): " + FirstLine(ex.Message), ex);
+            throw new ContentException(file, "is not valid JSON at " + StoreFile.Reason(ex), ex);
         }
         using (doc)
         {
@@ -75,8 +123,8 @@ public static class ArenaLoader
 
             string name = p.String(root, "name");
             var floor = p.Object(root, "floor");
-            float fw = p.Positive(floor, "floor.width", "width");
-            float fd = p.Positive(floor, "floor.depth", "depth");
+            float fw = p.Positive(floor, "floor.width", "width", ArenaLimits.MaxFloorSide);
+            float fd = p.Positive(floor, "floor.depth", "depth", ArenaLimits.MaxFloorSide);
 
             var walls = p.Object(root, "walls");
             var sides = new List<WallSide>();
@@ -95,11 +143,15 @@ public static class ArenaLoader
                 if (sides.Contains(ws)) throw new ContentException(file, "walls.sides: '" + side + "' is listed twice");
                 sides.Add(ws);
             }
-            float wh = sides.Count > 0 ? p.Positive(walls, "walls.height", "height") : 0f;
-            float wt = sides.Count > 0 ? p.Positive(walls, "walls.thickness", "thickness") : 0f;
+            float wh = sides.Count > 0 ? p.Positive(walls, "walls.height", "height", ArenaLimits.MaxWallHeight) : 0f;
+            float wt = sides.Count > 0 ? p.Positive(walls, "walls.thickness", "thickness", ArenaLimits.MaxWallThickness) : 0f;
+            if (wt * 2f >= MathF.Min(fw, fd))
+                throw new ContentException(file, "walls.thickness " + Fmt(wt) + " leaves no floor between the walls (" + Fmt(fw) + " x " + Fmt(fd) + ")");
 
             float fall = p.Number(root, "fallOutHeight", "fallOutHeight");
             if (fall >= 0f) throw new ContentException(file, "fallOutHeight must be below the floor (0), found " + Fmt(fall));
+            if (fall < ArenaLimits.MinFallOutHeight)
+                throw new ContentException(file, "fallOutHeight must be at least " + Fmt(ArenaLimits.MinFallOutHeight) + ", found " + Fmt(fall));
 
             var colors = p.Object(root, "colors");
             var cFloor = p.Colour(colors, "colors.floor", "floor");
@@ -117,6 +169,18 @@ public static class ArenaLoader
                 var size = p.Vector(o, at + ".size", "size");
                 if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
                     throw new ContentException(file, at + ".size must be positive in x, y and z, found " + Fmt(size));
+                if (size.X > ArenaLimits.MaxObstacleSide || size.Z > ArenaLimits.MaxObstacleSide || size.Y > ArenaLimits.MaxObstacleHeight)
+                    throw new ContentException(file, at + ".size must be at most " + Fmt(ArenaLimits.MaxObstacleSide) + " wide and deep and " +
+                        Fmt(ArenaLimits.MaxObstacleHeight) + " high, found " + Fmt(size));
+                if (MathF.Abs(centre.X) > fw * 0.5f || MathF.Abs(centre.Z) > fd * 0.5f)
+                    throw new ContentException(file, at + ".center " + Fmt(centre) + " is off the floor (" + Fmt(fw) + " x " + Fmt(fd) + ")");
+                float bottom = centre.Y - size.Y * 0.5f, top = centre.Y + size.Y * 0.5f;
+                if (bottom > ArenaLimits.MaxObstacleLift)
+                    throw new ContentException(file, at + " floats " + Fmt(bottom) + " above the floor; its underside may be at most " + Fmt(ArenaLimits.MaxObstacleLift) + " up");
+                if (top <= 0f)
+                    throw new ContentException(file, at + " lies under the floor (its top is at " + Fmt(top) + ")");
+                if (oi >= ArenaLimits.MaxObstacles)
+                    throw new ContentException(file, "has more than " + ArenaLimits.MaxObstacles + " obstacles");
                 float yaw = o.TryGetProperty("yaw", out _) ? p.Number(o, at + ".yaw", "yaw") : 0f;
                 obstacles.Add(new ObstacleData(centre, size, yaw));
                 oi++;
@@ -134,6 +198,15 @@ public static class ArenaLoader
                 float heading = p.Number(sp, at + ".heading", "heading");
                 if (MathF.Abs(pos.X) > fw * 0.5f || MathF.Abs(pos.Z) > fd * 0.5f)
                     throw new ContentException(file, at + " at " + Fmt(pos) + " is off the floor (" + Fmt(fw) + " x " + Fmt(fd) + ")");
+                if (pos.Y <= fall)
+                    throw new ContentException(file, at + " at " + Fmt(pos) + " is below the fall-out height " + Fmt(fall));
+                if (pos.Y > ArenaLimits.MaxSpawnHeight)
+                    throw new ContentException(file, at + " at " + Fmt(pos) + " is more than " + Fmt(ArenaLimits.MaxSpawnHeight) + " above the floor");
+                for (int k = 0; k < spawns.Count; k++)
+                    if (Vector3.Distance(spawns[k].Position, pos) < ArenaLimits.MinSpawnSpacing)
+                        throw new ContentException(file, at + " at " + Fmt(pos) + " is the same point as spawnPoints[" + k + "]");
+                if (si >= ArenaLimits.MaxSpawnPoints)
+                    throw new ContentException(file, "has more than " + ArenaLimits.MaxSpawnPoints + " spawn points");
                 for (int k = 0; k < obstacles.Count; k++)
                     if (InsideFootprint(obstacles[k], pos))
                         throw new ContentException(file, at + " at " + Fmt(pos) + " is inside obstacles[" + k + "]");
@@ -174,12 +247,6 @@ public static class ArenaLoader
         float lx = c * dx - s * dz;
         float lz = s * dx + c * dz;
         return MathF.Abs(lx) < o.Size.X * 0.5f && MathF.Abs(lz) < o.Size.Z * 0.5f;
-    }
-
-    private static string FirstLine(string s)
-    {
-        int i = s.IndexOf('\n');
-        return (i < 0 ? s : s[..i]).Trim();
     }
 
     private static string Fmt(float f) => f.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
@@ -227,10 +294,11 @@ public static class ArenaLoader
             return f;
         }
 
-        public float Positive(JsonElement obj, string path, string key)
+        public float Positive(JsonElement obj, string path, string key, float max)
         {
             float f = Number(obj, path, key);
             if (!(f > 0f)) throw new ContentException(file, path + " must be greater than 0, found " + Fmt(f));
+            if (f > max) throw new ContentException(file, path + " must be at most " + Fmt(max) + ", found " + Fmt(f));
             return f;
         }
 

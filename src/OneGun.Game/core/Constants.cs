@@ -20,6 +20,10 @@ public static class Utils
     public static readonly string SKIN_PURCHASED_PREFIX = "skinPurchased_";
     public static readonly string SKIN_PREFIX = "skin";
 
+    /// <summary>The balance after adding <paramref name="gold"/>: never below 0, and held at the largest
+    /// storable value rather than wrapping round to a negative one.</summary>
+    public static int AddGold(int cash, long gold) => (int)Math.Clamp((long)cash + gold, 0, int.MaxValue);
+
     private static readonly string[] smallNumbers = BuildSmallNumbers();
 
     private static string[] BuildSmallNumbers()

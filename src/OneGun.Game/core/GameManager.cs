@@ -95,7 +95,7 @@ public sealed class GameManager : Behaviour
     {
         var p = new Dictionary<string, object>(1, StringComparer.Ordinal)
         {
-            ["level"] = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" +
+            ["level"] = ((long)level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" +
                         round.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         Scene.Analytics.Report("level_completed", p);
@@ -103,7 +103,9 @@ public sealed class GameManager : Behaviour
 
     private void ReportLevel(string name, int level)
     {
-        var p = new Dictionary<string, object>(1, StringComparer.Ordinal) { ["level"] = level + 1 };
+        // The player's number of the level; the last stored index counts on without wrapping.
+        object number = level < int.MaxValue ? (object)(level + 1) : (long)level + 1;
+        var p = new Dictionary<string, object>(1, StringComparer.Ordinal) { ["level"] = number };
         Scene.Analytics.Report(name, p);
     }
 }

@@ -15,8 +15,9 @@ public sealed class BotManager : Behaviour
     public List<Transform> currentBots = new();
     public int remainingCount;
 
-    /// <summary>Bots of level index <paramref name="levelIndex"/>: 2, 4, 6, 8, then 10.</summary>
-    public static int BotCountFor(int levelIndex) => Math.Min(2 * levelIndex + 2, MAX_BOTS);
+    /// <summary>Bots of level index <paramref name="levelIndex"/>: 2, 4, 6, 8, then 10 for every later
+    /// level, however large the stored index (counted without overflow).</summary>
+    public static int BotCountFor(int levelIndex) => (int)Math.Clamp(2L * Math.Max(0, levelIndex) + 2, 2, MAX_BOTS);
 
     public void Init(int levelCount)
     {

@@ -24,7 +24,7 @@ public sealed class Level : Behaviour
         levelText.Enabled = false;
     }
 
-    private static string LevelText() => "LEVEL " + (GameManager.INSTANCE!.levelManager.currentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string LevelText() => "LEVEL " + ((long)GameManager.INSTANCE!.levelManager.currentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>The round label shown in the round-ready state.</summary>
@@ -163,7 +163,8 @@ public sealed class GoldText : Behaviour
     {
         goldText = GetComponent<Text>()!;
         var gm = GameManager.INSTANCE!;
-        gm.cash = Scene.Settings.GetInt(Utils.CASH_STRING, 0);
+        // A negative stored balance (a damaged or hand-edited store) reads as none.
+        gm.cash = Math.Max(0, Scene.Settings.GetInt(Utils.CASH_STRING, 0));
         goldText.Value = Utils.NumberText(gm.cash);
     }
 

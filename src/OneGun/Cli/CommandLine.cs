@@ -57,7 +57,8 @@ public static class CommandLine
           --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation
           --help              show this text
 
-        Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder.
+        Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder
+        (including an output file aimed at the game's own data, or a data folder another game is using).
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)

@@ -43,4 +43,30 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Single(errors.ToString().TrimEnd().Split('\n'));
         Assert.Equal(keepsGood, File.Exists(FilePath));
     }
+
+    [Fact]
+    public async Task Desktop_settings_get_the_same_careful_reading_as_the_progress_store()
+    {
+        // An editor's byte-order mark is fine.
+        File.WriteAllText(FilePath, "\uFEFF{\"audio.master\": 0.25}");
+        var errors = new StringWriter();
+        Assert.Equal(0.25, new JsonFileDesktopSettings(FilePath, errors).GetNumber("audio.master", 1));
+        Assert.Equal("", errors.ToString());
+
+        // A dropped entry leaves a copy of the original and a clean file behind.
+        File.WriteAllText(FilePath, "{\"audio.master\": 0.5, \"window.title\": \"x\"}");
+        _ = new JsonFileDesktopSettings(FilePath, errors);
+        string kept = Assert.Single(Directory.GetFiles(dir, JsonFileDesktopSettings.FileName + ".unreadable-*"));
+        Assert.Contains("window.title", File.ReadAllText(kept));
+        Assert.DoesNotContain("window.title", File.ReadAllText(FilePath));
+
+        if (!OperatingSystem.IsLinux()) return;
+        // A device under the name is never read whole.
+        File.Delete(FilePath);
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var more = new StringWriter();
+        var s = await Task.Run(() => new JsonFileDesktopSettings(FilePath, more)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(1.0, s.GetNumber("audio.master", 1.0));
+        Assert.Contains("larger than", Assert.Single(more.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
 }

@@ -31,8 +31,6 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("garbage")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"Cash\": \"lots\"}")]
-    [InlineData("{\"Cash\": 1.5}")]
     public void An_unreadable_file_is_moved_aside_and_defaults_are_read_with_one_error_line(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -51,5 +49,85 @@ public sealed class SettingsStoreTests : IDisposable
 
         store.SetInt("Cash", 5);
         Assert.Equal(5, new JsonFileSettingsStore(FilePath, errors).GetInt("Cash"));
+    }
+
+    /// <summary>Files an editor or an old version could leave: every one is read with its good values.</summary>
+    [Theory]
+    [InlineData("\uFEFF{\"Cash\": 120, \"Level\": 3}", 120, 3, "")]
+    [InlineData("{\"Cash\": 120.0, \"Level\": 3e0}", 120, 3, "")]
+    [InlineData("{\"Cash\": 120, \"Level\": 3, \"note\": \"hello\"}", 120, 3, "'note'")]
+    [InlineData("{\"Cash\": 1.5, \"Level\": 3}", -1, 3, "'Cash'")]
+    [InlineData("{\"Cash\": 120, \"Level\": 1e20, \"x\": null, \"y\": [1]}", 120, -1, "'Level', 'x', 'y'")]
+    public void A_save_with_a_few_bad_entries_keeps_the_good_ones_and_a_copy_of_the_original(string content, int cash, int level, string dropped)
+    {
+        File.WriteAllText(FilePath, content);
+        var errors = new StringWriter();
+        var store = new JsonFileSettingsStore(FilePath, errors);
+
+        Assert.Equal(cash, store.GetInt("Cash", -1));
+        Assert.Equal(level, store.GetInt("Level", -1));
+        Assert.Null(store.MovedAsidePath);
+        Assert.True(File.Exists(FilePath));
+        if (dropped == "")
+        {
+            Assert.Equal("", errors.ToString());
+            Assert.Null(store.KeptAsidePath);
+            return;
+        }
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("dropped " + dropped, line);
+        Assert.Contains(store.KeptAsidePath!, line);
+        Assert.Equal(content, File.ReadAllText(store.KeptAsidePath!));
+        // The good values were written back: the next start reads a clean file and says nothing.
+        var again = new StringWriter();
+        var next = new JsonFileSettingsStore(FilePath, again);
+        Assert.Equal("", again.ToString());
+        Assert.Equal(cash, next.GetInt("Cash", -1));
+        Assert.Equal(level, next.GetInt("Level", -1));
+    }
+
+    /// <summary>Names under which no settings file can be read: each one is put aside, never waited on or read whole.</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    [InlineData("folder")]
+    [InlineData("huge")]
+    [InlineData("dangling")]
+    public async Task An_entry_that_is_not_a_small_regular_file_is_set_aside_with_one_line(string kind)
+    {
+        if (!OperatingSystem.IsLinux() && kind is "fifo" or "zero") return;
+        switch (kind)
+        {
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [FilePath])) { mk.WaitForExit(); Assert.Equal(0, mk.ExitCode); }
+                break;
+            case "zero": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(FilePath); break;
+            case "huge": File.WriteAllText(FilePath, "{\"Cash\": 1" + new string(' ', 2 << 20) + "}"); break;
+            case "dangling": File.CreateSymbolicLink(FilePath, Path.Combine(dir, "gone.json")); break;
+        }
+
+        var errors = new StringWriter();
+        var load = Task.Run(() => new JsonFileSettingsStore(FilePath, errors));
+        var store = await load.WaitAsync(TimeSpan.FromSeconds(10)); // reading the settings must not wait
+        Assert.Equal(0, store.GetInt("Cash"));
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(FilePath, line);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.False(File.Exists(FilePath) || Directory.Exists(FilePath));
+
+        store.SetInt("Cash", 7);
+        Assert.Equal(7, new JsonFileSettingsStore(FilePath, errors).GetInt("Cash"));
+    }
+
+    [Fact]
+    public void A_json_error_names_its_line_and_column_once_counting_from_one()
+    {
+        File.WriteAllText(FilePath, "{\n  \"Cash\": 12,\n  oops\n}");
+        var errors = new StringWriter();
+        _ = new JsonFileSettingsStore(FilePath, errors);
+        string line = errors.ToString().Trim();
+        Assert.Contains("(line 3, column 3: ", line);
+        Assert.DoesNotContain("LineNumber", line);
     }
 }

@@ -18,10 +18,11 @@ public sealed class WinState : IState
 
         int kills = gm.player.GameObject.GetComponent<PlayerController>()!.killCount;
         var settings = gm.Scene.Settings;
-        gm.cash += Tuning.GoldPerKill * kills;
+        gm.cash = Utils.AddGold(gm.cash, (long)Tuning.GoldPerKill * kills);
         settings.SetInt(Utils.CASH_STRING, gm.cash);
         gm.UIController.EnableLevelCompleted();
-        lm.currentLevel += 1;
+        // The last index stays the last: a win never stores a smaller index than the one it played.
+        if (lm.currentLevel < int.MaxValue) lm.currentLevel += 1;
         settings.SetInt(Utils.LEVEL_STRING, lm.currentLevel);
         for (int i = 0; i < Tuning.ConfettiBursts; i++) StartConfetti();
     }

@@ -1,0 +1,162 @@
+using OneGun.Engine;
+
+namespace OneGun.Hosting;
+
+/// <summary>
+/// The folder where a run keeps the player's progress, held for the whole run: one game at a time
+/// per folder, so two games never write over each other's gold. The hold is an operating-system
+/// lock on <see cref="LockFile"/>, which the system lets go of when the process ends in any way
+/// (even killed), so it never stays stuck. Games on different folders run side by side.
+/// </summary>
+/// <remarks>
+/// The folder also refuses output files (trace, screenshot, recording) that would land on one of
+/// the files it keeps, through whatever path names them: a symbolic link, <c>..</c>, another case.
+/// </remarks>
+public sealed class DataFolder : IDisposable
+{
+    public const string SettingsFile = "settings.json";
+    public const string AnalyticsFile = "analytics.jsonl";
+    /// <summary>Held locked while a game runs on the folder; its content does not matter.</summary>
+    public const string LockFile = "OneGun.lock";
+
+    /// <summary>Every file the game keeps in the folder. Names that extend one of them by a dot
+    /// (the durable write's <c>.tmp</c>, a file moved aside as <c>.unreadable-…</c>) count as that file.</summary>
+    public static readonly IReadOnlyList<string> KeptFiles = [SettingsFile, AnalyticsFile, JsonFileDesktopSettings.FileName, LockFile];
+
+    private FileStream? lockStream;
+
+    private DataFolder(string path, FileStream lockStream)
+    {
+        FullPath = path;
+        this.lockStream = lockStream;
+    }
+
+    /// <summary>The folder, as a full path.</summary>
+    public string FullPath { get; }
+
+    public string PathOf(string name) => System.IO.Path.Combine(FullPath, name);
+
+    /// <summary>
+    /// Makes the folder if needed, checks it can be written and locks it for this process. On failure
+    /// <paramref name="error"/> is one line: the folder is a file, cannot be written, or another game
+    /// holds it.
+    /// </summary>
+    public static bool TryOpen(string requested, out DataFolder? folder, out string? error)
+    {
+        folder = null;
+        error = null;
+        string dir = "";
+        try
+        {
+            dir = System.IO.Path.GetFullPath(requested);
+            if (File.Exists(dir))
+            {
+                error = $"cannot use the data folder {dir}: it is a file";
+                return false;
+            }
+            Directory.CreateDirectory(dir);
+            var probe = System.IO.Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot use the data folder {(dir.Length > 0 ? dir : requested)}: {DurableFile.OneLine(e.Message)}";
+            return false;
+        }
+
+        string lockPath = System.IO.Path.Combine(dir, LockFile);
+        try
+        {
+            // FileShare.None is an exclusive lock the system holds for this open file (flock on Unix).
+            var s = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            folder = new DataFolder(dir, s);
+            return true;
+        }
+        catch (IOException) when (File.Exists(lockPath))
+        {
+            error = $"another OneGun is already running on the data folder {dir}; close it first, or give this one another --data-dir";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot lock the data folder {dir}: {DurableFile.OneLine(e.Message)}";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="file"/> may be written as the run's <paramref name="what"/>: it must not
+    /// be, or lead by a link to, one of <see cref="KeptFiles"/> in this folder.
+    /// </summary>
+    public bool TryCheckOutput(string file, string what, out string? error)
+    {
+        error = null;
+        string full;
+        try { full = System.IO.Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"cannot write the {what} {file}: {DurableFile.OneLine(e.Message)}";
+            return false;
+        }
+
+        var candidates = new List<string> { full };
+        try
+        {
+            if (File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target) candidates.Add(target.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+
+        // A marker made in this folder for the check answers "is that folder this one?" through links,
+        // "..", bind mounts and case-blind file systems alike.
+        string marker = PathOf($".same-folder-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            File.WriteAllBytes(marker, []);
+            foreach (var c in candidates)
+            {
+                string? folder = System.IO.Path.GetDirectoryName(c);
+                string name = System.IO.Path.GetFileName(c);
+                if (folder is null || !IsKept(name)) continue;
+                if (!File.Exists(System.IO.Path.Combine(folder, System.IO.Path.GetFileName(marker)))) continue;
+                error = $"the {what} {file} would overwrite the game's own {KeptName(name)} in the data folder {FullPath}; choose a file elsewhere";
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a marker, fall back to comparing the names as given.
+            foreach (var c in candidates)
+                if (IsKept(System.IO.Path.GetFileName(c)) &&
+                    string.Equals(System.IO.Path.GetDirectoryName(c), FullPath, StringComparison.OrdinalIgnoreCase))
+                {
+                    error = $"the {what} {file} would overwrite the game's own {KeptName(System.IO.Path.GetFileName(c))} in the data folder {FullPath}; choose a file elsewhere";
+                    return false;
+                }
+            return true;
+        }
+        finally
+        {
+            try { File.Delete(marker); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool IsKept(string name) => KeptName(name) is not null;
+
+    private static string? KeptName(string name)
+    {
+        foreach (var k in KeptFiles)
+            if (name.Equals(k, StringComparison.OrdinalIgnoreCase) ||
+                (name.Length > k.Length + 1 && name.StartsWith(k + ".", StringComparison.OrdinalIgnoreCase)))
+                return k;
+        return null;
+    }
+
+    /// <summary>Lets go of the folder (the system does the same if the process dies).</summary>
+    public void Dispose()
+    {
+        lockStream?.Dispose();
+        lockStream = null;
+    }
+}

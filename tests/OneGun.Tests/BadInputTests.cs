@@ -1,0 +1,189 @@
+using System.Text.Json;
+using OneGun.Game;
+using OneGun.Hosting;
+
+namespace OneGun.Tests;
+
+/// <summary>
+/// What a hostile or careless user can hand the game (command lines, settings files, arena files,
+/// a second game on the same folder), each with the exit code and the one line it must give. The
+/// saved progress must come through every one of them.
+/// </summary>
+public sealed class BadInputTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("onegun-bad-input-").FullName;
+    private string Data => Path.Combine(dir, "data");
+    private string Settings => Path.Combine(Data, "settings.json");
+    private const string Saved = "{\n  \"Cash\": 300,\n  \"Level\": 4,\n  \"isFirstTime\": 0,\n  \"skin0\": 1,\n  \"skinPurchased_Suit\": 1\n}";
+
+    public BadInputTests()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Settings, Saved);
+        File.WriteAllText(Path.Combine(Data, "analytics.jsonl"), "{\"time\":\"t\",\"event\":\"level_started\",\"params\":{\"level\":1}}\n");
+        File.CreateSymbolicLink(Path.Combine(dir, "link.jsonl"), Settings);
+        Directory.CreateSymbolicLink(Path.Combine(dir, "datalink"), Data);
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string[] Args(string line) =>
+        line.Replace("{data}", Data).Replace("{dir}", dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static string LastLine(string s) => s.TrimEnd().Split('\n')[^1];
+
+    /// <summary>Command lines that must not cost the player anything: the exit code and the last line of standard error.</summary>
+    [Theory]
+    [InlineData("--headless --data-dir {data} --trace {data}/settings.json", 2, "would overwrite the game's own settings.json")]
+    [InlineData("--headless --data-dir {data} --trace {data}/../data/analytics.jsonl", 2, "would overwrite the game's own analytics.jsonl")]
+    [InlineData("--headless --data-dir {data} --trace {data}/SETTINGS.JSON", 2, "would overwrite the game's own settings.json")]
+    [InlineData("--headless --data-dir {data} --trace {data}/desktop.json", 2, "would overwrite the game's own desktop.json")]
+    [InlineData("--headless --data-dir {data} --trace {data}/settings.json.tmp", 2, "would overwrite the game's own settings.json")]
+    [InlineData("--headless --data-dir {data} --trace {data}/OneGun.lock", 2, "would overwrite the game's own OneGun.lock")]
+    [InlineData("--headless --data-dir {data} --trace {dir}/link.jsonl", 2, "would overwrite the game's own settings.json")]
+    [InlineData("--headless --data-dir {data} --trace {dir}/datalink/settings.json", 2, "would overwrite the game's own settings.json")]
+    [InlineData("--headless --data-dir {dir}/datalink --trace {data}/analytics.jsonl", 2, "would overwrite the game's own analytics.jsonl")]
+    [InlineData("--data-dir {data} --screenshot {data}/settings.json", 2, "the screenshot {data}/settings.json would overwrite")]
+    [InlineData("--headless --data-dir {data} --trace /proc/version", 2, "cannot write the trace file /proc/version: ")]
+    [InlineData("--headless --data-dir {data} --trace {dir}/no/such/t.jsonl", 2, "cannot write the trace file ")]
+    [InlineData("--headless --data-dir {data}/settings.json", 2, "it is a file")]
+    [InlineData("--headless --data-dir {data} --seconds 1e7", 2, "--seconds wants a positive number")]
+    [InlineData("--headless --data-dir {data} --seconds 0.008", 0, "")]
+    [InlineData("--headless --data-dir {data} --seconds 0.5 --trace {dir}/t.jsonl", 0, "")]
+    [InlineData("--headless --data-dir {data} --seconds 0.5 --trace {data}/trace.jsonl", 0, "")]
+    public void A_bad_command_line_gives_its_exit_code_and_one_line_and_keeps_the_save(string line, int code, string message)
+    {
+        if (line.Contains("/proc/") && !OperatingSystem.IsLinux()) return;
+        var args = Args(line);
+        var run = Cli.Run(args);
+        Assert.Equal(code, run.Code);
+        if (code == 2)
+        {
+            Assert.Equal("", run.Stdout);
+            var last = LastLine(run.Stderr);
+            Assert.StartsWith("OneGun: ", last);
+            Assert.Contains(message.Replace("{data}", Data), last);
+            Assert.DoesNotContain("Exception", run.Stderr);
+        }
+        else
+        {
+            Assert.Equal("", run.Stderr);
+            using var summary = JsonDocument.Parse(Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.True(summary.RootElement.GetProperty("frames").GetInt64() >= 1);
+            Assert.Equal(300, summary.RootElement.GetProperty("cash").GetInt32());
+        }
+        Assert.Equal(Saved, File.ReadAllText(Settings));
+        Assert.StartsWith("{\"time\"", File.ReadAllText(Path.Combine(Data, "analytics.jsonl")));
+        Assert.DoesNotContain(Directory.GetFiles(Data), f => f.Contains(".unreadable-", StringComparison.Ordinal));
+    }
+
+    /// <summary>Settings files as editors, old versions, accidents and mischief leave them, read through the
+    /// real command line: the run goes on (exit 0) with what can be kept, saying so in at most one line.</summary>
+    [Theory]
+    [InlineData("bom", 300, 4, "")]
+    [InlineData("{\"Cash\": 50.0, \"Level\": 2}", 50, 2, "")]
+    [InlineData("{\"Cash\": 70, \"Level\": 2, \"note\": \"mine\"}", 70, 2, "dropped 'note' (not a whole number)")]
+    [InlineData("{\"Cash\": 70, \"Level\": 2.5}", 70, 0, "dropped 'Level'")]
+    [InlineData("{\"Cash\": 2147483647, \"Level\": 2147483647}", 2147483647, 2147483647, "")]
+    [InlineData("{\"Cash\": -5}", 0, 0, "")]
+    [InlineData("{ not json", 0, 0, "(line 1, column 3: ")]
+    [InlineData("fifo", 0, 0, "it is not a regular file")]
+    [InlineData("zero", 0, 0, "larger than 1048576 bytes")]
+    [InlineData("folder", 0, 0, "it is a folder")]
+    public void A_bad_settings_file_keeps_what_it_can_and_the_run_goes_on(string content, int cash, int level, string message)
+    {
+        if (content is "fifo" or "zero" && !OperatingSystem.IsLinux()) return;
+        File.Delete(Settings);
+        switch (content)
+        {
+            case "bom": File.WriteAllText(Settings, Saved, new System.Text.UTF8Encoding(true)); break;
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [Settings])) mk.WaitForExit();
+                break;
+            case "zero": File.CreateSymbolicLink(Settings, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(Settings); break;
+            default: File.WriteAllText(Settings, content); break;
+        }
+
+        var run = Cli.Run(["--headless", "--seconds", "3", "--seed", "1", "--data-dir", Data]);
+        Assert.Equal(0, run.Code);
+        using var summary = JsonDocument.Parse(Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(cash, summary.RootElement.GetProperty("cash").GetInt32());
+        Assert.Equal(level, summary.RootElement.GetProperty("level").GetInt32());
+        if (message == "") Assert.Equal("", run.Stderr);
+        else Assert.Contains(message, Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.DoesNotContain("Exception", run.Stderr);
+
+        // Whatever happened, the next start reads a clean store and says nothing.
+        var next = Cli.Run(["--headless", "--seconds", "0.1", "--seed", "1", "--data-dir", Data]);
+        Assert.Equal(0, next.Code);
+        Assert.Equal("", next.Stderr);
+    }
+
+    /// <summary>Arena files that would break a later stage, read through the one entry point for a file on
+    /// disk and run through the real command line: exit 1 and one line naming the file and the problem.</summary>
+    [Theory]
+    [InlineData("\"width\": 20", "\"width\": 3000", "floor.width must be at most 200, found 3000")]
+    [InlineData("[1, 1, 1]", "[1, 1e30, 1]", "obstacles[0].size must be at most")]
+    [InlineData("\"thickness\": 0.5", "\"thickness\": 1e30", "walls.thickness must be at most 10")]
+    [InlineData("[-6, 0, 5]", "[-6, -9, 5]", "spawnPoints[0] at (-6, -9, 5) is below the fall-out height -5")]
+    [InlineData("[-5, 0, 5]", "[-6, 0, 5]", "spawnPoints[1] at (-6, 0, 5) is the same point as spawnPoints[0]")]
+    [InlineData("[0, 0.5, 0]", "[0, 40, 0]", "obstacles[0] floats 39.5 above the floor")]
+    [InlineData("\"floor\": {", "\"floor\": {,", "is not valid JSON at line 3, column 13: ")]
+    public void A_bad_arena_file_stops_the_game_with_one_line_naming_it(string from, string to, string problem)
+    {
+        string arena = Path.Combine(dir, "arena.json");
+        string json = GoodArena();
+        Assert.Contains(from, json);
+        File.WriteAllText(arena, json.Replace(from, to));
+
+        var run = Cli.Run(["--headless", "--seconds", "1", "--data-dir", Data], s => GameContent.Build(s, [ArenaLoader.LoadFile(arena)]));
+        Assert.Equal(1, run.Code);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("OneGun: " + arena + ": ", line);
+        Assert.Contains(problem, line);
+        Assert.DoesNotContain("Exception", line);
+        Assert.Equal(Saved, File.ReadAllText(Settings));
+
+        File.WriteAllText(arena, json);
+        Assert.Equal(0, Cli.Run(["--headless", "--seconds", "1", "--data-dir", Data], s => GameContent.Build(s, [ArenaLoader.LoadFile(arena)])).Code);
+    }
+
+    [Fact]
+    public void A_second_game_on_a_held_folder_says_so_in_one_line_and_exits_2_while_other_folders_run()
+    {
+        Assert.True(DataFolder.TryOpen(Data, out var held, out _));
+        using (held)
+        {
+            var second = Cli.Run(["--headless", "--seconds", "1", "--data-dir", Data]);
+            Assert.Equal(2, second.Code);
+            Assert.Equal("", second.Stdout);
+            var line = Assert.Single(second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"OneGun: another OneGun is already running on the data folder {Data}; close it first, or give this one another --data-dir", line);
+            // The same folder by another name is the same folder.
+            Assert.Equal(2, Cli.Run(["--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "datalink")]).Code);
+
+            var other = Cli.Run(["--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "other")]);
+            Assert.Equal(0, other.Code);
+        }
+        Assert.Equal(0, Cli.Run(["--headless", "--seconds", "1", "--data-dir", Data]).Code);
+        Assert.Equal(Saved, File.ReadAllText(Settings));
+    }
+
+    private static string GoodArena()
+    {
+        var pts = new List<string>();
+        for (int i = 0; i < 12; i++) pts.Add("{ \"position\": [" + (i - 6) + ", 0, 5], \"heading\": 180 }");
+        return """
+        {
+          "name": "Test",
+          "floor": { "width": 20, "depth": 20 },
+          "walls": { "height": 1, "thickness": 0.5, "sides": ["north"] },
+          "fallOutHeight": -5,
+          "colors": { "floor": "#FFFFFF", "wall": "#000000", "obstacle": "#FF0000", "background": "#0000FF" },
+          "obstacles": [ { "center": [0, 0.5, 0], "size": [1, 1, 1], "yaw": 45 } ],
+          "spawnPoints": [ POINTS ]
+        }
+        """.Replace("POINTS", string.Join(", ", pts));
+    }
+}
