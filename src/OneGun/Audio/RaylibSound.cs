@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using OneGun.Engine;
 using OneGun.Game;
@@ -67,6 +69,7 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
     {
         // raylib reports a missing device as a warning of its own; a silent run is no fault of the player's.
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.All : TraceLogLevel.None);
+        QuietAlsa();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.All : TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
@@ -76,6 +79,22 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
         }
         var bank = new SoundBank(SoundDesign.Effects());
         return new RaylibSound(scene, bank, BuildMusic());
+    }
+
+    /// <summary>On Linux the ALSA library prints its own lines straight to standard error while the device
+    /// is probed (a machine without a sound card gets a screenful); its error handler is swapped for
+    /// one that says nothing, before the audio library loads it.</summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)set)(&SayNothing);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void SayNothing(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     /// <summary>The menu and result loops and one play loop per arena variant, at its own rate.</summary>
