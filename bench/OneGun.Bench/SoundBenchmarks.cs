@@ -67,16 +67,16 @@ public class SoundBenchmarks
             ?? throw new InvalidOperationException("no audio device (see the class summary for ALSA's null device)");
     }
 
-    /// <summary>Ten placed plays on the device voices (aliases, pan, volume, pitch), then the frame's update.</summary>
+    /// <summary>A busy frame on the device voices: a placed shot and its impact (aliases, pan, volume,
+    /// pitch), then the frame's update (volumes, the music stream). The frame counter moves on so each
+    /// operation is a new frame.</summary>
     [Benchmark]
     public void DevicePlays()
     {
-        for (int i = 0; i < 5; i++)
-        {
-            device!.Play(SoundNames.SHOT_RIFLE, left);
-            device.Play(SoundNames.IMPACT_WALL, left);
-        }
-        device!.Update();
+        host!.Scene.Time.Frame++;
+        device!.Play(SoundNames.SHOT_RIFLE, left);
+        device.Play(SoundNames.IMPACT_WALL, left);
+        device.Update();
     }
 
     [GlobalCleanup]

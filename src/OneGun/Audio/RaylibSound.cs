@@ -28,7 +28,9 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
     private readonly Sound[][] voices;
     private readonly float[][] voiceLevel;
     private readonly bool[][] heldByPause;
+    private readonly VoiceState[][] voiceState;
     private readonly int[] nextVoice;
+    private readonly long[] startedFrame;
     private readonly MusicMixer music;
     private readonly float[] musicBlock = new float[MusicBlock];
     private readonly short[] musicPcm = new short[MusicBlock];
@@ -46,7 +48,10 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
         voices = new Sound[bank.Count][];
         voiceLevel = new float[bank.Count][];
         heldByPause = new bool[bank.Count][];
+        voiceState = new VoiceState[bank.Count][];
         nextVoice = new int[bank.Count];
+        startedFrame = new long[bank.Count];
+        Array.Fill(startedFrame, -1L);
         for (int i = 0; i < bank.Count; i++)
         {
             index[bank.Recipe(i).Name] = i;
@@ -57,6 +62,8 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
             voices[i] = set;
             voiceLevel[i] = new float[VoicesPerSound];
             heldByPause[i] = new bool[VoicesPerSound];
+            voiceState[i] = new VoiceState[VoicesPerSound];
+            for (int v = 0; v < VoicesPerSound; v++) voiceState[i][v] = new VoiceState { Volume = 1f, Pan = 0.5f, Pitch = 1f };
         }
         Raylib.SetAudioStreamBufferSizeDefault(MusicBlock);
         stream = Raylib.LoadAudioStream((uint)music.SampleRate, 16, 1);
@@ -169,7 +176,7 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
     public void Play(string name)
     {
         record.Play(name);
-        Start(name, 0f, 1f, 0.01f);
+        Start(name, 0f, 1f, 0f);
     }
 
     public void Play(string name, Vector3 at)
@@ -184,19 +191,36 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
     private void Start(string name, float pan, float gain, float pitchSpread)
     {
         if (!index.TryGetValue(name, out int i)) return;
+        // One start of a sound per frame: five pellets hitting at once, or the bursts of confetti, would
+        // only stack the same wave into one louder, phasey copy.
+        long frame = scene()?.Time.Frame ?? -1;
+        if (frame >= 0 && startedFrame[i] == frame) return;
+        startedFrame[i] = frame;
         int v = nextVoice[i];
         nextVoice[i] = (v + 1) % VoicesPerSound;
         var sound = voices[i][v];
         heldByPause[i][v] = false;
         voiceLevel[i][v] = gain;
-        // A touch of pitch difference between repeats keeps a rattle from sounding like one sample looped.
-        jitter ^= jitter << 13; jitter ^= jitter >> 17; jitter ^= jitter << 5;
-        float pitch = 1f + ((jitter >> 8) / 16777216f * 2f - 1f) * pitchSpread;
-        Raylib.StopSound(sound);
-        Raylib.SetSoundVolume(sound, gain * CurrentEffectsGain());
-        Raylib.SetSoundPan(sound, RaylibPan(pan));
-        Raylib.SetSoundPitch(sound, pitch);
+        float pitch = 1f;
+        if (pitchSpread > 0f)
+        {
+            // A touch of pitch difference between repeats keeps a rattle from sounding like one sample looped.
+            jitter ^= jitter << 13; jitter ^= jitter >> 17; jitter ^= jitter << 5;
+            pitch = 1f + ((jitter >> 8) / 16777216f * 2f - 1f) * pitchSpread;
+        }
+        // Each setting takes the audio thread's lock: only what changed is sent. Playing a voice that
+        // still sounds starts it again from the beginning.
+        ref var last = ref voiceState[i][v];
+        float volume = gain * CurrentEffectsGain(), rpan = RaylibPan(pan);
+        if (volume != last.Volume) Raylib.SetSoundVolume(sound, last.Volume = volume);
+        if (rpan != last.Pan) Raylib.SetSoundPan(sound, last.Pan = rpan);
+        if (pitch != last.Pitch) Raylib.SetSoundPitch(sound, last.Pitch = pitch);
         Raylib.PlaySound(sound);
+    }
+
+    private struct VoiceState
+    {
+        public float Volume, Pan, Pitch;
     }
 
     public void Stop(string name)
@@ -228,7 +252,7 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
             effectsGain = fx;
             for (int i = 0; i < voices.Length; i++)
                 for (int v = 0; v < VoicesPerSound; v++)
-                    Raylib.SetSoundVolume(voices[i][v], voiceLevel[i][v] * fx);
+                    Raylib.SetSoundVolume(voices[i][v], voiceState[i][v].Volume = voiceLevel[i][v] * fx);
         }
         if (paused) return;
         float gain = mixer.MusicGain;
