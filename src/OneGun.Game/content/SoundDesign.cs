@@ -197,9 +197,11 @@ public static class SoundDesign
         var voices = new List<Voice>();
         foreach (var (start, len, midi) in notes)
         {
-            voices.Add(Note(Osc.Square, start, len, midi, 0.35f, decay: len * 0.8f, filter: FilterKind.LowPass, cutoff: 3500f, cutoffEnd: 1500f, duty: 0.3f));
-            voices.Add(Note(Osc.Triangle, start, len, midi, 0.5f, decay: len));
-            voices.Add(Note(Osc.Sine, start, len, midi + 12f, 0.15f, decay: len * 0.5f));
+            // Held notes ring down over their last third instead of stopping.
+            float release = MathF.Min(0.35f, len * 0.35f);
+            voices.Add(Note(Osc.Square, start, len, midi, 0.35f, decay: len * 0.6f, release: release, filter: FilterKind.LowPass, cutoff: 3500f, cutoffEnd: 1500f, duty: 0.3f));
+            voices.Add(Note(Osc.Triangle, start, len, midi, 0.5f, decay: len * 0.8f, release: release));
+            voices.Add(Note(Osc.Sine, start, len, midi + 12f, 0.15f, decay: len * 0.5f, release: release));
         }
         return new SoundRecipe(name, description, length, 0.7f, voices);
     }

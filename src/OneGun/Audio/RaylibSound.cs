@@ -84,8 +84,16 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
             if (verbose) errors.WriteLine("OneGun: no audio device could be opened; the game runs without sound");
             return null;
         }
-        var bank = new SoundBank(SoundDesign.Effects());
-        return new RaylibSound(scene, bank, BuildMusic());
+        try
+        {
+            var bank = new SoundBank(SoundDesign.Effects());
+            return new RaylibSound(scene, bank, BuildMusic());
+        }
+        catch
+        {
+            Raylib.CloseAudioDevice();
+            throw;
+        }
     }
 
     /// <summary>On Linux the ALSA library prints its own lines straight to standard error while the device

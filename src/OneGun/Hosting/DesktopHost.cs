@@ -55,7 +55,7 @@ public sealed class DesktopHost
         }
 
         Scene? scene = null;
-        var sound = RaylibSound.TryOpen(() => scene, errors, options.Verbose);
+        RaylibSound? sound = null;
         var sceneRenderer = new SceneRenderer { DebugOverlay = options.Debug };
         var ui = new UiRenderer();
         try
@@ -65,6 +65,7 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             sceneRenderer.Load();
             ui.Load();
+            sound = RaylibSound.TryOpen(() => scene, errors, options.Verbose);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             scene = SceneFactory.Create(hostOptions, w, h, sound);
