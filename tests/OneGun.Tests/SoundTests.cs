@@ -82,14 +82,15 @@ public sealed class SoundTests : IDisposable
             return;
         }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "OneGun.dll"), "--seconds", "2", "--seed", "1", "--autopilot", "--window", "270x480", "--data-dir", dir })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "OneGun.dll"), "--seconds", nullDevice ? "9" : "2", "--seed", "1", "--autopilot", "--window", "270x480", "--data-dir", dir })
             psi.ArgumentList.Add(a);
         if (verbose) psi.ArgumentList.Add("--verbose");
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         var home = Path.Combine(dir, "home");
         Directory.CreateDirectory(home);
-        // ALSA's null device takes the sound and drops it: the device path runs without a sound card.
-        // Without it, a machine with no sound card (CI) opens nothing.
+        // ALSA's null device takes the sound and drops it: the device path (the bank on voices and
+        // aliases, the music stream) runs without a sound card, long enough for a round's countdown
+        // and first shots. Without it, a machine with no sound card (CI) opens nothing.
         if (nullDevice) File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         psi.Environment["HOME"] = home;
         psi.Environment["DOTNET_CLI_HOME"] = home;
