@@ -140,4 +140,25 @@ public class SoundEventTests
         var end = Plays(host.Scene).Last(p => p.Name == SoundNames.RESULT_ROUND).Time;
         Assert.Equal([3f, 2f, 1f], ticks.Select(t => MathF.Round(end - t)));
     }
+
+    [Theory]
+    [InlineData(100000, 1, new[] { SoundNames.UI_CLICK, SoundNames.SHOP_BUY })]   // a locked skin the gold covers: bought
+    [InlineData(0, 1, new[] { SoundNames.UI_CLICK })]                             // one it does not: only the click
+    [InlineData(0, 2, new[] { SoundNames.UI_CLICK, SoundNames.SHOP_SELECT })]     // a bought one: selected
+    public void Shop_buttons_click_and_a_purchase_or_a_choice_is_heard(int cash, int skin, string[] expected)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("isFirstTime", 0);
+        store.SetInt("skin0", 1);
+        store.SetInt("skinPurchased_" + SkinCatalog.Name(2), 1);
+        store.SetInt("Cash", cash);
+        using var host = new TestHost(store).ToMenu();
+        host.PressInMenu(onShopButton: true);
+        host.Step();
+        Assert.Equal(States.SHOP_STATE, host.State);
+        int start = Plays(host.Scene).Count;
+        var at = host.CentreOf(host.GM.shopManager.buttons[skin].GameObject);
+        host.Tap(at.X, at.Y);
+        Assert.Equal(expected, Plays(host.Scene).Skip(start).Select(p => p.Name));
+    }
 }
