@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using OneGun.Audio;
 using OneGun.Cli;
 using OneGun.Engine;
 using OneGun.Game;
@@ -33,6 +34,7 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
 
         Stream? trace = null;
         DataFolder? data = null;
@@ -83,6 +85,7 @@ public static class Program
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
+                Mute = o.Mute,
                 Build = build ?? (o.Showcase is null ? null : OneGun.Game.Showcases.Find(o.Showcase)),
             };
             trace = null; // the scene owns it now

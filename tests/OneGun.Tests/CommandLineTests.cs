@@ -39,6 +39,8 @@ public class CommandLineTests
     [InlineData("--window", "64x64")]
     [InlineData("--debug", "--showcase", "figures")]
     [InlineData("--showcase=navigation", "--headless")]
+    [InlineData("--mute", "--seconds", "1")]
+    [InlineData("--export-sounds=out")]
     public void Good_forms_are_accepted(params string[] args) => Assert.True(CommandLine.Parse(args).Ok);
 
     [Theory]
@@ -61,6 +63,9 @@ public class CommandLineTests
     [InlineData("takes no value", "--debug=1")]
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]
+    [InlineData("takes no value", "--mute=1")]
+    [InlineData("needs a value", "--export-sounds")]
+    [InlineData("wants a folder", "--export-sounds=")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]
     public void Bad_options_exit_2_with_the_usage_and_a_one_line_reason(string reason, params string[] args)
     {
@@ -83,7 +88,7 @@ public class CommandLineTests
         var (code, stdout, stderr) = Cli.Run(["--help"]);
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--help" })
+        foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--mute", "--export-sounds", "--help" })
             Assert.Contains(option, stdout);
     }
 }

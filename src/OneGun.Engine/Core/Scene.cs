@@ -10,6 +10,8 @@ public sealed class SceneOptions
     public ISettingsStore? Settings { get; init; }
     public IHaptics? Haptics { get; init; }
     public IAnalytics? Analytics { get; init; }
+    /// <summary>Where sounds go; recorded (and traced) when not given.</summary>
+    public ISound? Sound { get; init; }
     /// <summary>The desktop's own settings (window, graphics, sound); in memory when not given.</summary>
     public IDesktopSettings? DesktopSettings { get; init; }
     public int ScreenWidth { get; init; } = 1080;
@@ -54,6 +56,8 @@ public sealed class Scene : IDisposable
         Haptics = options.Haptics ?? new RecordingHaptics(() => this);
         Analytics = options.Analytics ?? new AnalyticsLog(null, () => this);
         DesktopSettings = options.DesktopSettings ?? new MemoryDesktopSettings();
+        Sound = options.Sound ?? new RecordingSound(() => this);
+        Mixer = new SoundMixer(DesktopSettings);
         Trace = new Trace(Time);
         Scheduler = new Scheduler(Time);
         Tweens = new TweenEngine(this);
@@ -71,6 +75,10 @@ public sealed class Scene : IDisposable
     public IHaptics Haptics { get; }
     public IAnalytics Analytics { get; }
     public IDesktopSettings DesktopSettings { get; }
+    /// <summary>Plays the bank's sounds and the music.</summary>
+    public ISound Sound { get; }
+    /// <summary>The player's volumes and mute, stored in <see cref="DesktopSettings"/>.</summary>
+    public SoundMixer Mixer { get; }
     public Trace Trace { get; }
     public Scheduler Scheduler { get; }
     public TweenEngine Tweens { get; }

@@ -28,6 +28,9 @@ public sealed class UISystem
 
     internal UISystem(Scene scene) => Scene = scene;
 
+    /// <summary>The bank sound every button click plays, or none.</summary>
+    public string? ClickSound { get; set; }
+
     public Scene Scene { get; }
 
     /// <summary>Window pixels per reference pixel on overlay canvases: min(width / 1080, height / 1920).</summary>
@@ -326,7 +329,9 @@ public sealed class UISystem
             pressed = null;
             if (b is null) return;
             b.IsPressed = false;
-            if (ButtonAt(pointer.Position) == b) b.OnClick.Invoke();
+            if (ButtonAt(pointer.Position) != b) return;
+            if (ClickSound is not null) Scene.Sound.Play(ClickSound);
+            b.OnClick.Invoke();
         }
     }
 

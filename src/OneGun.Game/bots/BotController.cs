@@ -369,6 +369,7 @@ public sealed class BotController : Behaviour
         closeCombatStartTime = Time.Seconds;
         animationController?.CloseCombatEnable();
         Vibration.HapticCloseCombat();
+        Sounds.Play(SoundNames.BLOW, Transform.Position);
     }
 
     private void CloseCombatEndCheck()

@@ -58,6 +58,7 @@ public sealed class HealthBar : Behaviour
             var botController = root.GameObject.GetComponent<BotController>();
             if (botController is not null && botController.isDied) return;
             TraceDeath(root, g);
+            Sounds.Play(SoundNames.DEATH_BOT, root.Position);
             if (g is not null)
             {
                 if (g.weaponOwner is not null && ReferenceEquals(g.player, g.weaponOwner))
@@ -79,6 +80,7 @@ public sealed class HealthBar : Behaviour
         else if (root.GameObject.CompareTag(Tags.PLAYER))
         {
             TraceDeath(root, g);
+            Sounds.Play(SoundNames.DEATH_PLAYER);
             root.GameObject.GetComponent<AnimationController>()?.Die();
         }
     }

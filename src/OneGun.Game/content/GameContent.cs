@@ -41,6 +41,8 @@ public static class GameContent
         var global = scene.CreateObject("GlobalControllers");
         global.AddComponent<GameStateController>();
         var ui = global.AddComponent<UIController>();
+        global.AddComponent<MusicDirector>();
+        scene.UI.ClickSound = SoundNames.UI_CLICK;
 
         var levelObject = scene.CreateObject("Level");
         var levelManager = levelObject.AddComponent<LevelManager>();

@@ -220,5 +220,17 @@ public static class Tuning
     public const float BotCapsuleRadius = 0.35f, BotCapsuleHeight = 1.8f;
     /// <summary>The close-combat trigger box around a bot (width, height, depth), units; reaches 0.2 ahead of its centre.</summary>
     public static readonly System.Numerics.Vector3 BotTriggerSize = new(1.0f, 1.6f, 1.2f);
+
+    // ----- sound -----
+    /// <summary>A placed sound this close to the camera, units, plays at full level (the player stands about
+    /// 13 units from it); twice as far is half as loud.</summary>
+    public const float SoundNearDistance = 14f;
+    /// <summary>Sideways distance from the camera, units, at which a placed sound is panned about 70 % of the
+    /// way to one side (the screen's edge is about 4 units aside at the player's distance).</summary>
+    public const float SoundPanSpread = 4f;
+    /// <summary>The quietest a placed sound gets however far away it is (0..1).</summary>
+    public const float SoundMinGain = 0.15f;
+    /// <summary>Seconds the music takes to crossfade from one loop to the next.</summary>
+    public const float MusicFadeSeconds = 1.5f;
 }
 

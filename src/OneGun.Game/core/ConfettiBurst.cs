@@ -44,6 +44,7 @@ public sealed class ConfettiBurst : Behaviour
         }
         startTicks = Time.Ticks;
         isPlaying = true;
+        Sounds.Play(SoundNames.CONFETTI, Transform.Position);
     }
 
     protected override void Update()

@@ -47,6 +47,7 @@ public sealed class InputManager : Behaviour
                         starterMove.Enable(starterPos);
                         directorMove.Enable(starterPos);
                         isStarterPosAssigned = true;
+                        Sounds.Play(SoundNames.DRAG_START);
                     }
                     dragPos = pointer.Position;
                     playerController.Move(dragPos, starterPos);
@@ -59,6 +60,7 @@ public sealed class InputManager : Behaviour
                     if (canTakeInput)
                     {
                         controller.isShop = IsPointerOverUIElement(GetEventSystemRaycastResults());
+                        Sounds.Play(SoundNames.UI_CLICK);
                         controller.ChangeState();
                     }
                     break;

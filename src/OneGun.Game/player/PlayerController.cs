@@ -209,6 +209,7 @@ public sealed class PlayerController : Behaviour
         closeCombatStartTime = Time.Seconds;
         animationController?.CloseCombatEnable();
         Vibration.HapticCloseCombat();
+        Sounds.Play(SoundNames.BLOW, Transform.Position);
         var bar = other.GameObject.GetComponentInChildren<HealthBar>();
         if (bar is not null)
         {

@@ -100,6 +100,7 @@ public sealed class ShopManager : Behaviour
             item.isLocked = false;
             store.SetInt(Utils.SKIN_PURCHASED_PREFIX + item.buttonName, 1);
             gm.cash -= item.price;
+            Sounds.Play(SoundNames.SHOP_BUY);
             gm.UIController.goldText.Value = gm.cash.ToString();
             store.SetInt(Utils.CASH_STRING, gm.cash);
 
@@ -108,6 +109,7 @@ public sealed class ShopManager : Behaviour
         }
         else
         {
+            Sounds.Play(SoundNames.SHOP_SELECT);
             Show(items[activeSelectedObjIndex].selected, false);
             Show(item.selected, true);
             store.SetInt(Utils.SKIN_PREFIX + activeSelectedObjIndex, 0);

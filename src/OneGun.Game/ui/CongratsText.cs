@@ -34,6 +34,7 @@ public sealed class CongratsText : Behaviour
         Scene.Tweens.Kill(text.Transform);
         PerformUIOps();
         text.Value = messageList[Random.Range(0, messageList.Length)];
+        Sounds.Play(SoundNames.BANNER_PRAISE);
         Scene.Tweens.PunchScale(text.Transform, new Vector3(0.5f), 0.2f, 1, 0.1f);
     }
 

@@ -46,6 +46,7 @@ public sealed class Progress : Behaviour
 
     public void Perform()
     {
+        if (seconds is >= 1 and <= 3 && secondsText.Value != Utils.NumberText(seconds)) Sounds.Play(SoundNames.TIMER_TICK);
         secondsText.Value = Utils.NumberText(seconds);
         if (seconds >= 2) seconds--;
     }

@@ -46,6 +46,7 @@ public sealed class RoundCommand : Behaviour
         Scene.Tweens.Kill(textInfo.Transform);
         PerformUIOps();
         textInfo.Value = messageList[i];
+        Sounds.Play(SoundNames.BANNERS[i]);
         if (i == 1) Scene.Tweens.PunchScale(textInfo.Transform, new Vector3(0.5f), 1.75f, 7, 0.5f);
         else Scene.Tweens.PunchScale(textInfo.Transform, new Vector3(0.5f), 0.2f, 1, 0.1f);
     }

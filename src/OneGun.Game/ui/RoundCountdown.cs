@@ -20,6 +20,8 @@ public sealed class RoundCountdown : Behaviour
     public bool isTextActive;
     /// <summary>The number shown next.</summary>
     public int seconds = 3;
+    /// <summary>The number last beeped (the held 1 beeps once).</summary>
+    private int beeped;
 
     protected override void Awake() => RegisterCall(nameof(Perform), Perform);
 
@@ -33,6 +35,7 @@ public sealed class RoundCountdown : Behaviour
     public void StartCountDown()
     {
         isTextActive = true;
+        beeped = 0;
         messageShownTime = Time.Seconds;
         messageShownTicks = Time.Ticks;
         image.Enabled = true;
@@ -42,6 +45,7 @@ public sealed class RoundCountdown : Behaviour
 
     public void Perform()
     {
+        if (seconds != beeped) { beeped = seconds; Sounds.Play(SoundNames.COUNTDOWN_BEEP); }
         textInfo.Value = Utils.NumberText(seconds);
         Scene.Tweens.PunchScale(textInfo.Transform, new Vector3(0.25f), 0.2f, 1, 0.1f);
         if (seconds >= 2) seconds--;
@@ -55,6 +59,7 @@ public sealed class RoundCountdown : Behaviour
                 if (isTextActive && Time.SecondsSince(messageShownTicks) >= duration)
                 {
                     isTextActive = false;
+                    Sounds.Play(SoundNames.COUNTDOWN_GO);
                     gm.gameStateController.ChangeState();
                 }
                 break;

@@ -75,6 +75,7 @@ public sealed class BulletShoot : Behaviour
         {
             if (now < shotTime + fireRate) return;
             shotTime = now;
+            Sounds.Play(Sounds.ShotOf(bulletType, particleType), Transform.Position);
             if (bulletType == 2) ShotgunShot();
             else Spawn(bullet, targetForShoot.Rotation);
             if (particleType == 2) Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
@@ -88,6 +89,7 @@ public sealed class BulletShoot : Behaviour
             if (now >= shotTime + fireRate)
             {
                 shotTime = now;
+                Sounds.Play(SoundNames.SHOT_SNIPER, Transform.Position);
                 Spawn(bullet, targetForShoot.Rotation);
                 Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
             }
@@ -98,6 +100,7 @@ public sealed class BulletShoot : Behaviour
             if (view is not null && view.FindVisibleTargets().Count > 0)
             {
                 var shot = Spawn(sniperBullet, targetForShoot.Rotation);
+                Sounds.Play(SoundNames.SHOT_SNIPER, Transform.Position);
                 var sb = shot?.GetComponent<SniperBullet>();
                 if (sb is not null) sb.target = targetForSniper;
                 Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
@@ -118,6 +121,7 @@ public sealed class BulletShoot : Behaviour
         if (!isFoundTarget)
         {
             isFoundTarget = true;
+            Sounds.Play(SoundNames.SNIPER_CHARGE, Transform.Position);
             shotTime = now;
             targetForSniper = seen[0];
             EnableSniperHUD();
@@ -134,6 +138,7 @@ public sealed class BulletShoot : Behaviour
 
     private void Unlock()
     {
+        if (isFoundTarget) Sounds.Stop(SoundNames.SNIPER_CHARGE);
         isFoundTarget = false;
         DisableSniperHUD();
     }

@@ -63,6 +63,7 @@ public static class ProjectileHit
 
         if (layer == Layers.ATTACKER_LAYER || layer == Layers.BULLET_LAYER) return false;
         string impact = weapon is not null && weapon.impactType != 0 ? LARGE_IMPACT : SMALL_IMPACT;
+        Sounds.Play(layer == Layers.CHAR_LAYER ? SoundNames.IMPACT_BODY : SoundNames.IMPACT_WALL, shot.Transform.Position);
         ObjectPooler.INSTANCE?.SpawnFromPool(impact, shot.Transform.Position, System.Numerics.Quaternion.Identity);
         return true;
     }

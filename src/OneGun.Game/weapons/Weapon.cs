@@ -84,6 +84,16 @@ public sealed class Weapon : Behaviour
         }
     }
 
+    /// <summary>The first touch of the released weapon with anything before it is carried: it has landed.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!isReleased || hasLanded || gm?.weaponOwner is not null) return;
+        hasLanded = true;
+        Sounds.Play(SoundNames.WEAPON_LAND, Transform.Position);
+    }
+
+    private bool hasLanded;
+
     protected override void Update()
     {
         var g = gm ??= GameManager.INSTANCE;

@@ -60,6 +60,7 @@ public sealed class WeaponManager : Behaviour
         weapon.ownerType = ownerType;
         var trace = Scene.Trace;
         if (trace.Enabled) trace.Begin("pickup").Field("who", owner.Name).End();
+        Sounds.Play(SoundNames.WEAPON_PICKUP, owner.Position);
 
         var hold = HoldPoints(owner);
         if (hold is null) return;

@@ -21,6 +21,10 @@ public sealed class CommandLineOptions
     public bool Debug { get; set; }
     /// <summary>Instead of the game, one of the small scenes that show a part of it.</summary>
     public string? Showcase { get; set; }
+    /// <summary>No sound for this run.</summary>
+    public bool Mute { get; set; }
+    /// <summary>Write the sound bank as WAV files into this folder and exit.</summary>
+    public string? ExportSoundsDir { get; set; }
     public bool Help { get; set; }
 }
 
@@ -55,6 +59,9 @@ public static class CommandLine
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
           --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation
+          --mute              desktop: no sound for this run (M in the window toggles the stored mute)
+          --export-sounds DIR write every sound of the bank and the music loops as 16-bit WAV files
+                              into DIR (made if missing) and exit
           --help              show this text
 
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder
@@ -74,7 +81,7 @@ public static class CommandLine
                 if (eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             }
 
-            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--help" or "-h";
+            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--help" or "-h";
             if (isFlag && inlineValue is not null) return Fail($"{a} takes no value");
 
             string? Value(out string? error)
@@ -96,6 +103,7 @@ public static class CommandLine
                 case "--autopilot": o.Autopilot = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--debug": o.Debug = true; break;
+                case "--mute": o.Mute = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--seconds":
                     v = Value(out err);
@@ -128,6 +136,12 @@ public static class CommandLine
                     if (err is not null) return Fail(err);
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot wants a file");
                     o.ScreenshotPath = v;
+                    break;
+                case "--export-sounds":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--export-sounds wants a folder");
+                    o.ExportSoundsDir = v;
                     break;
                 case "--showcase":
                     v = Value(out err);

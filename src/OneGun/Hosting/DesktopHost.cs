@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using OneGun.Audio;
 using OneGun.Engine;
 using OneGun.Rendering;
 
@@ -54,6 +55,7 @@ public sealed class DesktopHost
         }
 
         Scene? scene = null;
+        RaylibSound? sound = null;
         var sceneRenderer = new SceneRenderer { DebugOverlay = options.Debug };
         var ui = new UiRenderer();
         try
@@ -63,9 +65,10 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             sceneRenderer.Load();
             ui.Load();
+            sound = RaylibSound.TryOpen(() => scene, errors, options.Verbose);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            scene = SceneFactory.Create(hostOptions, w, h);
+            scene = SceneFactory.Create(hostOptions, w, h, sound);
             var driver = hostOptions.Driver;
             bool shotTaken = false;
 
@@ -75,9 +78,11 @@ public sealed class DesktopHost
                 h = Raylib.GetScreenHeight();
                 scene.Screen.Resize(w, h);
                 if (Raylib.IsKeyPressed(KeyboardKey.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
+                if (Raylib.IsKeyPressed(KeyboardKey.M)) scene.Mixer.ToggleMute();
 
                 var sample = driver is not null ? driver.NextSample(scene) : ReadPointer(h);
                 scene.Step(Raylib.GetFrameTime(), sample);
+                sound?.Update();
 
                 bool last = options.Seconds is { } limit && scene.Time.Seconds >= limit;
                 Raylib.BeginDrawing();
@@ -107,6 +112,7 @@ public sealed class DesktopHost
             ui.Dispose();
             sceneRenderer.Dispose();
             scene?.Dispose();
+            sound?.Dispose();
             Raylib.CloseWindow();
         }
     }

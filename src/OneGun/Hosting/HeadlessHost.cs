@@ -11,6 +11,10 @@ public sealed class HostOptions
     public IHaptics? Haptics { get; init; }
     public IAnalytics? Analytics { get; init; }
     public IDesktopSettings? DesktopSettings { get; init; }
+    /// <summary>Where sounds go; recorded (and traced) when not given.</summary>
+    public ISound? Sound { get; init; }
+    /// <summary>No sound for this run (the stored volumes and mute are left as they are).</summary>
+    public bool Mute { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
 

@@ -6,7 +6,7 @@ namespace OneGun.Hosting;
 /// <summary>Makes a scene the way every host does: services, trace, then the content build.</summary>
 internal static class SceneFactory
 {
-    public static Scene Create(HostOptions options, int screenWidth, int screenHeight)
+    public static Scene Create(HostOptions options, int screenWidth, int screenHeight, ISound? sound = null)
     {
         var scene = new Scene(new SceneOptions
         {
@@ -15,11 +15,13 @@ internal static class SceneFactory
             Haptics = options.Haptics,
             Analytics = options.Analytics,
             DesktopSettings = options.DesktopSettings,
+            Sound = sound ?? options.Sound,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
         if (options.TraceOutput is not null) scene.Trace.Open(options.TraceOutput);
         if (options.CaptureTrace) scene.Trace.Capture();
+        if (options.Mute) scene.Mixer.MutedForRun = true;
         try
         {
             options.SceneCreated?.Invoke(scene);

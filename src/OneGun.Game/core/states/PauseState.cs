@@ -11,6 +11,7 @@ public sealed class PauseState : IState
         gm = GameManager.INSTANCE!;
         gm.roundsCompleted++;
         Vibration.HapticSuccess();
+        Sounds.Play(SoundNames.RESULT_ROUND);
         gm.UIController.EnableRoundComplete();
         gm.AnalyticsLevelComplete(gm.levelManager.currentLevel, gm.levelManager.currentRound);
     }

@@ -12,6 +12,7 @@ public sealed class WinState : IState
         gm = GameManager.INSTANCE!;
         gm.levelsWon++;
         Vibration.HapticSuccess();
+        Sounds.Play(SoundNames.RESULT_WON);
         gm.levelStatus = 0;
         var lm = gm.levelManager;
         gm.AnalyticsLevelComplete(lm.currentLevel, lm.currentRound);

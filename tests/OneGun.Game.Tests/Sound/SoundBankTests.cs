@@ -1,0 +1,59 @@
+using System.Reflection;
+using OneGun.Engine;
+
+namespace OneGun.Game.Tests.Sound;
+
+/// <summary>The rendered bank as a listener would check it: every sound there, audible, unclipped,
+/// as long as designed and the same on every run.</summary>
+public class SoundBankTests
+{
+    private static readonly Lazy<List<(SoundRecipe Recipe, float[] Samples)>> Rendered = new(() =>
+        SoundDesign.Effects().Concat(SoundDesign.Music()).Select(r => (r, Synth.Render(r))).ToList());
+
+    public static TheoryData<string> Names()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (r, _) in Rendered.Value) data.Add(r.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_sound_is_audible_never_clips_has_its_length_and_renders_the_same_every_time(string name)
+    {
+        var (recipe, samples) = Rendered.Value.Single(e => e.Recipe.Name == name);
+        Assert.False(string.IsNullOrWhiteSpace(recipe.Description));
+        Assert.Equal((int)Math.Round(recipe.Length * (double)Synth.SampleRate), samples.Length);
+        float peak = samples.Max(MathF.Abs);
+        Assert.InRange(peak, recipe.Peak - 1e-3f, recipe.Peak);
+        Assert.True(peak <= 1f);
+        double rms = Math.Sqrt(samples.Average(s => (double)s * s));
+        Assert.True(rms > 0.02, $"{name} is near silent (rms {rms:F4})");
+        // Not a held flat line either: the sound moves (a test tone clipped square would not).
+        Assert.True(samples.Count(s => MathF.Abs(s) >= recipe.Peak * 0.999f) < samples.Length / 100, $"{name} sits at its peak");
+        Assert.Equal(samples, Synth.Render(recipe));
+        // A one-shot ends in silence, so stopping it never clicks.
+        if (!recipe.Loop) Assert.Equal(0f, samples[^1]);
+    }
+
+    [Fact]
+    public void Every_sound_the_game_asks_for_is_in_the_bank_and_every_bank_sound_is_asked_for()
+    {
+        var asked = typeof(SoundNames).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)
+            .Where(n => !n.StartsWith("music.", StringComparison.Ordinal)).ToHashSet();
+        var bank = SoundDesign.Effects().Select(r => r.Name).ToHashSet();
+        Assert.Equal(asked.Order(), bank.Order());
+        Assert.Equal(27, bank.Count);
+        var music = SoundDesign.Music().Select(r => r.Name).ToList();
+        Assert.Equal([SoundNames.MUSIC_MENU, SoundDesign.PlayScore, SoundNames.MUSIC_RESULT], music);
+        Assert.All(SoundDesign.Music(), r => Assert.True(r.Loop));
+    }
+
+    [Fact]
+    public void The_sniper_charge_lasts_exactly_the_aiming_time_of_the_player()
+    {
+        var charge = SoundDesign.Effects().Single(r => r.Name == SoundNames.SNIPER_CHARGE);
+        Assert.Equal(Tuning.SniperFireRate / WeaponManager.PLAYER_FIRE_RATE_FACTOR, charge.Length, 5);
+    }
+}

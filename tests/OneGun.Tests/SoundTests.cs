@@ -1,0 +1,116 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Numerics;
+using OneGun.Audio;
+using OneGun.Engine;
+using OneGun.Game;
+
+namespace OneGun.Tests;
+
+public sealed class SoundTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("onegun-sound-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Export_sounds_writes_every_sound_as_a_16_bit_wav_and_exits_0()
+    {
+        var folder = Path.Combine(dir, "bank", "new");
+        var (code, stdout, stderr) = Cli.Run(["--export-sounds", folder]);
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.StartsWith("OneGun: wrote 30 sounds to ", stdout);
+
+        var recipes = SoundDesign.Effects().Concat(SoundDesign.Music()).ToList();
+        Assert.Equal(recipes.Select(r => r.Name + ".wav").Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        foreach (var r in recipes)
+        {
+            var b = File.ReadAllBytes(Path.Combine(folder, r.Name + ".wav"));
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+            Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(b, 8, 4));
+            Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(22)));          // mono
+            Assert.Equal(Synth.SampleRate, BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(24)));
+            Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(34)));
+            int frames = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40)) / 2;
+            Assert.Equal(Synth.SampleCount(r), frames);
+            int peak = 0;
+            for (int i = 0; i < frames; i++) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * i))));
+            Assert.InRange(peak / 32767f, r.Peak - 0.002f, r.Peak + 0.0001f);
+        }
+    }
+
+    [Fact]
+    public void Export_sounds_to_a_folder_that_cannot_be_made_exits_2_with_one_line()
+    {
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "x");
+        foreach (var target in new[] { file, Path.Combine(file, "below") })
+        {
+            var (code, stdout, stderr) = Cli.Run(["--export-sounds", target]);
+            Assert.Equal(2, code);
+            Assert.Equal("", stdout);
+            var line = Assert.Single(stderr.TrimEnd().Split('\n'));
+            Assert.StartsWith("OneGun: cannot export the sounds to ", line);
+        }
+    }
+
+    [Theory]
+    [InlineData(-5f, true)]
+    [InlineData(5f, false)]
+    public void A_source_on_the_left_of_the_camera_is_heard_in_the_left_channel(float side, bool left)
+    {
+        // The game's camera behind and above the player, looking down the arena.
+        var camera = new Vector3(0f, 11f, -7.5f);
+        var look = MathX.LookRotation(-camera);
+        var place = SpatialMix.Place(camera, look, new Vector3(side, 0f, 0f), new SpatialSettings(Tuning.SoundNearDistance, Tuning.SoundPanSpread, Tuning.SoundMinGain));
+        var (l, r) = RaylibSound.RaylibChannelLevels(RaylibSound.RaylibPan(place.Pan));
+        Assert.True(left ? l > 1.5f * r : r > 1.5f * l, $"pan {place.Pan}: left {l}, right {r}");
+        var (cl, cr) = RaylibSound.RaylibChannelLevels(RaylibSound.RaylibPan(0f));
+        Assert.Equal(cl, cr, 5);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public async Task A_window_run_exits_0_with_or_without_an_audio_device_and_says_nothing_about_it_unless_verbose(bool nullDevice, bool verbose)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.WriteLine("SoundTests: no display, window test not run (CI runs it under xvfb-run).");
+            return;
+        }
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "OneGun.dll"), "--seconds", nullDevice ? "9" : "2", "--seed", "1", "--autopilot", "--window", "270x480", "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        if (verbose) psi.ArgumentList.Add("--verbose");
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        // ALSA's null device takes the sound and drops it: the device path (the bank on voices and
+        // aliases, the music stream) runs without a sound card, long enough for a round's countdown
+        // and first shots. Without it, a machine with no sound card (CI) opens nothing.
+        if (nullDevice) File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        psi.Environment["HOME"] = home;
+        psi.Environment["DOTNET_CLI_HOME"] = home;
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+            await p.WaitForExitAsync(timeout.Token);
+        string err = await stderr;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
+        Assert.Equal("", await stdout);
+        Assert.DoesNotContain("ALSA lib", err);
+        if (!verbose) Assert.DoesNotContain("audio", err, StringComparison.OrdinalIgnoreCase);
+        else
+        {
+            // Where no device opens, exactly one line of ours says so (raylib's own lines come too under --verbose).
+            var ours = err.Split('\n').Where(l => l.StartsWith("OneGun: ", StringComparison.Ordinal) && l.Contains("audio", StringComparison.Ordinal)).ToList();
+            Assert.True(ours.Count <= 1, err);
+            if (!err.Contains("AUDIO: Device initialized successfully", StringComparison.Ordinal)) Assert.Single(ours);
+        }
+    }
+}
