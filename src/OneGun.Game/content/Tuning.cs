@@ -189,6 +189,10 @@ public static class Tuning
     /// <summary>The off-screen pointer: its width in reference pixels and its colour.</summary>
     public const float PointerSizePx = 90f;
     public static readonly Color PointerColor = Color.FromHex("#FF3B30");
+    /// <summary>How far the off-screen pointer's panel turns its arrow, degrees counter-clockwise: the
+    /// pointer's angle is measured from the ground's diagonal, and the game's camera (no yaw, looking
+    /// along +z) shows ground +x as screen right, so the arrow needs 45° more to point at the owner.</summary>
+    public const float PointerGraphicTurnDegrees = 45f;
     public static readonly Color GunMetal = Color.FromHex("#2B2E34");
     public static readonly Color GunWood = Color.FromHex("#8A5A2B");
     public static readonly Color GunAccent = Color.FromHex("#F2C94C");

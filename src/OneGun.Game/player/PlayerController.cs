@@ -20,6 +20,7 @@ public sealed class PlayerController : Behaviour
     public float closeCombatTime = 0.65f;
     /// <summary>Game time at which the current close combat began.</summary>
     public float closeCombatStartTime;
+    private long closeCombatStartTicks;
     /// <summary>The close-combat trigger box; off during a close combat.</summary>
     public BoxCollider? triggerObject;
     /// <summary>Normalised run speed, 0 to 1.</summary>
@@ -86,7 +87,7 @@ public sealed class PlayerController : Behaviour
                     if (ReferenceEquals(gm.weaponOwner, Transform) && ActiveShoot() is { } shoot)
                         shoot.canShoot = animationRunSpeed > RUN_TO_SHOOT;
                 }
-                else if (Time.Seconds >= closeCombatStartTime + closeCombatTime)
+                else if (Time.Ticks - closeCombatStartTicks >= GameTime.ToTicks(closeCombatTime))
                 {
                     if (ActiveShoot() is { } shoot) shoot.canShoot = true;
                     isOnCloseCombat = false;
@@ -207,6 +208,7 @@ public sealed class PlayerController : Behaviour
         if (ActiveShoot() is { } shoot) shoot.canShoot = false;
         isOnCloseCombat = true;
         closeCombatStartTime = Time.Seconds;
+        closeCombatStartTicks = Time.Ticks;
         animationController?.CloseCombatEnable();
         Vibration.HapticCloseCombat();
         var bar = other.GameObject.GetComponentInChildren<HealthBar>();

@@ -27,14 +27,17 @@ public sealed class BulletShoot : Behaviour
     public string bullet = "Bullet";
     /// <summary>Pool tag of the homing sniper bullet.</summary>
     public string sniperBullet = "SniperBullet";
-    /// <summary>Game time of the last shot (sniper: of the last lock).</summary>
+    /// <summary>Game time of the last shot (sniper: of the last lock), seconds; the cadence itself
+    /// compares the integer tick stamp beside it, so intervals land on exact frames.</summary>
     public float shotTime;
+    private long shotTicks;
     /// <summary>Seconds between shots (sniper: aiming time after a lock).</summary>
     public float fireRate;
     /// <summary>The trigger, written every frame by the owner's controller.</summary>
     public bool canShoot;
-    /// <summary>Game time of the last field-of-view scan.</summary>
+    /// <summary>Game time of the last field-of-view scan, seconds (the tick stamp beside it decides).</summary>
     public float checkTime;
+    private long checkTicks;
     public Transform? targetForSniper;
     public bool isFoundTarget;
     /// <summary>The continuous muzzle effect of an automatic weapon, or none.</summary>
@@ -60,7 +63,8 @@ public sealed class BulletShoot : Behaviour
         if (g is null || g.gameStateController.state != States.PLAY_STATE) return;
         var view = PlayerFieldOfView();
         bool viewOn = view is not null && view.Enabled;
-        float now = Time.Seconds;
+        long now = Time.Ticks;
+        long interval = GameTime.ToTicks(fireRate);
 
         if (!canShoot || targetForShoot is null)
         {
@@ -73,8 +77,8 @@ public sealed class BulletShoot : Behaviour
 
         if (bulletType != 1)
         {
-            if (now < shotTime + fireRate) return;
-            shotTime = now;
+            if (now - shotTicks < interval) return;
+            StampShot(now);
             if (bulletType == 2) ShotgunShot();
             else Spawn(bullet, targetForShoot.Rotation);
             if (particleType == 2) Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
@@ -85,14 +89,14 @@ public sealed class BulletShoot : Behaviour
         if (!ReferenceEquals(g.weaponOwner, g.player))
         {
             // A bot with a sniper weapon: plain shots, no lock.
-            if (now >= shotTime + fireRate)
+            if (now - shotTicks >= interval)
             {
-                shotTime = now;
+                StampShot(now);
                 Spawn(bullet, targetForShoot.Rotation);
                 Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
             }
         }
-        else if (isFoundTarget && now >= shotTime + fireRate)
+        else if (isFoundTarget && now - shotTicks >= interval)
         {
             isFoundTarget = false;
             if (view is not null && view.FindVisibleTargets().Count > 0)
@@ -107,8 +111,9 @@ public sealed class BulletShoot : Behaviour
 
         // Scan step.
         if (!viewOn || view is null) return;
-        if (now < checkTime + SCAN_INTERVAL) return;
-        checkTime = now;
+        if (now - checkTicks < ScanIntervalTicks) return;
+        checkTicks = now;
+        checkTime = Time.Seconds;
         var seen = view.FindVisibleTargets();
         if (seen.Count == 0)
         {
@@ -118,11 +123,20 @@ public sealed class BulletShoot : Behaviour
         if (!isFoundTarget)
         {
             isFoundTarget = true;
-            shotTime = now;
+            StampShot(now);
             targetForSniper = seen[0];
             EnableSniperHUD();
         }
         if (!Contains(seen, targetForSniper)) Unlock();
+    }
+
+    private static readonly long ScanIntervalTicks = GameTime.ToTicks(SCAN_INTERVAL);
+
+    /// <summary>A shot (or a lock) happens now: both stamps move.</summary>
+    private void StampShot(long now)
+    {
+        shotTicks = now;
+        shotTime = Time.Seconds;
     }
 
     private static bool Contains(List<Transform> list, Transform? t)
