@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
     private static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     private static Quaternion N(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    private void StepJitter(float dt, bool anyDynamic)
+    private void StepJitter(float dt)
     {
         var w = EnsureJitter();
 
@@ -148,7 +148,6 @@ public sealed partial class PhysicsWorld
             jb.AffectedByGravity = rb.UseGravity;
         }
 
-        if (!anyDynamic) return;
         w.Gravity = J(Gravity);
         w.Step(dt, false);
 

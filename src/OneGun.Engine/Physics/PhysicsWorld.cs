@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
             case Collider col:
                 col.activeInHierarchy = active;
                 col.paramsDirty = true;
-                if (col.body is not null) col.body.shapesDirty = true;
+                if (col.body is not null && !col.IsTrigger && !col.IsController) col.body.shapesDirty = true;
                 break;
             case Rigidbody rb:
                 rb.activeInHierarchy = active;
@@ -168,6 +168,10 @@ public sealed partial class PhysicsWorld
             int v = c.Transform.Version;
             if (!all && v == c.ownerVersion) continue;
             c.ownerVersion = v;
+            // A moved collider keeps its owners unless its chain of parents changed (bodies and
+            // controllers coming or going set every collider to be looked at again).
+            if (!all && SameAncestors(c)) continue;
+            RecordAncestors(c);
             var go = c.GameObject;
             var body = go.GetComponentInParent<Rigidbody>();
             if (body is not null && body.IsDestroyed) body = null;
@@ -179,6 +183,32 @@ public sealed partial class PhysicsWorld
             }
             c.controller = c as CharacterController ?? go.GetComponentInParent<CharacterController>();
         }
+    }
+
+    private static bool SameAncestors(Collider c)
+    {
+        int n = c.ownerPathLength;
+        if (n < 0) return false;
+        var t = c.Transform;
+        var path = c.ownerPath;
+        for (int i = 0; i < n; i++)
+        {
+            t = t.Parent!;
+            if (!ReferenceEquals(t, path[i])) return false;
+        }
+        return t.Parent is null;
+    }
+
+    private static void RecordAncestors(Collider c)
+    {
+        int n = 0;
+        for (var p = c.Transform.Parent; p is not null; p = p.Parent)
+        {
+            if (n == c.ownerPath.Length) Array.Resize(ref c.ownerPath, Math.Max(4, n * 2));
+            c.ownerPath[n++] = p;
+        }
+        for (int i = n; i < c.ownerPath.Length; i++) c.ownerPath[i] = null!;
+        c.ownerPathLength = n;
     }
 
     /// <summary>The object that owns a collider's body or controller (the collider's own object when static).</summary>
@@ -227,7 +257,10 @@ public sealed partial class PhysicsWorld
             IntegrateOwn(rb, dt);
         }
 
-        if (anyDynamic || jitter is not null) StepJitter(dt, anyDynamic);
+        // Jitter2 is only synced and stepped while something in it is dynamic: once the weapon is
+        // carried, the moving characters are not mirrored into a world that does not move. They are
+        // synced by their transform versions when a dynamic body appears again.
+        if (anyDynamic) StepJitter(dt);
 
         for (int i = 0; i < colliders.Count; i++)
         {

@@ -18,8 +18,13 @@ public sealed class PlayerController : Behaviour
     public bool isOnCloseCombat;
     /// <summary>Seconds of one close combat.</summary>
     public float closeCombatTime = 0.65f;
-    /// <summary>Game time at which the current close combat began.</summary>
-    public float closeCombatStartTime;
+    /// <summary>Game time at which the current close combat began, seconds (kept in the engine's
+    /// integer game ticks, so the close combat ends on the exact frame it is due).</summary>
+    public float closeCombatStartTime
+    {
+        get => (float)(closeCombatStartTicks / (double)GameTime.TicksPerSecond);
+        set => closeCombatStartTicks = GameTime.ToTicks(value);
+    }
     private long closeCombatStartTicks;
     /// <summary>The close-combat trigger box; off during a close combat.</summary>
     public BoxCollider? triggerObject;
@@ -207,7 +212,6 @@ public sealed class PlayerController : Behaviour
 
         if (ActiveShoot() is { } shoot) shoot.canShoot = false;
         isOnCloseCombat = true;
-        closeCombatStartTime = Time.Seconds;
         closeCombatStartTicks = Time.Ticks;
         animationController?.CloseCombatEnable();
         Vibration.HapticCloseCombat();

@@ -27,16 +27,16 @@ public sealed class BulletShoot : Behaviour
     public string bullet = "Bullet";
     /// <summary>Pool tag of the homing sniper bullet.</summary>
     public string sniperBullet = "SniperBullet";
-    /// <summary>Game time of the last shot (sniper: of the last lock), seconds; the cadence itself
-    /// compares the integer tick stamp beside it, so intervals land on exact frames.</summary>
-    public float shotTime;
+    /// <summary>Game time of the last shot (sniper: of the last lock), seconds. Kept in the engine's
+    /// integer game ticks, so an interval lands on the exact frame it is due.</summary>
+    public float shotTime { get => (float)(shotTicks / (double)GameTime.TicksPerSecond); set => shotTicks = GameTime.ToTicks(value); }
     private long shotTicks;
     /// <summary>Seconds between shots (sniper: aiming time after a lock).</summary>
     public float fireRate;
     /// <summary>The trigger, written every frame by the owner's controller.</summary>
     public bool canShoot;
-    /// <summary>Game time of the last field-of-view scan, seconds (the tick stamp beside it decides).</summary>
-    public float checkTime;
+    /// <summary>Game time of the last field-of-view scan, seconds (kept in game ticks).</summary>
+    public float checkTime { get => (float)(checkTicks / (double)GameTime.TicksPerSecond); set => checkTicks = GameTime.ToTicks(value); }
     private long checkTicks;
     public Transform? targetForSniper;
     public bool isFoundTarget;
@@ -78,7 +78,7 @@ public sealed class BulletShoot : Behaviour
         if (bulletType != 1)
         {
             if (now - shotTicks < interval) return;
-            StampShot(now);
+            shotTicks = now;
             if (bulletType == 2) ShotgunShot();
             else Spawn(bullet, targetForShoot.Rotation);
             if (particleType == 2) Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
@@ -91,7 +91,7 @@ public sealed class BulletShoot : Behaviour
             // A bot with a sniper weapon: plain shots, no lock.
             if (now - shotTicks >= interval)
             {
-                StampShot(now);
+                shotTicks = now;
                 Spawn(bullet, targetForShoot.Rotation);
                 Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
             }
@@ -113,7 +113,6 @@ public sealed class BulletShoot : Behaviour
         if (!viewOn || view is null) return;
         if (now - checkTicks < ScanIntervalTicks) return;
         checkTicks = now;
-        checkTime = Time.Seconds;
         var seen = view.FindVisibleTargets();
         if (seen.Count == 0)
         {
@@ -123,7 +122,7 @@ public sealed class BulletShoot : Behaviour
         if (!isFoundTarget)
         {
             isFoundTarget = true;
-            StampShot(now);
+            shotTicks = now;
             targetForSniper = seen[0];
             EnableSniperHUD();
         }
@@ -132,12 +131,6 @@ public sealed class BulletShoot : Behaviour
 
     private static readonly long ScanIntervalTicks = GameTime.ToTicks(SCAN_INTERVAL);
 
-    /// <summary>A shot (or a lock) happens now: both stamps move.</summary>
-    private void StampShot(long now)
-    {
-        shotTicks = now;
-        shotTime = Time.Seconds;
-    }
 
     private static bool Contains(List<Transform> list, Transform? t)
     {
