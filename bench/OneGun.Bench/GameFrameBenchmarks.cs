@@ -46,14 +46,29 @@ public class GameFrameBenchmarks
         var weapon = wm.activeWeapon!;
         host.Step();
         gm.player.GameObject.GetComponent<PlayerController>()!.GrabWeapon(weapon);
-        // The shortest interval there is: a volley on every frame the trigger is open.
-        if (volleyEveryFrame) weapon.GameObject.GetComponent<BulletShoot>()!.fireRate = 0f;
+        var pc = gm.player.GameObject.GetComponent<PlayerController>()!;
+        if (volleyEveryFrame)
+        {
+            // The shortest interval there is: a volley on every frame. The player's close-combat box
+            // is off, so no blow closes the trigger and every measured frame fires.
+            weapon.GameObject.GetComponent<BulletShoot>()!.fireRate = 0f;
+            pc.triggerObject!.Enabled = false;
+        }
         host.Press(540f, 900f);
-        for (int i = 0; i < 240; i++) Drag(); // shots in flight and impacts in play
+        var ring = ObjectPooler.INSTANCE!.poolDictionary["Bullet"];
+        int firing = 0, inFlight = 0;
+        const int warmUp = 240;
+        for (int i = 0; i < warmUp; i++) // shots in flight and impacts in play
+        {
+            var front = ring.Peek();
+            Drag();
+            if (i >= 10 && !ReferenceEquals(front, ring.Peek())) firing++; // the trigger opens a frame after the run starts
+            foreach (var go in ring) if (go.ActiveSelf) { inFlight++; break; }
+        }
         if (gm.weaponOwner != gm.player) throw new InvalidOperationException("the player is not armed");
-        int flying = 0;
-        foreach (var go in ObjectPooler.INSTANCE!.poolDictionary["Bullet"]) if (go.ActiveSelf) flying++;
-        if (flying < 3) throw new InvalidOperationException($"only {flying} shots in flight");
+        // Blows against the immortal bots close the rifle's trigger now and then; most frames still have shots out.
+        if (inFlight < warmUp / 2) throw new InvalidOperationException($"shots in flight in only {inFlight} of {warmUp} frames");
+        if (volleyEveryFrame && firing != warmUp - 10) throw new InvalidOperationException($"a volley in only {firing} of {warmUp - 10} frames");
     }
 
     private static HeadlessHost Start()

@@ -219,6 +219,7 @@ public sealed class PlayerController : Behaviour
         if (bar is not null)
         {
             bar.health -= CLOSE_COMBAT_DAMAGE;
+            bar.damageCause = DamageCause.Blow;
             bar.UpdateHealthBar(bar.health);
             bar.ShowHealthBar();
         }
