@@ -201,4 +201,81 @@ public class CombatTests
         Assert.Same(owner, rig.GM.weaponOwner);
         Assert.Single(rig.Host.TraceLines, l => l.Contains("\"event\":\"pickup\""));
     }
+
+    [Theory]
+    [InlineData("armed")]
+    [InlineData("unarmed")]
+    [InlineData("dead bot")]
+    [InlineData("already in close combat")]
+    [InlineData("after the round")]
+    public void The_players_blow_starts_only_armed_in_play_against_a_living_bot(string when)
+    {
+        using var rig = new WeaponRig();
+        rig.Host.CaptureTrace();
+        if (when != "unarmed") rig.PickUp(Templates.Pistol);
+        rig.Place(WeaponRig.Lane, 0f);
+        rig.Step(30);
+        var bot = rig.Bot(0);
+        var bar = rig.BarOf(bot);
+        var trigger = rig.PC.triggerObject!;
+        if (when == "dead bot") bot.GameObject.GetComponent<BotController>()!.isDied = true;
+        if (when == "already in close combat")
+        {
+            rig.PC.isOnCloseCombat = true;
+            rig.PC.closeCombatStartTime = rig.Scene.Time.Seconds;
+        }
+        if (when == "after the round") EndRound(rig);
+        // Armed, the trigger is open (it must close at the blow); otherwise no shot muddles the health.
+        rig.PC.animationRunSpeed = when == "armed" ? 0.5f : 0f;
+
+        // The bot steps into the player's close-combat box.
+        rig.Park(bot, WeaponRig.Lane + new Vector3(0f, 0f, 0.7f));
+        long touched = rig.Scene.Time.Frame;
+        rig.StepUntil(() => rig.PC.isOnCloseCombat && when != "already in close combat" || rig.Scene.Time.Frame > touched + 6, 10);
+        if (when != "armed")
+        {
+            Assert.Equal(100f, bar.health);
+            if (when != "after the round") Assert.True(trigger.Enabled);
+            return;
+        }
+
+        long started = rig.Scene.Time.Frame;
+        Assert.True(rig.PC.isOnCloseCombat);
+        Assert.Equal(50f, bar.health);
+        Assert.False(trigger.Enabled, "the box is off during the close combat");
+        Assert.False(rig.Shoot.canShoot, "the weapon holds its fire");
+        var ring = ObjectPooler.INSTANCE!.poolDictionary["Bullet"].Peek();
+        // The second touch while it lasts does nothing; the close combat ends on the 0.65 s frame.
+        while (rig.PC.isOnCloseCombat)
+        {
+            Assert.Same(ring, ObjectPooler.INSTANCE!.poolDictionary["Bullet"].Peek());
+            rig.Step();
+        }
+        Assert.Equal(39, rig.Scene.Time.Frame - started); // 0.65 s of 1/60 s frames from the blow's frame
+        Assert.Equal(50f, bar.health);
+        Assert.True(trigger.Enabled);
+        Assert.True(rig.Shoot.canShoot);
+        Assert.Contains(rig.Host.TraceLines, l => l.Contains("\"event\":\"haptic\""));
+    }
+
+    [Fact]
+    public void Two_blows_kill_a_full_bot_and_its_death_names_the_blow()
+    {
+        using var rig = new WeaponRig();
+        rig.Host.CaptureTrace();
+        rig.PickUp(Templates.Pistol);
+        rig.Place(WeaponRig.Lane, 0f);
+        var bot = rig.Bot(0);
+        for (int blow = 0; blow < 2; blow++)
+        {
+            rig.Park(bot, new Vector3(-6f, 0f, -6f));
+            rig.Step(45); // the last close combat is over
+            rig.Park(bot, WeaponRig.Lane + new Vector3(0f, 0f, 0.7f));
+            rig.StepUntil(() => rig.PC.isOnCloseCombat, 10);
+        }
+        Assert.True(bot.GameObject.GetComponent<BotController>()!.isDied);
+        var death = Assert.Single(rig.Host.TraceLines, l => l.Contains("\"event\":\"death\""));
+        Assert.Contains("\"killer\":\"Player\"", death);
+        Assert.Contains("\"cause\":\"blow\"", death);
+    }
 }
