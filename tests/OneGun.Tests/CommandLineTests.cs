@@ -39,6 +39,7 @@ public class CommandLineTests
     [InlineData("--window", "64x64")]
     [InlineData("--debug", "--showcase", "figures")]
     [InlineData("--showcase=navigation", "--headless")]
+    [InlineData("--showcase", "sniper", "--seconds", "8")]
     public void Good_forms_are_accepted(params string[] args) => Assert.True(CommandLine.Parse(args).Ok);
 
     [Theory]
@@ -57,7 +58,7 @@ public class CommandLineTests
     [InlineData("size WxH", "--window", "540x")]
     [InlineData("size WxH", "--window", "-540x960")]
     [InlineData("needs a value", "--data-dir")]
-    [InlineData("figures, navigation", "--showcase", "arena")]
+    [InlineData("figures, navigation, shotgun, sniper", "--showcase", "arena")]
     [InlineData("takes no value", "--debug=1")]
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]

@@ -54,7 +54,8 @@ public static class CommandLine
           --window WxH        desktop window size in pixels (default 540x960)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
-          --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation
+          --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation,
+                              shotgun or sniper (the game in play, the player firing that weapon)
           --help              show this text
 
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder.
