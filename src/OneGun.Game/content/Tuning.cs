@@ -38,7 +38,8 @@ public static class Tuning
     public const float StartupHapticIntensity = 0.01f, StartupHapticSharpness = 0.01f;
 
     // ----- pools (copies made once at start; more wanted at once re-use the oldest) -----
-    /// <summary>Bullets alive at once: 2.5 s lifetime / 0.25 s shortest interval × 5 pellets, with margin.</summary>
+    /// <summary>Bullets alive at once: the 2.5 s lifetime ÷ the shortest interval in the player's hands
+    /// (the rifle's 0.135 s: 19 shots; the shotgun's 0.595 s: 5 volleys of 5 pellets), with margin.</summary>
     public const int BulletPoolSize = 60;
     /// <summary>Aimed sniper shots alive at once.</summary>
     public const int SniperBulletPoolSize = 6;

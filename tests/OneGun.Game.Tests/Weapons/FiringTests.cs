@@ -126,4 +126,19 @@ public class FiringTests
         Assert.Equal(7, frames.Count);
         for (int i = 1; i < frames.Count; i++) Assert.Equal(gap, frames[i] - frames[i - 1]);
     }
+
+    [Fact]
+    public void The_bullet_pool_holds_every_shot_alive_at_once_of_any_weapon_in_the_players_hands()
+    {
+        using var rig = new WeaponRig();
+        foreach (var template in Templates.Weapons())
+        {
+            var w = rig.Scene.Instantiate(template).GetComponent<Weapon>()!;
+            // The player's sniper shots come from their own pool, one per aiming time at most.
+            int pool = ObjectPooler.INSTANCE!.poolDictionary[w.bulletType == 1 ? "SniperBullet" : "Bullet"].Count;
+            float interval = w.fireRate / 1.85f;
+            int alive = (int)MathF.Ceiling(2.5f / interval) * (w.bulletType == 2 ? 5 : 1);
+            Assert.True(alive <= pool, $"{template.Name}: {alive} shots alive at once, the pool holds {pool}");
+        }
+    }
 }
