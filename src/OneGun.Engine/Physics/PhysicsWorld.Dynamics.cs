@@ -7,15 +7,18 @@ using Jitter2.LinearMath;
 
 namespace OneGun.Engine;
 
-/// <summary>The Jitter2 side of the world: dynamic bodies simulated by Jitter2 against mirrored static colliders and kinematic bodies.</summary>
+/// <summary>
+/// The Jitter2 side of the world: dynamic bodies simulated by Jitter2 against mirrored static
+/// colliders and kinematic bodies. Only run in steps where something is dynamic; a mirrored body or
+/// collider is written into Jitter2 only when its transform moved since it was last written, and a
+/// body's Jitter2 shapes are rebuilt only when its solid colliders change (triggers have none).
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     // Jitter2
     private World? jitter;
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(64);
     private readonly LayerFilter layerFilter;
-
-    // ----- Jitter2 -----
 
     private sealed class LayerFilter : IBroadPhaseFilter
     {
