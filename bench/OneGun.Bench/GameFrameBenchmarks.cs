@@ -7,55 +7,68 @@ namespace OneGun.Bench;
 
 /// <summary>
 /// One frame of the real game in play: the level with the most bots (10), the player dragging the
-/// stick, the round timer and HUD running. Measured after the round has started, so the figures are
-/// what a running round costs. <see cref="ArmedFrame"/> is the same frame with the player holding
-/// the rifle (automatic fire) and its shots in flight.
+/// stick, the bots deciding and running, the round timer and HUD running. Measured after the round
+/// has started; every character is immortal and the round does not run out, so every measured frame
+/// is a play frame (the cleanup fails the benchmark otherwise). <see cref="ArmedFrame"/> is the same
+/// frame with the player holding the rifle (automatic fire) and its shots in flight, and
+/// <see cref="ShotgunVolleyFrame"/> a frame in which the player's shotgun fires a whole volley.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
 {
     private HeadlessHost? host;
-    private HeadlessHost? armed;
-    private float angle, armedAngle;
+    private float angle;
 
     [GlobalSetup(Target = nameof(PlayFrame))]
     public void Setup()
     {
-        var settings = new MemorySettingsStore();
-        settings.SetInt(Utils.LEVEL_STRING, 7); // 10 bots
-        host = new HeadlessHost(new HostOptions { Seed = 3, Settings = settings });
-        if (!host.RunUntil(() => GameManager.INSTANCE?.gameStateController?.state == States.MENU_STATE, 10f))
-            throw new InvalidOperationException("the game never reached the menu");
-        host.Tap(540f, 1000f);
-        if (!host.RunUntil(() => GameManager.INSTANCE!.gameStateController.state == States.PLAY_STATE, 10f))
-            throw new InvalidOperationException("the round never started");
+        host = Start();
         host.Press(540f, 900f);
         for (int i = 0; i < 30; i++) Drag();
-        // Keep the round from ending while it is measured.
-        GameManager.INSTANCE!.UIController.progressPanel.roundTime = 1e6f;
     }
 
-    /// <summary>The same round with the player holding the rifle (hosts run one at a time: the game's
-    /// singletons belong to the newest scene).</summary>
     [GlobalSetup(Target = nameof(ArmedFrame))]
-    public void SetupArmed()
+    public void SetupArmed() => Arm(Templates.Rifle, volleyEveryFrame: false);
+
+    [GlobalSetup(Target = nameof(ShotgunVolleyFrame))]
+    public void SetupShotgun() => Arm(Templates.Shotgun, volleyEveryFrame: true);
+
+    /// <summary>The round with the player holding <paramref name="template"/>, running and firing.</summary>
+    private void Arm(Template template, bool volleyEveryFrame)
     {
-        armed = Start();
+        host = Start();
         var gm = GameManager.INSTANCE!;
         var wm = gm.weaponManager;
         wm.ResetWeapon();
-        armed!.Step();
-        wm.weapons = new[] { Templates.Rifle };
+        host.Step();
+        wm.weapons = new[] { template };
         wm.Init(gm.player.Position, System.Numerics.Quaternion.Identity);
         var weapon = wm.activeWeapon!;
-        armed!.Step();
+        host.Step();
         gm.player.GameObject.GetComponent<PlayerController>()!.GrabWeapon(weapon);
-        armed!.Press(540f, 900f);
-        for (int i = 0; i < 240; i++) ArmedDrag(); // shots in flight and impacts in play
+        var pc = gm.player.GameObject.GetComponent<PlayerController>()!;
+        if (volleyEveryFrame)
+        {
+            // The shortest interval there is: a volley on every frame. The player's close-combat box
+            // is off, so no blow closes the trigger and every measured frame fires.
+            weapon.GameObject.GetComponent<BulletShoot>()!.fireRate = 0f;
+            pc.triggerObject!.Enabled = false;
+        }
+        host.Press(540f, 900f);
+        var ring = ObjectPooler.INSTANCE!.poolDictionary["Bullet"];
+        int firing = 0, inFlight = 0;
+        const int warmUp = 240;
+        for (int i = 0; i < warmUp; i++) // shots in flight and impacts in play
+        {
+            var front = ring.Peek();
+            Drag();
+            if (i >= 10 && !ReferenceEquals(front, ring.Peek())) firing++; // the trigger opens a frame after the run starts
+            foreach (var go in ring) if (go.ActiveSelf) { inFlight++; break; }
+        }
         if (gm.weaponOwner != gm.player) throw new InvalidOperationException("the player is not armed");
-        int flying = 0;
-        foreach (var go in ObjectPooler.INSTANCE!.poolDictionary["Bullet"]) if (go.ActiveSelf) flying++;
-        if (flying < 3) throw new InvalidOperationException($"only {flying} shots in flight");
+        // Blows against the immortal bots close the rifle's trigger now and then; most frames still have shots out.
+        if (inFlight < warmUp / 2) throw new InvalidOperationException($"shots in flight in only {inFlight} of {warmUp} frames");
+        if (volleyEveryFrame && firing != warmUp - 10) throw new InvalidOperationException($"a volley in only {firing} of {warmUp - 10} frames");
     }
 
     private static HeadlessHost Start()
@@ -65,24 +78,37 @@ public class GameFrameBenchmarks
         var h = new HeadlessHost(new HostOptions { Seed = 3, Settings = settings });
         if (!h.RunUntil(() => GameManager.INSTANCE?.gameStateController?.state == States.MENU_STATE, 10f))
             throw new InvalidOperationException("the game never reached the menu");
+        for (int i = 0; i < 5; i++) h.Step(); // the bots' set-up runs in a menu frame
         h.Tap(540f, 1000f);
         if (!h.RunUntil(() => GameManager.INSTANCE!.gameStateController.state == States.PLAY_STATE, 10f))
             throw new InvalidOperationException("the round never started");
-        GameManager.INSTANCE!.UIController.progressPanel.roundTime = 1e6f;
+        var gm = GameManager.INSTANCE!;
+        gm.UIController.progressPanel.roundTime = 1e6f; // no timed end
+        Immortal(gm.player);
+        foreach (var b in gm.botManager.currentBots) Immortal(b);
         return h;
     }
 
-    private void ArmedDrag()
+    private static void Immortal(Engine.Transform character)
     {
-        armedAngle += 0.02f;
-        armed!.DragTo(540f + 150f * MathF.Cos(armedAngle), 900f + 150f * MathF.Sin(armedAngle));
+        var bar = character.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!;
+        bar.health = 1e9f;
     }
 
+    /// <summary>Fails the run unless the game is still in play with all ten bots and the player alive.</summary>
     [GlobalCleanup]
     public void Cleanup()
     {
-        armed?.Dispose();
+        var gm = GameManager.INSTANCE!;
+        int state = gm.gameStateController.state;
+        int alive = 0;
+        foreach (var b in gm.botManager.currentBots)
+            if (b.GameObject.GetComponent<BotController>() is { isDied: false }) alive++;
+        float playerHealth = gm.player.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!.health;
         host?.Dispose();
+        if (state != States.PLAY_STATE) throw new InvalidOperationException($"left play (state {state}) while measured");
+        if (alive != 10) throw new InvalidOperationException($"{10 - alive} bots died while measured");
+        if (!(playerHealth > 0f)) throw new InvalidOperationException("the player died while measured");
     }
 
     private void Drag()
@@ -91,11 +117,15 @@ public class GameFrameBenchmarks
         host!.DragTo(540f + 150f * MathF.Cos(angle), 900f + 150f * MathF.Sin(angle));
     }
 
-    /// <summary>One 1/60 s frame of play with the finger moving in a circle.</summary>
+    /// <summary>One 1/60 s frame of play with the finger moving in a circle, the weapon still free.</summary>
     [Benchmark]
     public void PlayFrame() => Drag();
 
     /// <summary>One frame of play with the player running in a circle, firing the rifle, shots in flight.</summary>
     [Benchmark]
-    public void ArmedFrame() => ArmedDrag();
+    public void ArmedFrame() => Drag();
+
+    /// <summary>One frame of play in which the player's shotgun fires a five-pellet volley.</summary>
+    [Benchmark]
+    public void ShotgunVolleyFrame() => Drag();
 }

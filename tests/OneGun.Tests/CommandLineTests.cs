@@ -41,6 +41,7 @@ public class CommandLineTests
     [InlineData("--showcase=navigation", "--headless")]
     [InlineData("--mute", "--seconds", "1")]
     [InlineData("--export-sounds=out")]
+    [InlineData("--showcase", "sniper", "--seconds", "8")]
     public void Good_forms_are_accepted(params string[] args) => Assert.True(CommandLine.Parse(args).Ok);
 
     [Theory]
@@ -59,7 +60,7 @@ public class CommandLineTests
     [InlineData("size WxH", "--window", "540x")]
     [InlineData("size WxH", "--window", "-540x960")]
     [InlineData("needs a value", "--data-dir")]
-    [InlineData("figures, navigation", "--showcase", "arena")]
+    [InlineData("figures, navigation, shotgun, sniper", "--showcase", "arena")]
     [InlineData("takes no value", "--debug=1")]
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]

@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal Rigidbody? body;          // nearest body in this object or a parent
     internal CharacterController? controller; // nearest controller in this object or a parent
     internal int ownerVersion = int.MinValue;
+    internal Transform[] ownerPath = Array.Empty<Transform>(); // the ancestors seen when body and controller were looked up
+    internal int ownerPathLength = -1;
     internal Jitter2.Collision.Shapes.RigidBodyShape? jitterShape;
     internal Jitter2.Dynamics.RigidBody? jitterStatic;
     internal int jitterStaticVersion = int.MinValue;
@@ -34,7 +36,17 @@ public abstract class Collider : Component
     public bool Enabled { get => enabled; set { if (enabled != value) { enabled = value; Touch(); } } }
 
     /// <summary>A trigger reports entry contacts and never blocks or pushes anything.</summary>
-    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; Touch(); } } }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            Touch();
+            if (body is not null) body.shapesDirty = true; // solid now, or no longer
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center { get => center; set { center = value; Touch(); } }
@@ -51,12 +63,14 @@ public abstract class Collider : Component
 
     internal bool IsController => this is CharacterController;
 
-    /// <summary>The world is told the shape or flags changed.</summary>
+    /// <summary>The world is told the shape or flags changed. Only a solid collider is part of its
+    /// body's Jitter2 shapes: a trigger (the close-combat boxes switched on and off with every blow)
+    /// leaves the body's shapes alone.</summary>
     protected void Touch()
     {
         paramsDirty = true;
         jitterDirty = true;
-        if (body is not null) body.shapesDirty = true;
+        if (body is not null && !isTrigger && !IsController) body.shapesDirty = true;
     }
 
     /// <summary>Builds the world shape from the object's current transform.</summary>

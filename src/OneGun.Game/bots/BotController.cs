@@ -334,6 +334,7 @@ public sealed class BotController : Behaviour
             {
                 if (agent is not null) agent.IsStopped = true;
                 bar.health -= BLOW_DAMAGE_BOT;
+                bar.damageCause = DamageCause.Blow;
                 bar.UpdateHealthBar(bar.health);
                 bar.ShowHealthBar();
             }
@@ -347,6 +348,7 @@ public sealed class BotController : Behaviour
             {
                 if (agent is not null) agent.IsStopped = true;
                 bar.health -= BLOW_DAMAGE_PLAYER;
+                bar.damageCause = DamageCause.Blow;
                 bar.UpdateHealthBar(bar.health);
                 if (bar.health <= 0f)
                 {

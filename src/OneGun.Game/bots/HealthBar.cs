@@ -25,6 +25,10 @@ public sealed class HealthBar : Behaviour
     /// <summary>Seconds a partial change takes to show, and a jump to full or empty.</summary>
     public float partialTweenTime = 0.15f, fullTweenTime = 0.05f;
 
+    /// <summary>What the last damage was, set by its dealer before <see cref="UpdateHealthBar"/>; a
+    /// death names it in the trace.</summary>
+    public DamageCause damageCause;
+
     private GameManager? gm;
 
     protected override void Start() => gm = GameManager.INSTANCE;
@@ -91,8 +95,15 @@ public sealed class HealthBar : Behaviour
         var trace = Scene.Trace;
         if (!trace.Enabled) return;
         string killer = g?.weaponOwner is { } owner ? owner.Name : "";
-        trace.Begin("death").Field("who", root.Name).Field("killer", killer).End();
+        trace.Begin("death").Field("who", root.Name).Field("killer", killer).Field("cause", CauseName(damageCause)).End();
     }
+
+    public static string CauseName(DamageCause cause) => cause switch
+    {
+        DamageCause.Sniper => "sniper",
+        DamageCause.Blow => "blow",
+        _ => "shot",
+    };
 
     /// <summary>Shows a bot's bar (its view hides it again after a while).</summary>
     public void ShowHealthBar()
@@ -128,3 +139,7 @@ public sealed class HealthBar : Behaviour
         t.LookAt(t.Position + cam.Transform.Forward, Vector3.UnitY);
     }
 }
+
+/// <summary>How a character was hurt: an ordinary bullet or shotgun pellet, the player's homing sniper
+/// shot, or a close-combat blow.</summary>
+public enum DamageCause { Shot, Sniper, Blow }

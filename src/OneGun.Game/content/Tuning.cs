@@ -38,7 +38,8 @@ public static class Tuning
     public const float StartupHapticIntensity = 0.01f, StartupHapticSharpness = 0.01f;
 
     // ----- pools (copies made once at start; more wanted at once re-use the oldest) -----
-    /// <summary>Bullets alive at once: 2.5 s lifetime / 0.25 s shortest interval × 5 pellets, with margin.</summary>
+    /// <summary>Bullets alive at once: the 2.5 s lifetime ÷ the shortest interval in the player's hands
+    /// (the rifle's 0.135 s: 19 shots; the shotgun's 0.595 s: 5 volleys of 5 pellets), with margin.</summary>
     public const int BulletPoolSize = 60;
     /// <summary>Aimed sniper shots alive at once.</summary>
     public const int SniperBulletPoolSize = 6;
@@ -189,6 +190,10 @@ public static class Tuning
     /// <summary>The off-screen pointer: its width in reference pixels and its colour.</summary>
     public const float PointerSizePx = 90f;
     public static readonly Color PointerColor = Color.FromHex("#FF3B30");
+    /// <summary>How far the off-screen pointer's panel turns its arrow, degrees counter-clockwise: the
+    /// pointer's angle is measured from the ground's diagonal, and the game's camera (no yaw, looking
+    /// along +z) shows ground +x as screen right, so the arrow needs 45° more to point at the owner.</summary>
+    public const float PointerGraphicTurnDegrees = 45f;
     public static readonly Color GunMetal = Color.FromHex("#2B2E34");
     public static readonly Color GunWood = Color.FromHex("#8A5A2B");
     public static readonly Color GunAccent = Color.FromHex("#F2C94C");

@@ -18,8 +18,14 @@ public sealed class PlayerController : Behaviour
     public bool isOnCloseCombat;
     /// <summary>Seconds of one close combat.</summary>
     public float closeCombatTime = 0.65f;
-    /// <summary>Game time at which the current close combat began.</summary>
-    public float closeCombatStartTime;
+    /// <summary>Game time at which the current close combat began, seconds (kept in the engine's
+    /// integer game ticks, so the close combat ends on the exact frame it is due).</summary>
+    public float closeCombatStartTime
+    {
+        get => (float)(closeCombatStartTicks / (double)GameTime.TicksPerSecond);
+        set => closeCombatStartTicks = GameTime.ToTicks(value);
+    }
+    private long closeCombatStartTicks;
     /// <summary>The close-combat trigger box; off during a close combat.</summary>
     public BoxCollider? triggerObject;
     /// <summary>Normalised run speed, 0 to 1.</summary>
@@ -86,7 +92,7 @@ public sealed class PlayerController : Behaviour
                     if (ReferenceEquals(gm.weaponOwner, Transform) && ActiveShoot() is { } shoot)
                         shoot.canShoot = animationRunSpeed > RUN_TO_SHOOT;
                 }
-                else if (Time.Seconds >= closeCombatStartTime + closeCombatTime)
+                else if (Time.Ticks - closeCombatStartTicks >= GameTime.ToTicks(closeCombatTime))
                 {
                     if (ActiveShoot() is { } shoot) shoot.canShoot = true;
                     isOnCloseCombat = false;
@@ -206,7 +212,7 @@ public sealed class PlayerController : Behaviour
 
         if (ActiveShoot() is { } shoot) shoot.canShoot = false;
         isOnCloseCombat = true;
-        closeCombatStartTime = Time.Seconds;
+        closeCombatStartTicks = Time.Ticks;
         animationController?.CloseCombatEnable();
         Vibration.HapticCloseCombat();
         Sounds.Play(SoundNames.BLOW, Transform.Position);
@@ -214,6 +220,7 @@ public sealed class PlayerController : Behaviour
         if (bar is not null)
         {
             bar.health -= CLOSE_COMBAT_DAMAGE;
+            bar.damageCause = DamageCause.Blow;
             bar.UpdateHealthBar(bar.health);
             bar.ShowHealthBar();
         }

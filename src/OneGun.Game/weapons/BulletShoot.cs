@@ -27,14 +27,17 @@ public sealed class BulletShoot : Behaviour
     public string bullet = "Bullet";
     /// <summary>Pool tag of the homing sniper bullet.</summary>
     public string sniperBullet = "SniperBullet";
-    /// <summary>Game time of the last shot (sniper: of the last lock).</summary>
-    public float shotTime;
+    /// <summary>Game time of the last shot (sniper: of the last lock), seconds. Kept in the engine's
+    /// integer game ticks, so an interval lands on the exact frame it is due.</summary>
+    public float shotTime { get => (float)(shotTicks / (double)GameTime.TicksPerSecond); set => shotTicks = GameTime.ToTicks(value); }
+    private long shotTicks;
     /// <summary>Seconds between shots (sniper: aiming time after a lock).</summary>
     public float fireRate;
     /// <summary>The trigger, written every frame by the owner's controller.</summary>
     public bool canShoot;
-    /// <summary>Game time of the last field-of-view scan.</summary>
-    public float checkTime;
+    /// <summary>Game time of the last field-of-view scan, seconds (kept in game ticks).</summary>
+    public float checkTime { get => (float)(checkTicks / (double)GameTime.TicksPerSecond); set => checkTicks = GameTime.ToTicks(value); }
+    private long checkTicks;
     public Transform? targetForSniper;
     public bool isFoundTarget;
     /// <summary>The continuous muzzle effect of an automatic weapon, or none.</summary>
@@ -60,7 +63,8 @@ public sealed class BulletShoot : Behaviour
         if (g is null || g.gameStateController.state != States.PLAY_STATE) return;
         var view = PlayerFieldOfView();
         bool viewOn = view is not null && view.Enabled;
-        float now = Time.Seconds;
+        long now = Time.Ticks;
+        long interval = GameTime.ToTicks(fireRate);
 
         if (!canShoot || targetForShoot is null)
         {
@@ -73,8 +77,8 @@ public sealed class BulletShoot : Behaviour
 
         if (bulletType != 1)
         {
-            if (now < shotTime + fireRate) return;
-            shotTime = now;
+            if (now - shotTicks < interval) return;
+            shotTicks = now;
             Sounds.Play(Sounds.ShotOf(bulletType, particleType), Transform.Position);
             if (bulletType == 2) ShotgunShot();
             else Spawn(bullet, targetForShoot.Rotation);
@@ -86,15 +90,15 @@ public sealed class BulletShoot : Behaviour
         if (!ReferenceEquals(g.weaponOwner, g.player))
         {
             // A bot with a sniper weapon: plain shots, no lock.
-            if (now >= shotTime + fireRate)
+            if (now - shotTicks >= interval)
             {
-                shotTime = now;
+                shotTicks = now;
                 Sounds.Play(SoundNames.SHOT_SNIPER, Transform.Position);
                 Spawn(bullet, targetForShoot.Rotation);
                 Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
             }
         }
-        else if (isFoundTarget && now >= shotTime + fireRate)
+        else if (isFoundTarget && now - shotTicks >= interval)
         {
             isFoundTarget = false;
             if (view is not null && view.FindVisibleTargets().Count > 0)
@@ -110,8 +114,8 @@ public sealed class BulletShoot : Behaviour
 
         // Scan step.
         if (!viewOn || view is null) return;
-        if (now < checkTime + SCAN_INTERVAL) return;
-        checkTime = now;
+        if (now - checkTicks < ScanIntervalTicks) return;
+        checkTicks = now;
         var seen = view.FindVisibleTargets();
         if (seen.Count == 0)
         {
@@ -122,12 +126,15 @@ public sealed class BulletShoot : Behaviour
         {
             isFoundTarget = true;
             Sounds.Play(SoundNames.SNIPER_CHARGE, Transform.Position);
-            shotTime = now;
+            shotTicks = now;
             targetForSniper = seen[0];
             EnableSniperHUD();
         }
         if (!Contains(seen, targetForSniper)) Unlock();
     }
+
+    private static readonly long ScanIntervalTicks = GameTime.ToTicks(SCAN_INTERVAL);
+
 
     private static bool Contains(List<Transform> list, Transform? t)
     {

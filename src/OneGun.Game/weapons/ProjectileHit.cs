@@ -32,6 +32,7 @@ public static class ProjectileHit
             var hb = go.GetComponentInChildren<HealthBar>();
             if (hb is not null)
             {
+                hb.damageCause = sniper ? DamageCause.Sniper : DamageCause.Shot;
                 float damage = weapon?.damage ?? 0f;
                 bool byPlayer = ReferenceEquals(gm.weaponOwner, gm.player);
                 if (byPlayer)

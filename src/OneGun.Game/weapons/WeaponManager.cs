@@ -59,7 +59,7 @@ public sealed class WeaponManager : Behaviour
         var weapon = activeWeapon.GameObject.GetComponent<Weapon>()!;
         weapon.ownerType = ownerType;
         var trace = Scene.Trace;
-        if (trace.Enabled) trace.Begin("pickup").Field("who", owner.Name).End();
+        if (trace.Enabled) trace.Begin("pickup").Field("who", owner.Name).Field("weapon", activeWeapon.Name).End();
         Sounds.Play(SoundNames.WEAPON_PICKUP, owner.Position);
 
         var hold = HoldPoints(owner);

@@ -106,6 +106,11 @@ public sealed class WindowPointer : Behaviour
     {
         var panel = scene.UI.CreateWidget("WindowPointer", hud);
         panel.Stretch();
+        // The pointer's turn measures from the ground's diagonal (it turns the ground by 45° before
+        // taking the angle); the arrow itself points along its widget's +x. Our camera looks along
+        // +z with no yaw, so ground +x is screen right and ground +z screen up: the panel turns its
+        // pointer by the same 45° back, and on screen the arrow points from the player to the owner.
+        panel.Transform.LocalRotation = MathX.Euler(0f, 0f, Tuning.PointerGraphicTurnDegrees);
         var arrow = scene.UI.CreateWidget("Pointer", panel.Transform, Vector2.Zero, new Vector2(Tuning.PointerSizePx, Tuning.PointerSizePx * 0.8f));
         var img = arrow.GameObject.AddComponent<Image>();
         img.Sprite = "arrow";

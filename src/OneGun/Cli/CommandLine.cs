@@ -58,7 +58,8 @@ public static class CommandLine
           --window WxH        desktop window size in pixels (default 540x960)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
-          --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation
+          --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation,
+                              shotgun or sniper (the game in play, the player firing that weapon)
           --mute              desktop: no sound for this run (M in the window toggles the stored mute)
           --export-sounds DIR write every sound of the bank and the music loops as 16-bit WAV files
                               into DIR (made if missing) and exit

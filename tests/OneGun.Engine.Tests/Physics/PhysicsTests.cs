@@ -307,6 +307,65 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void SwitchingATriggerOnAndOffWhileItsBodyMovesAllocatesNothing()
+    {
+        using var s = new Scene();
+        Floor(s);
+        // A dynamic body keeps the dynamics world stepping; the moving character is mirrored into it.
+        var weapon = Box(s, "Weapon", new Vector3(3f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        weapon.GameObject.AddComponent<Rigidbody>();
+        var bot = s.CreateObject("Bot");
+        bot.AddComponent<Rigidbody>().IsKinematic = true;
+        var capsule = bot.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var box = s.CreateObject("Trigger", bot.Transform).AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        Run(s, 30);
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                bot.Transform.Position = new Vector3(-3f + 0.01f * (i % 100), 0f, 0f);
+                if (i % 7 == 0) box.Enabled = !box.Enabled; // blows open and close
+                s.Step(Frame, default);
+            }
+        }
+        Frames(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AColliderMovedUnderAnotherBodyReportsToItsNewOwner()
+    {
+        using var s = new Scene();
+        Floor(s);
+        var first = s.CreateObject("First");
+        first.AddComponent<Rigidbody>().IsKinematic = true;
+        var firstLog = first.AddComponent<ContactLog>();
+        var second = s.CreateObject("Second");
+        second.Transform.Position = new Vector3(10f, 0f, 0f);
+        second.AddComponent<Rigidbody>().IsKinematic = true;
+        var secondLog = second.AddComponent<ContactLog>();
+        var holder = s.CreateObject("Holder", first.Transform);
+        var trigger = s.CreateObject("Trigger", holder.Transform).AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var target = Box(s, "Target", new Vector3(-5f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        Run(s, 5);
+
+        // The holder (not the collider itself) changes parents, then the collider reaches the target.
+        holder.Transform.SetParent(second.Transform, worldPositionStays: false);
+        Run(s, 2);
+        second.Transform.Position = new Vector3(-5f, 0f, 0f);
+        Run(s, 2);
+        Assert.Equal(new[] { (Collider)target }, secondLog.Triggers);
+        Assert.Empty(firstLog.Triggers);
+    }
+
+    [Fact]
     public void OverlapSphereAndRaycastHonourTheMask()
     {
         using var s = new Scene();

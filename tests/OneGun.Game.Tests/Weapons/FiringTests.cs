@@ -91,4 +91,54 @@ public class FiringTests
         float[] expected = { -1f, -0.5f, 0f, 0.5f, 1f };
         for (int i = 0; i < 5; i++) Assert.Equal(expected[i], sideways[i], 1);
     }
+
+    /// <summary>Record interval (seconds), owner, and the frame gap (1/60 s frames) between shots: the
+    /// first frame at or after the last shot + the interval, the player's interval being the record's ÷ 1.85.</summary>
+    public static TheoryData<float, bool, int> Cadences => new()
+    {
+        { 0.6f, false, 36 },   // the pistol in a bot's hands: exactly 36 frames, never 37
+        { 1.1f, false, 66 },   // the shotgun's interval
+        { 0.25f, false, 15 },  // the rifle's
+        { 0.61f, false, 37 },  // 36.6 frames: the 37th
+        { 0.6f, true, 20 },    // 0.324 s: 19.46 frames, so the 20th
+        { 1.1f, true, 36 },    // 0.595 s: 35.7 frames
+        { 0.925f, true, 30 },  // 0.5 s exactly after ÷ 1.85
+        { 0.25f, true, 9 },    // 0.135 s: 8.1 frames
+    };
+
+    [Theory]
+    [MemberData(nameof(Cadences))]
+    public void Shots_leave_on_exact_frames_while_the_trigger_stays_open(float fireRate, bool player, int gap)
+    {
+        using var rig = new WeaponRig();
+        Action open;
+        if (player)
+        {
+            rig.PickUp(Templates.Pistol, w => w.fireRate = fireRate);
+            open = () => rig.PC.animationRunSpeed = 0.5f;
+        }
+        else
+        {
+            rig.ArmBot(rig.Bot(0), Templates.Pistol, w => w.fireRate = fireRate);
+            open = () => rig.Shoot.canShoot = true;
+        }
+        var frames = rig.ShotFrames(6 * gap + 2, open);
+        Assert.Equal(7, frames.Count);
+        for (int i = 1; i < frames.Count; i++) Assert.Equal(gap, frames[i] - frames[i - 1]);
+    }
+
+    [Fact]
+    public void The_bullet_pool_holds_every_shot_alive_at_once_of_any_weapon_in_the_players_hands()
+    {
+        using var rig = new WeaponRig();
+        foreach (var template in Templates.Weapons())
+        {
+            var w = rig.Scene.Instantiate(template).GetComponent<Weapon>()!;
+            // The player's sniper shots come from their own pool, one per aiming time at most.
+            int pool = ObjectPooler.INSTANCE!.poolDictionary[w.bulletType == 1 ? "SniperBullet" : "Bullet"].Count;
+            float interval = w.fireRate / 1.85f;
+            int alive = (int)MathF.Ceiling(2.5f / interval) * (w.bulletType == 2 ? 5 : 1);
+            Assert.True(alive <= pool, $"{template.Name}: {alive} shots alive at once, the pool holds {pool}");
+        }
+    }
 }

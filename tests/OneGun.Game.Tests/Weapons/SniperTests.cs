@@ -135,4 +135,91 @@ public class SniperTests
         Assert.InRange(at.Y, m, 1920f - m);
         rig.GM.weaponOwner = null;
     }
+
+    /// <summary>The player runs with the sniper weapon, a bot straight ahead gets locked and marked.</summary>
+    private static (WeaponRig Rig, Transform Bot) Locked()
+    {
+        var rig = new WeaponRig();
+        rig.PickUp(Templates.Sniper);
+        rig.Place(WeaponRig.Lane, 0f);
+        var bot = rig.Park(rig.Bot(0), WeaponRig.Lane + new Vector3(0.5f, 0f, 7f));
+        rig.Step(3);
+        rig.PC.animationRunSpeed = 0.5f;
+        rig.Step(4); // within one 0.05 s scan
+        Assert.Same(bot, rig.Shoot.targetForSniper);
+        Assert.True(rig.BarOf(bot).sniperHUD!.GameObject.ActiveSelf);
+        return (rig, bot);
+    }
+
+    [Theory]
+    [InlineData("the player stops")]
+    [InlineData("the target leaves the cone")]
+    [InlineData("the target hides behind a wall")]
+    public void The_lock_and_its_mark_are_dropped_and_the_aiming_time_restarts_with_the_next_lock(string what)
+    {
+        var (rig, bot) = Locked();
+        using var _ = rig;
+        float firstLock = rig.Shoot.shotTime;
+        GameObject? wall = null;
+        switch (what)
+        {
+            case "the player stops": rig.PC.animationRunSpeed = 0f; break;
+            case "the target leaves the cone": bot.Position = WeaponRig.Lane + new Vector3(7f, 0f, 0.5f); break;
+            default: wall = Wall(rig, WeaponRig.Lane + new Vector3(0.25f, 1f, 3f), new Vector3(2f, 2f, 0.4f)); break;
+        }
+        rig.Step(4);
+        Assert.False(rig.Shoot.isFoundTarget);
+        Assert.Null(rig.Shoot.targetForSniper);
+        Assert.False(rig.BarOf(bot).sniperHUD!.GameObject.ActiveSelf, "the mark is gone");
+        Assert.Empty(rig.Active("SniperBullet"));
+
+        // Back in the open: a new lock, with the aiming time counted from it.
+        rig.Step(20);
+        if (what == "the player stops") rig.PC.animationRunSpeed = 0.5f;
+        else if (what == "the target leaves the cone") bot.Position = WeaponRig.Lane + new Vector3(0.5f, 0f, 7f);
+        else rig.Scene.Destroy(wall!);
+        rig.Step(5);
+        Assert.Same(bot, rig.Shoot.targetForSniper);
+        float relock = rig.Shoot.shotTime;
+        Assert.True(relock > firstLock + 0.3f, $"locked again at {relock}, first at {firstLock}");
+        int aimFrames = 0;
+        while (rig.Active("SniperBullet").Count == 0 && aimFrames < 120) { rig.Step(); aimFrames++; }
+        Assert.InRange(rig.Scene.Time.Seconds - relock, rig.Shoot.fireRate, rig.Shoot.fireRate + 0.05f);
+    }
+
+    [Fact]
+    public void A_second_target_never_steals_the_lock()
+    {
+        var (rig, bot) = Locked();
+        using var _ = rig;
+        var second = rig.Park(rig.Bot(1), WeaponRig.Lane + new Vector3(-0.5f, 0f, 4f));
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Step();
+            Assert.Same(bot, rig.Shoot.targetForSniper);
+            Assert.False(rig.BarOf(second).sniperHUD!.GameObject.ActiveSelf);
+        }
+        Assert.Contains(second, rig.Fov.FindVisibleTargets());
+        rig.StepUntil(() => rig.Active("SniperBullet").Count == 1, 60);
+        Assert.Same(bot, rig.Active("SniperBullet")[0].GetComponent<SniperBullet>()!.target);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, true)]
+    [InlineData(0.5f, false)]
+    [InlineData(-0.05f, true)]
+    [InlineData(0.05f, false)]
+    public void A_target_just_inside_half_the_view_angle_is_seen_and_just_outside_is_not(float pastEdge, bool seen)
+    {
+        using var rig = new WeaponRig();
+        rig.PickUp(Templates.Sniper);
+        rig.Place(WeaponRig.Lane, 0f);
+        rig.Step(2);
+        // Measured from the player's heading as it is now; 3 units ahead and to the left is open ground.
+        var forward = WeaponRig.Flat(rig.Player.Forward);
+        float heading = MathF.Atan2(forward.X, forward.Z);
+        float yaw = heading - (rig.Fov.viewAngle / 2f + pastEdge) * MathX.Deg2Rad;
+        var bot = rig.Park(rig.Bot(0), rig.Player.Position + 3f * new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)));
+        Assert.Equal(seen, rig.Fov.FindVisibleTargets().Contains(bot));
+    }
 }

@@ -90,10 +90,12 @@ internal sealed class WeaponRig : IDisposable
         }
     }
 
-    /// <summary>Lays <paramref name="template"/> just ahead and runs into it.</summary>
-    public void PickUp(Template template)
+    /// <summary>Lays <paramref name="template"/> just ahead and runs into it; <paramref name="tune"/>
+    /// may change the weapon's record before the pickup reads it.</summary>
+    public void PickUp(Template template, Action<Weapon>? tune = null)
     {
         LayWeapon(template, Lane + new Vector3(0f, 0f, 1.5f));
+        tune?.Invoke(Weapon);
         for (int i = 0; i < 120 && GM.weaponOwner is null; i++) RunForward(1);
         Assert.Same(Player, GM.weaponOwner);
         PC.animationRunSpeed = 0f;
@@ -123,6 +125,44 @@ internal sealed class WeaponRig : IDisposable
             c.Center = new Vector3(0f, 0.9f, 0f);
         }
         return bot;
+    }
+
+    /// <summary>Lays <paramref name="template"/> ahead of the player and parks <paramref name="bot"/> on it:
+    /// the bot's own pickup makes it the owner. The bot stays parked (its controller off), so a test
+    /// opens and closes its trigger itself.</summary>
+    public Transform ArmBot(Transform bot, Template template, Action<Weapon>? tune = null)
+    {
+        LayWeapon(template, Lane + new Vector3(0f, 0f, 4f));
+        tune?.Invoke(Weapon);
+        var at = WeaponT.Position;
+        StepUntil(() =>
+        {
+            if (GM.weaponOwner is not null) return true;
+            Park(bot, new Vector3(at.X, 0f, at.Z));
+            return false;
+        }, 60);
+        Assert.Same(bot, GM.weaponOwner);
+        Step(60); // settled, the first shots' interval has passed
+        return bot;
+    }
+
+    /// <summary>Frames at which the weapon spawned shots of <paramref name="tag"/> (the pool's ring
+    /// moves on by one object per shot), over <paramref name="frames"/> frames with
+    /// <paramref name="beforeFrame"/> run before each.</summary>
+    public List<long> ShotFrames(int frames, Action beforeFrame, string tag = "Bullet")
+    {
+        var ring = ObjectPooler.INSTANCE!.poolDictionary[tag];
+        var shots = new List<long>();
+        var front = ring.Peek();
+        for (int i = 0; i < frames; i++)
+        {
+            beforeFrame();
+            long frame = Scene.Time.Frame;
+            Host.Step();
+            if (!ReferenceEquals(ring.Peek(), front)) shots.Add(frame);
+            front = ring.Peek();
+        }
+        return shots;
     }
 
     public Transform Bot(int i) => GM.botManager.currentBots[i];

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>The character controller's moves: slide along what blocks, climb steps, report hits.</summary>
+public sealed partial class PhysicsWorld
+{
+    // controller moves
+    private readonly List<Collider> moveCandidates = new(64);
+    private readonly List<MoveHit> moveHits = new(16);
+    private bool moveGrounded;
+    private CollisionFlags moveFlags;
+
+    // ===================================================================== character controller
+
+    private struct MoveHit
+    {
+        public Collider Collider;
+        public Vector3 Point, Normal;
+    }
+
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
+    {
+        if (!cc.Live || !cc.registered) return CollisionFlags.None;
+        var t = cc.Transform;
+        var start = t.Position;
+        EnsureShape(cc);
+        var baseShape = cc.shape;
+        float r = baseShape.Radius;
+        float cosSlope = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
+        bool wasGrounded = cc.IsGrounded;
+        float stepOff = MathF.Max(0f, cc.StepOffset);
+
+        GatherCandidates(cc, baseShape, motion.Length() + cc.StepOffset + cc.SkinWidth + 0.05f);
+        moveHits.Clear();
+        moveFlags = CollisionFlags.None;
+        moveGrounded = false;
+
+        var p = Slide(baseShape, start, start, motion, r, cosSlope, stepOff);
+        var horiz = new Vector3(motion.X, 0f, motion.Z);
+        float hLen = horiz.Length();
+        if (cc.StepOffset > 0f && wasGrounded && hLen > 1e-5f)
+        {
+            var hDir = horiz / hLen;
+            float progress = Vector3.Dot(p - start, hDir);
+            if (progress < hLen * 0.9f)
+            {
+                var keepFlags = moveFlags;
+                bool keepGrounded = moveGrounded;
+                int keepHits = moveHits.Count;
+                moveGrounded = false;
+                var q = Slide(baseShape, start, start, new Vector3(0f, cc.StepOffset, 0f), r, cosSlope, stepOff);
+                q = Slide(baseShape, start, q, horiz, r, cosSlope, stepOff);
+                moveGrounded = false;
+                q = Slide(baseShape, start, q, new Vector3(0f, -cc.StepOffset - cc.SkinWidth + MathF.Min(0f, motion.Y), 0f), r, cosSlope, stepOff);
+                if (moveGrounded && Vector3.Dot(q - start, hDir) > progress + 1e-4f)
+                {
+                    p = q;
+                    moveFlags = keepFlags | CollisionFlags.Below;
+                }
+                else
+                {
+                    moveFlags = keepFlags;
+                    moveGrounded = keepGrounded;
+                    if (moveHits.Count > keepHits) moveHits.RemoveRange(keepHits, moveHits.Count - keepHits);
+                }
+            }
+        }
+        if (!moveGrounded) moveGrounded = Probe(baseShape, start, p, cc.SkinWidth, cosSlope);
+
+        if (p != start) t.Position = p;
+        EnsureShape(cc);
+        float dt = Scene.Time.InFixedStep ? Scene.Time.FixedDelta : Scene.Time.Delta;
+        cc.lastMoveVelocity = dt > 0f ? (p - start) / dt : Vector3.Zero;
+        cc.IsGrounded = moveGrounded;
+        cc.CollisionFlags = moveFlags;
+
+        // report the hits to the moving object's behaviours
+        int hitCount = moveHits.Count;
+        if (hitCount > 0)
+        {
+            float mLen = motion.Length();
+            var mDir = mLen > 1e-6f ? motion / mLen : Vector3.Zero;
+            var go = cc.GameObject;
+            for (int h = 0; h < hitCount && h < moveHits.Count; h++)
+            {
+                var hit = moveHits[h];
+                if (!go.ActiveInHierarchy) break;
+                var comps = go.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is not Behaviour b || !b.awoken || b.IsDestroyed) continue;
+                    controllerHit.Collider = hit.Collider;
+                    controllerHit.Controller = cc;
+                    controllerHit.Point = hit.Point;
+                    controllerHit.Normal = hit.Normal;
+                    controllerHit.MoveDirection = mDir;
+                    controllerHit.MoveLength = mLen;
+                    b.OnControllerColliderHit(controllerHit);
+                }
+            }
+        }
+        return moveFlags;
+    }
+
+    private void GatherCandidates(CharacterController cc, in WorldShape s, float reach)
+    {
+        moveCandidates.Clear();
+        var min = s.Min - new Vector3(reach);
+        var max = s.Max + new Vector3(reach);
+        int layer = cc.GameObject.Layer;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c == cc || !c.Live || c.IsTrigger) continue;
+            if (c.controller == cc) continue;
+            if (c.body is { } b && b.Live && !b.DetectCollisions) continue;
+            if (!LayersTouch(layer, c.GameObject.Layer)) continue;
+            EnsureShape(c);
+            if (!ShapeMath.AabbOverlap(min, max, c.shape.Min, c.shape.Max)) continue;
+            moveCandidates.Add(c);
+        }
+    }
+
+    /// <summary>Moves the capsule (placed at <paramref name="basePos"/> as <paramref name="baseShape"/>) from
+    /// <paramref name="pos"/> by <paramref name="motion"/> in short sub-steps, pushing it out of
+    /// whatever it enters and sliding the rest of the motion along the contact.</summary>
+    private Vector3 Slide(in WorldShape baseShape, Vector3 basePos, Vector3 pos, Vector3 motion, float r, float cosSlope, float stepOffset)
+    {
+        float len = motion.Length();
+        int n = len < 1e-7f ? 1 : Math.Min(64, (int)MathF.Ceiling(len / MathF.Max(0.02f, r * 0.5f)));
+        var step = motion / n;
+        for (int s = 0; s < n; s++)
+        {
+            pos += step;
+            for (int iter = 0; iter < 4; iter++)
+            {
+                bool any = false;
+                var shape = baseShape;
+                shape.Translate(pos - basePos);
+                for (int k = 0; k < moveCandidates.Count; k++)
+                {
+                    var c = moveCandidates[k];
+                    if (!ShapeMath.AabbOverlap(shape.Min, shape.Max, c.shape.Min, c.shape.Max)) continue;
+                    float sep = ShapeMath.Separation(shape, c.shape, out var nrm, out var pt);
+                    if (sep >= 0f) continue;
+                    float depth = -sep + 1e-4f;
+                    Vector3 push;
+                    // ground: a walkable slope, or an edge within step height of the feet
+                    bool ground = nrm.Y > 1e-3f && (nrm.Y >= cosSlope || (nrm.Y > 0.05f && pt.Y - (shape.P0.Y - r) <= stepOffset));
+                    if (ground)
+                    {
+                        push = new Vector3(0f, MathF.Min(depth / nrm.Y, stepOffset + depth), 0f);
+                        moveFlags |= CollisionFlags.Below;
+                        moveGrounded = true;
+                    }
+                    else
+                    {
+                        push = nrm * depth;
+                        moveFlags |= nrm.Y <= -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
+                    }
+                    pos += push;
+                    shape.Translate(push);
+                    float into = Vector3.Dot(step, nrm);
+                    if (into < 0f) step -= nrm * into;
+                    AddHit(c, pt, nrm);
+                    any = true;
+                }
+                if (!any) break;
+            }
+        }
+        return pos;
+    }
+
+    private bool Probe(in WorldShape baseShape, Vector3 basePos, Vector3 pos, float skin, float cosSlope)
+    {
+        var shape = baseShape;
+        shape.Translate(pos - basePos + new Vector3(0f, -MathF.Max(skin, 0.01f), 0f));
+        for (int k = 0; k < moveCandidates.Count; k++)
+        {
+            var c = moveCandidates[k];
+            if (!ShapeMath.AabbOverlap(shape.Min, shape.Max, c.shape.Min, c.shape.Max)) continue;
+            float sep = ShapeMath.Separation(shape, c.shape, out var nrm, out _);
+            if (sep < 0f && nrm.Y >= cosSlope) return true;
+        }
+        return false;
+    }
+
+    private void AddHit(Collider c, Vector3 point, Vector3 normal)
+    {
+        for (int i = 0; i < moveHits.Count; i++)
+            if (moveHits[i].Collider == c) return;
+        moveHits.Add(new MoveHit { Collider = c, Point = point, Normal = normal });
+    }
+}
