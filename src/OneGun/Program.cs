@@ -33,6 +33,7 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        WarmUp.Start();
 
         Stream? trace = null;
         try
@@ -97,11 +98,33 @@ public static class Program
         float seconds = o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds;
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(options);
+        WarmUp.Wait();
         long frames = (long)Math.Round(seconds / (double)HeadlessHost.FrameTime);
-        for (long i = 0; i < frames; i++) host.Step();
+        // The slowest frame after the first (which starts the game) shows hitches in play.
+        var hitch = new FrameHitch();
+        for (long i = 0; i < frames; i++)
+        {
+            long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
+            host.Step();
+            if (i > 0) hitch.Add(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
         double wallMs = clock.Elapsed.TotalMilliseconds;
-        stdout.WriteLine(SummaryLine(host.Scene, wallMs));
+        stdout.WriteLine(SummaryLine(host.Scene, wallMs, hitch));
         return ExitOk;
+    }
+
+    /// <summary>The slowest frame of a run: its number and its wall time.</summary>
+    public struct FrameHitch
+    {
+        public long Frame;
+        public double Ms;
+
+        public void Add(long frame, double ms)
+        {
+            if (ms <= Ms) return;
+            Ms = ms;
+            Frame = frame;
+        }
     }
 
     private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stderr)
@@ -120,7 +143,7 @@ public static class Program
     }
 
     /// <summary>The closing line of a headless run.</summary>
-    public static string SummaryLine(Scene scene, double wallMs)
+    public static string SummaryLine(Scene scene, double wallMs, FrameHitch? slowest = null)
     {
         var s = GameContent.Summarize(scene);
         using var ms = new MemoryStream();
@@ -143,6 +166,11 @@ public static class Program
             w.WriteNumberValue(Math.Round(s.Player.Z, 3));
             w.WriteEndArray();
             w.WriteNumber("wallMs", Math.Round(wallMs, 1));
+            if (slowest is { } h)
+            {
+                w.WriteNumber("slowestFrame", h.Frame);
+                w.WriteNumber("slowestFrameMs", Math.Round(h.Ms, 2));
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
