@@ -9,7 +9,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private static readonly string[] SummaryKeys =
-        ["seconds", "frames", "state", "level", "round", "cash", "kills", "roundsCompleted", "levelsWon", "levelsFailed", "player", "wallMs"];
+        ["seconds", "frames", "state", "level", "round", "cash", "kills", "roundsCompleted", "levelsWon", "levelsFailed", "player", "wallMs", "slowestFrame", "slowestFrameMs"];
 
     [Fact]
     public void A_headless_run_prints_exactly_one_summary_line_in_the_promised_shape()
