@@ -4,50 +4,53 @@ using System.Runtime.CompilerServices;
 namespace OneGun.Hosting;
 
 /// <summary>
-/// Compiles the game's code on a background thread while the splash shows, so that the first
-/// countdown (the first falling weapon, the first physics of a dynamic body, the first tweens) does
-/// not stop to compile it on the main thread. Changes nothing the game does: it only compiles, and
-/// the runtime still optimises the hot methods later as usual.
+/// Compiles the game's code in the background from process start, while the splash shows, so that
+/// the first countdown (the first falling weapon, the first physics of a dynamic body, the first
+/// tweens) does not stop to compile it on the main thread. Changes nothing the game does: it only
+/// compiles, and the runtime still optimises the hot methods later as usual.
 /// </summary>
 public static class WarmUp
 {
-    private static Thread? thread;
+    private static Thread[]? threads;
 
-    /// <summary>Starts the warm-up once per process.</summary>
+    /// <summary>Starts the warm-up once per process: one thread for each of the game, the engine and
+    /// the physics library.</summary>
     public static void Start()
     {
-        var t = new Thread(Compile) { IsBackground = true, Name = "OneGun warm-up" };
-        if (Interlocked.CompareExchange(ref thread, t, null) is null) t.Start();
-    }
-
-    /// <summary>Waits until the warm-up is done. A headless run, which has no splash to hide it
-    /// behind, waits before its first frame: compiling on the main thread as each method is first
-    /// met costs it more.</summary>
-    public static void Wait() => thread?.Join();
-
-    private static void Compile()
-    {
-        // The game's own code first, then the physics engine it drives.
         Assembly[] assemblies =
         {
             typeof(Game.GameManager).Assembly,
             typeof(Engine.Scene).Assembly,
             typeof(Jitter2.World).Assembly,
         };
+        var started = assemblies
+            .Select(a => new Thread(() => Compile(a)) { IsBackground = true, Name = "OneGun warm-up " + a.GetName().Name })
+            .ToArray();
+        if (Interlocked.CompareExchange(ref threads, started, null) is not null) return;
+        foreach (var t in started) t.Start();
+    }
+
+    /// <summary>Waits until the warm-up is done. A headless run has no splash to hide it behind and
+    /// waits before its first frame, so that its frames, like a window's after the splash, never stop
+    /// to compile.</summary>
+    public static void Wait()
+    {
+        foreach (var t in threads ?? Array.Empty<Thread>()) t.Join();
+    }
+
+    private static void Compile(Assembly assembly)
+    {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var assembly in assemblies)
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+        foreach (var type in types)
         {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(All))
-                    Prepare(method);
-                foreach (var ctor in type.GetConstructors(All))
-                    Prepare(ctor);
-            }
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(All))
+                Prepare(method);
+            foreach (var ctor in type.GetConstructors(All))
+                Prepare(ctor);
         }
     }
 
