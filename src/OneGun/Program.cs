@@ -79,7 +79,7 @@ public static class Program
             };
             trace = null; // the scene owns it now
 
-            return o.Headless ? RunHeadless(o, options, stdout) : RunDesktop(o, options, stderr);
+            return o.Headless ? RunHeadless(o, options, stdout, stderr) : RunDesktop(o, options, stderr);
         }
         catch (Exception e)
         {
@@ -93,7 +93,7 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLineOptions o, HostOptions options, TextWriter stdout)
+    private static int RunHeadless(CommandLineOptions o, HostOptions options, TextWriter stdout, TextWriter stderr)
     {
         float seconds = o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds;
         var clock = Stopwatch.StartNew();
@@ -109,7 +109,8 @@ public static class Program
             if (i > 0) hitch.Add(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         double wallMs = clock.Elapsed.TotalMilliseconds;
-        stdout.WriteLine(SummaryLine(host.Scene, wallMs, hitch));
+        stdout.WriteLine(SummaryLine(host.Scene, wallMs));
+        if (o.Verbose) stderr.WriteLine(FormattableString.Invariant($"OneGun: slowest frame {hitch.Frame}, {hitch.Ms:0.00} ms"));
         return ExitOk;
     }
 
@@ -143,7 +144,7 @@ public static class Program
     }
 
     /// <summary>The closing line of a headless run.</summary>
-    public static string SummaryLine(Scene scene, double wallMs, FrameHitch? slowest = null)
+    public static string SummaryLine(Scene scene, double wallMs)
     {
         var s = GameContent.Summarize(scene);
         using var ms = new MemoryStream();
@@ -166,11 +167,6 @@ public static class Program
             w.WriteNumberValue(Math.Round(s.Player.Z, 3));
             w.WriteEndArray();
             w.WriteNumber("wallMs", Math.Round(wallMs, 1));
-            if (slowest is { } h)
-            {
-                w.WriteNumber("slowestFrame", h.Frame);
-                w.WriteNumber("slowestFrameMs", Math.Round(h.Ms, 2));
-            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -9,7 +9,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private static readonly string[] SummaryKeys =
-        ["seconds", "frames", "state", "level", "round", "cash", "kills", "roundsCompleted", "levelsWon", "levelsFailed", "player", "wallMs", "slowestFrame", "slowestFrameMs"];
+        ["seconds", "frames", "state", "level", "round", "cash", "kills", "roundsCompleted", "levelsWon", "levelsFailed", "player", "wallMs"];
 
     [Fact]
     public void A_headless_run_prints_exactly_one_summary_line_in_the_promised_shape()
@@ -30,6 +30,19 @@ public sealed class HeadlessRunTests : IDisposable
             Assert.Equal(JsonValueKind.Number, root.GetProperty(k).ValueKind);
         Assert.True(root.GetProperty("wallMs").GetDouble() >= 0);
         Assert.True(Directory.Exists(data), "the data folder is created");
+    }
+
+    [Fact]
+    public void A_verbose_headless_run_names_its_slowest_frame_on_standard_error_only()
+    {
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--seconds", "5", "--seed", "1", "--data-dir", dir, "--verbose"]);
+        Assert.Equal(0, code);
+        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("OneGun: slowest frame "));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^OneGun: slowest frame (\d+), (\d+\.\d\d) ms$");
+        Assert.True(m.Success, line);
+        long frame = long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frame, 1, 299); // never the first frame, which starts the game
     }
 
     [Fact]
