@@ -63,7 +63,14 @@ public sealed class GoldenTraceTests : IDisposable
         return (Convert.ToHexStringLower(SHA256.HashData(all)), lines);
     }
 
-    private static string HashPath([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, HashFile);
+    /// <summary>The stored file beside this source file; where the sources are not at hand (a build
+    /// with mapped source paths), the copy the build puts beside the test assembly.</summary>
+    private static string HashPath([CallerFilePath] string source = "")
+    {
+        var besideSource = Path.Combine(Path.GetDirectoryName(source) ?? "", HashFile);
+        if (File.Exists(besideSource)) return besideSource;
+        return Path.Combine(AppContext.BaseDirectory, "Golden", HashFile);
+    }
 
     // One line per seed: "seed hash lines".
     private static Dictionary<int, (string Hash, int Lines)> Read(string path)
