@@ -14,6 +14,7 @@ namespace OneGun.Bench;
 public class BotFrameBenchmarks
 {
     private HeadlessHost host = null!;
+    private int rosterSize;
 
     [Params(false, true)]
     public bool armed;
@@ -47,6 +48,8 @@ public class BotFrameBenchmarks
         }
         else weapon.GameObject.GetComponent<BoxCollider>()!.Enabled = false; // stays free
         for (int i = 0; i < 600; i++) host.Step(); // past the first decisions and paths
+        rosterSize = gm.botManager.currentBots.Count;
+        if (rosterSize != 10) throw new InvalidOperationException($"{rosterSize} bots in play, not 10");
     }
 
     private static void Immortal(Engine.Transform character)
@@ -58,9 +61,15 @@ public class BotFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        int state = GameManager.INSTANCE!.gameStateController.state;
+        var gm = GameManager.INSTANCE!;
+        int state = gm.gameStateController.state;
+        // A dead bot leaves the roster.
+        int alive = 0;
+        foreach (var b in gm.botManager.currentBots)
+            if (!b.GameObject.GetComponent<BotController>()!.isDied) alive++;
         host.Dispose();
         if (state != States.PLAY_STATE) throw new InvalidOperationException($"left play (state {state}) while measured");
+        if (alive != rosterSize) throw new InvalidOperationException($"{rosterSize - alive} of {rosterSize} bots died while measured");
     }
 
     /// <summary>One 1/60 s frame of play.</summary>

@@ -35,6 +35,7 @@ public static class Program
             return ExitOk;
         }
         if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
+        WarmUp.Start();
 
         Stream? trace = null;
         DataFolder? data = null;
@@ -90,7 +91,7 @@ public static class Program
             };
             trace = null; // the scene owns it now
 
-            return o.Headless ? RunHeadless(o, options, stdout) : RunDesktop(o, options, stderr);
+            return o.Headless ? RunHeadless(o, options, stdout, stderr) : RunDesktop(o, options, stderr);
         }
         catch (Exception e)
         {
@@ -106,17 +107,40 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLineOptions o, HostOptions options, TextWriter stdout)
+    private static int RunHeadless(CommandLineOptions o, HostOptions options, TextWriter stdout, TextWriter stderr)
     {
         float seconds = o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds;
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(options);
+        WarmUp.Wait();
         // At least one frame, however short the time asked for.
         long frames = Math.Max(1, (long)Math.Round(seconds / (double)HeadlessHost.FrameTime));
-        for (long i = 0; i < frames; i++) host.Step();
+        // The slowest frame after the first (which starts the game) shows hitches in play.
+        var hitch = new FrameHitch();
+        for (long i = 0; i < frames; i++)
+        {
+            long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
+            host.Step();
+            if (i > 0) hitch.Add(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
         double wallMs = clock.Elapsed.TotalMilliseconds;
         stdout.WriteLine(SummaryLine(host.Scene, wallMs));
+        if (o.Verbose) stderr.WriteLine(FormattableString.Invariant($"OneGun: slowest frame {hitch.Frame}, {hitch.Ms:0.00} ms"));
         return ExitOk;
+    }
+
+    /// <summary>The slowest frame of a run: its number and its wall time.</summary>
+    public struct FrameHitch
+    {
+        public long Frame;
+        public double Ms;
+
+        public void Add(long frame, double ms)
+        {
+            if (ms <= Ms) return;
+            Ms = ms;
+            Frame = frame;
+        }
     }
 
     private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stderr)

@@ -33,6 +33,19 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_verbose_headless_run_names_its_slowest_frame_on_standard_error_only()
+    {
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--seconds", "5", "--seed", "1", "--data-dir", dir, "--verbose"]);
+        Assert.Equal(0, code);
+        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("OneGun: slowest frame "));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^OneGun: slowest frame (\d+), (\d+\.\d\d) ms$");
+        Assert.True(m.Success, line);
+        long frame = long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frame, 1, 299); // never the first frame, which starts the game
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_summary()
     {
         string Strip(string s) => s[..s.IndexOf("\"wallMs\"", StringComparison.Ordinal)];

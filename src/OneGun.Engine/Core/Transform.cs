@@ -26,8 +26,22 @@ public sealed class Transform
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
-    /// <summary>Bumped on every change of this transform or a parent; renderers and physics use it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes on every change of this transform or a parent (and on a move to another parent);
+    /// renderers and physics compare it with the value they last saw to skip work.</summary>
+    /// <remarks>The sum of this transform's own change count and its parents', so a change never has to
+    /// visit the children to be seen by them: posing a figure joint by joint stays cheap.</remarks>
+    public int Version
+    {
+        get
+        {
+            int v = ownVersion;
+            for (var p = Parent; p is not null; p = p.Parent) v = unchecked(v + p.ownVersion);
+            return v;
+        }
+    }
+
+    // Changes of this transform itself; see Version.
+    private int ownVersion;
 
     public Vector3 LocalPosition
     {
@@ -139,6 +153,7 @@ public sealed class Transform
             throw new InvalidOperationException("parent and child must be in the same scene");
 
         bool wasActive = GameObject.ActiveInHierarchy;
+        int versionBefore = Version;
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
@@ -155,6 +170,9 @@ public sealed class Transform
             localScale = new Vector3(ScaleDiv(ws.X, ps.X), ScaleDiv(ws.Y, ps.Y), ScaleDiv(ws.Z, ps.Z));
         }
         MarkDirty();
+        // The new parents' counts sum to anything: step on from the old version, so that nothing that
+        // saw an earlier one (here or below) takes the new place for the old.
+        ownVersion = unchecked(ownVersion + versionBefore + 1 - Version);
 
         bool isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive) GameObject.Scene.OnHierarchyActiveChanged(GameObject, isActive);
@@ -190,11 +208,20 @@ public sealed class Transform
         return null;
     }
 
+    // A transform waiting for its refresh has every child waiting too (a refresh always refreshes the
+    // parents first), so marking stops at the first one already marked: setting a figure's joints
+    // from the hips down walks its tree once, not once per joint.
     private void MarkDirty()
     {
-        Version++;
+        ownVersion = unchecked(ownVersion + 1);
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (worldDirty) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
     private void Refresh()
