@@ -48,6 +48,7 @@ public sealed class Scene : IDisposable
         Time = new GameTime();
         Random = new RandomSource(options.Seed);
         Input = new Pointer();
+        Keys = new Keyboard();
         Screen = new Screen();
         Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         Settings = options.Settings ?? new MemorySettingsStore();
@@ -66,6 +67,8 @@ public sealed class Scene : IDisposable
     public GameTime Time { get; }
     public RandomSource Random { get; }
     public Pointer Input { get; }
+    /// <summary>The keys this frame (a host fills them before <see cref="Step"/>; none held otherwise).</summary>
+    public Keyboard Keys { get; }
     public Screen Screen { get; }
     public ISettingsStore Settings { get; }
     public IHaptics Haptics { get; }

@@ -43,13 +43,20 @@ public sealed class DesktopHost
     public int Run(HostOptions hostOptions)
     {
         var errors = options.Errors ?? Console.Error;
+        if (!DisplayCheck.HasDisplay(out string? noDisplay))
+        {
+            errors.WriteLine($"OneGun: {noDisplay}");
+            return 1;
+        }
         RaylibLog.Install(errors, options.Verbose);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, "OneGun");
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
-            errors.WriteLine("OneGun: could not open a window (is there a display? use --headless without one)");
+            errors.WriteLine($"OneGun: {DisplayCheck.CannotOpen}");
             return 1;
         }
 
@@ -59,7 +66,8 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(160, 160);
-            Raylib.SetTargetFPS(60);
+            // The loop paces itself (see WaitForNextFrame) so that it can read input while it waits.
+            Raylib.SetTargetFPS(0);
             Raylib.SetExitKey(KeyboardKey.Null);
             sceneRenderer.Load();
             ui.Load();
@@ -67,18 +75,31 @@ public sealed class DesktopHost
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             scene = SceneFactory.Create(hostOptions, w, h);
             var driver = hostOptions.Driver;
+            using var input = new WindowInput();
             bool shotTaken = false;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double frameStart = 0.0;
 
             while (!Raylib.WindowShouldClose())
             {
+                // input
+                input.Read();
                 w = Raylib.GetScreenWidth();
                 h = Raylib.GetScreenHeight();
                 scene.Screen.Resize(w, h);
-                if (Raylib.IsKeyPressed(KeyboardKey.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
+                input.Keys.NextFrame(scene.Keys);
+                if (scene.Keys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
+                var pointer = input.NextSample();
+                var sample = driver is not null ? driver.NextSample(scene) : pointer;
 
-                var sample = driver is not null ? driver.NextSample(scene) : ReadPointer(h);
-                scene.Step(Raylib.GetFrameTime(), sample);
+                // update
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)(now - frameStart);
+                frameStart = now;
+                scene.Step(dt, sample);
+                if (scene.Trace.Enabled) scene.Trace.Flush();
 
+                // draw
                 bool last = options.Seconds is { } limit && scene.Time.Seconds >= limit;
                 Raylib.BeginDrawing();
                 DrawFrame(scene, sceneRenderer, ui);
@@ -87,8 +108,10 @@ public sealed class DesktopHost
                     if (!SaveScreenshot(options.ScreenshotPath, errors)) { Raylib.EndDrawing(); return 2; }
                     shotTaken = true;
                 }
-                Raylib.EndDrawing();
+                Raylib.EndDrawing(); // also polls the window's events
+                input.Read();
                 if (last) break;
+                WaitForNextFrame(clock, frameStart, input);
             }
 
             if (options.ScreenshotPath is not null && !shotTaken)
@@ -111,6 +134,24 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>Frames a second the window aims at.</summary>
+    public const int TargetFps = 60;
+
+    /// <summary>Sleeps until the next frame is due, reading the window's events about every millisecond
+    /// meanwhile, so that a press and its release are seen apart even when both come within one frame.</summary>
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, WindowInput input)
+    {
+        double due = frameStart + 1.0 / TargetFps;
+        while (true)
+        {
+            double left = due - clock.Elapsed.TotalSeconds;
+            if (left <= 0.0) return;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(50);
+            input.Poll();
+        }
+    }
+
     private static void DrawFrame(Scene scene, SceneRenderer sceneRenderer, UiRenderer ui)
     {
         sceneRenderer.Draw(scene);
@@ -122,19 +163,6 @@ public sealed class DesktopHost
             Raylib.DrawFPS(8, h - 52);
             Raylib.DrawText("debug (F1)", 8, h - 28, 20, Raylib_cs.Color.Black);
         }
-    }
-
-    /// <summary>The mouse's left button, or the first touch, in game pixels (y up from the bottom).</summary>
-    private static PointerSample ReadPointer(int height)
-    {
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        Vector2 p = Raylib.GetMousePosition();
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            held = true;
-            p = Raylib.GetTouchPosition(0);
-        }
-        return new PointerSample(held, p.X, height - p.Y);
     }
 
     private static bool SaveScreenshot(string path, TextWriter errors)
@@ -155,6 +183,25 @@ internal static unsafe class RaylibLog
     private static bool verbose;
     private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
     private static bool installed;
+    private static readonly List<string> heldBack = new();
+
+    /// <summary>Set while raylib opens the window: its warnings are held back (shown with --verbose),
+    /// and a failure to make the window or its GL context ends the process with one line, since
+    /// raylib would go on and crash in its first GL call.</summary>
+    public static bool OpeningWindow
+    {
+        get => opening;
+        set
+        {
+            opening = value;
+            if (value) return;
+            // The window is there: the warnings met on the way are worth seeing after all.
+            foreach (var line in heldBack) errors.WriteLine(line);
+            heldBack.Clear();
+        }
+    }
+
+    private static bool opening;
 
     public static void Install(TextWriter errorWriter, bool showAll)
     {
@@ -179,6 +226,11 @@ internal static unsafe class RaylibLog
         return null;
     }
 
+    private static bool IsWindowFailure(string message) =>
+        message.Contains("Failed to initialize", StringComparison.OrdinalIgnoreCase) ||
+        message.Contains("Failed to create", StringComparison.OrdinalIgnoreCase) ||
+        message.Contains("Failed to determine Monitor", StringComparison.OrdinalIgnoreCase);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
@@ -201,7 +253,20 @@ internal static unsafe class RaylibLog
                 (int)TraceLogLevel.Debug => "DEBUG",
                 _ => "INFO",
             };
-            errors.WriteLine($"raylib {prefix}: {message}");
+            string line = $"raylib {prefix}: {message}";
+            if (opening)
+            {
+                if (verbose) errors.WriteLine(line);
+                else heldBack.Add(line);
+                if (level >= (int)TraceLogLevel.Warning && IsWindowFailure(message))
+                {
+                    errors.WriteLine($"OneGun: {DisplayCheck.CannotOpen}");
+                    errors.Flush();
+                    Environment.Exit(1);
+                }
+                return;
+            }
+            errors.WriteLine(line);
         }
         catch
         {
