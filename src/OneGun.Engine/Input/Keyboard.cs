@@ -1,10 +1,19 @@
 namespace OneGun.Engine;
 
-/// <summary>The keys the game and the desktop host listen to.</summary>
+/// <summary>The keys the game and the desktop host listen to, and the gamepad's buttons that act
+/// like keys (A as Enter, B as Escape, Start as P).</summary>
 public enum Key
 {
     W, A, S, D, Up, Down, Left, Right,
     Space, Enter, Escape, P, M, F1, F11, LeftAlt, RightAlt,
+    PadA, PadB, PadStart,
+}
+
+/// <summary>The first gamepad's left stick this frame (x right, y up, each -1..1); zero without a pad.</summary>
+public sealed class Gamepad
+{
+    public bool Present { get; set; }
+    public System.Numerics.Vector2 LeftStick { get; set; }
 }
 
 /// <summary>
@@ -14,7 +23,7 @@ public enum Key
 /// </summary>
 public sealed class Keyboard
 {
-    public const int Count = (int)Key.RightAlt + 1;
+    public const int Count = (int)Key.PadStart + 1;
 
     private readonly bool[] held = new bool[Count];
     private readonly bool[] pressed = new bool[Count];

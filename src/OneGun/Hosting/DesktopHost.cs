@@ -87,7 +87,8 @@ public sealed class DesktopHost
                 w = Raylib.GetScreenWidth();
                 h = Raylib.GetScreenHeight();
                 scene.Screen.Resize(w, h);
-                input.Keys.NextFrame(scene.Keys);
+                input.NextKeys(scene);
+                scene.Screen.Focused = Raylib.IsWindowFocused();
                 if (scene.Keys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
                 var pointer = input.NextSample();
                 var sample = driver is not null ? driver.NextSample(scene) : pointer;
@@ -111,7 +112,8 @@ public sealed class DesktopHost
                 Raylib.EndDrawing(); // also polls the window's events
                 input.Read();
                 if (last) break;
-                WaitForNextFrame(clock, frameStart, input);
+                // A paused game draws a few frames a second: it costs almost nothing while it waits.
+                WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);
             }
 
             if (options.ScreenshotPath is not null && !shotTaken)
@@ -137,11 +139,14 @@ public sealed class DesktopHost
     /// <summary>Frames a second the window aims at.</summary>
     public const int TargetFps = 60;
 
+    /// <summary>Frames a second while the game is paused.</summary>
+    public const int PausedFps = 15;
+
     /// <summary>Sleeps until the next frame is due, reading the window's events about every millisecond
     /// meanwhile, so that a press and its release are seen apart even when both come within one frame.</summary>
-    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, WindowInput input)
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, int fps, WindowInput input)
     {
-        double due = frameStart + 1.0 / TargetFps;
+        double due = frameStart + 1.0 / fps;
         while (true)
         {
             double left = due - clock.Elapsed.TotalSeconds;

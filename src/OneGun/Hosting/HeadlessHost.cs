@@ -80,9 +80,23 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Starts keeping trace lines in memory from now on.</summary>
     public void CaptureTrace() => Scene.Trace.Capture();
 
+    /// <summary>Scripted keys (and pad buttons): press and release them here, in order; each frame takes
+    /// one change per key, as the window does.</summary>
+    public KeyEvents Keys { get; } = new();
+
+    /// <summary>Presses <paramref name="key"/>, runs one frame, releases it and runs another.</summary>
+    public void TapKey(Key key)
+    {
+        Keys.Press(key);
+        Keys.Release(key);
+        Step();
+        Step();
+    }
+
     /// <summary>Runs one frame of 1/60 s.</summary>
     public void Step()
     {
+        Keys.NextFrame(Scene.Keys);
         var sample = Driver is { } d ? d.NextSample(Scene) : pointer;
         Scene.Step(FrameTime, sample);
     }

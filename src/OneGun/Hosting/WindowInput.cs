@@ -73,6 +73,7 @@ internal sealed class WindowInput : IDisposable
                 if (g2 == g && Raylib.IsKeyDown(r2)) anyDown = true;
             if (!anyDown) Keys.Release(g);
         }
+        ReadPad();
     }
 
     private void OnX11Button(bool pressed)
@@ -84,6 +85,40 @@ internal sealed class WindowInput : IDisposable
     }
 
     public void Dispose() => x11?.Dispose();
+
+    private static readonly (GamepadButton Raylib, Key Game)[] padMap =
+    [
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB), (GamepadButton.MiddleRight, Key.PadStart),
+    ];
+
+    private Vector2 padStick;
+    private bool padPresent;
+
+    private void ReadPad()
+    {
+        padPresent = Raylib.IsGamepadAvailable(0);
+        if (!padPresent)
+        {
+            padStick = Vector2.Zero;
+            foreach (var (_, g) in padMap) Keys.Release(g);
+            return;
+        }
+        // raylib's y is down; the game's is up.
+        padStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (r, g) in padMap)
+        {
+            if (Raylib.IsGamepadButtonDown(0, r)) Keys.Press(g);
+            else Keys.Release(g);
+        }
+    }
+
+    /// <summary>Hands the frame that begins its keys and pad.</summary>
+    public void NextKeys(Scene scene)
+    {
+        Keys.NextFrame(scene.Keys);
+        scene.Pad.Present = padPresent;
+        scene.Pad.LeftStick = padStick;
+    }
 
     /// <summary>Polls the window's events now and takes them.</summary>
     public void Poll()
