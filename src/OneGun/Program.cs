@@ -110,6 +110,8 @@ public static class Program
         {
             Width = o.WindowWidth,
             Height = o.WindowHeight,
+            WindowSizeGiven = o.WindowSizeGiven,
+            Fullscreen = o.Fullscreen,
             Seconds = o.Seconds,
             ScreenshotPath = o.ScreenshotPath is null ? null : Path.GetFullPath(o.ScreenshotPath),
             Verbose = o.Verbose,

@@ -33,7 +33,8 @@ public sealed class DesktopControls : Behaviour
         if (gm is null) return;
         var controller = gm.gameStateController;
         var keys = Scene.Keys;
-        bool confirm = keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter) || keys.WasPressed(Key.PadA);
+        // Alt+Enter is the window's fullscreen switch, not a confirm.
+        bool confirm = keys.WasPressed(Key.Space) || (keys.WasPressed(Key.Enter) && !keys.AltDown) || keys.WasPressed(Key.PadA);
         bool back = keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadB);
 
         switch (controller.state)

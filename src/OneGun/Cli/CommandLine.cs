@@ -17,6 +17,9 @@ public sealed class CommandLineOptions
     public string? ScreenshotPath { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
+    /// <summary>Whether --window was given (else the window opens at the size the player left it).</summary>
+    public bool WindowSizeGiven { get; set; }
+    public bool Fullscreen { get; set; }
     public bool Verbose { get; set; }
     public bool Debug { get; set; }
     /// <summary>Instead of the game, one of the small scenes that show a part of it.</summary>
@@ -51,7 +54,8 @@ public static class CommandLine
                               (default: the per-user application data folder + OneGun)
           --trace FILE        write game events as JSON lines to FILE
           --screenshot FILE   desktop: save a PNG of the last frame before exiting
-          --window WxH        desktop window size in pixels (default 540x960)
+          --window WxH        desktop window size in pixels (default: as last left, else 540x960)
+          --fullscreen        desktop: start fullscreen (F11 or Alt+Enter toggles it)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
           --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation
@@ -73,7 +77,7 @@ public static class CommandLine
                 if (eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             }
 
-            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--help" or "-h";
+            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--fullscreen" or "--help" or "-h";
             if (isFlag && inlineValue is not null) return Fail($"{a} takes no value");
 
             string? Value(out string? error)
@@ -95,6 +99,7 @@ public static class CommandLine
                 case "--autopilot": o.Autopilot = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--debug": o.Debug = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--seconds":
                     v = Value(out err);
@@ -142,6 +147,7 @@ public static class CommandLine
                         return Fail($"--window wants a size WxH from 64x64 to 16384x16384, such as 540x960, not '{v}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowSizeGiven = true;
                     break;
                 default:
                     return Fail(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
@@ -149,6 +155,7 @@ public static class CommandLine
         }
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.Fullscreen) return Fail("--fullscreen needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);
     }
 

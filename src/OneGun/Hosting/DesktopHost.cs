@@ -13,6 +13,12 @@ public sealed class DesktopHostOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>Whether the size was asked for (else the window opens at the size the player left it).</summary>
+    public bool WindowSizeGiven { get; init; } = true;
+
+    /// <summary>Starts fullscreen (as does a fullscreen choice the player left).</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Closes the window after this much game time (none: when the player closes it).</summary>
     public float? Seconds { get; init; }
 
@@ -50,15 +56,23 @@ public sealed class DesktopHost
         }
         RaylibLog.Install(errors, options.Verbose);
 
+        var desk = hostOptions.DesktopSettings ?? new MemoryDesktopSettings();
+        var place = WindowPlacement.Resolve(desk, options.WindowSizeGiven ? (options.Width, options.Height) : null, options.Fullscreen,
+            options.Width, options.Height);
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibLog.OpeningWindow = true;
-        Raylib.InitWindow(options.Width, options.Height, "OneGun");
+        Raylib.InitWindow(place.Width, place.Height, "OneGun");
         RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine($"OneGun: {DisplayCheck.CannotOpen}");
             return 1;
         }
+
+        var windowed = PlaceWindow(place);
+        bool fullscreen = false;
+        if (place.Fullscreen) fullscreen = ToggleFullscreen(ref windowed, fullscreen);
 
         Scene? scene = null;
         var sceneRenderer = new SceneRenderer { DebugOverlay = options.Debug };
@@ -90,6 +104,12 @@ public sealed class DesktopHost
                 input.NextKeys(scene);
                 scene.Screen.Focused = Raylib.IsWindowFocused();
                 if (scene.Keys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
+                if (scene.Keys.WasPressed(Key.F11) || (scene.Keys.AltDown && scene.Keys.WasPressed(Key.Enter)))
+                {
+                    fullscreen = ToggleFullscreen(ref windowed, fullscreen);
+                    WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
+                }
+                if (!fullscreen) windowed = CurrentWindow();
                 var pointer = input.NextSample();
                 var sample = driver is not null ? driver.NextSample(scene) : pointer;
 
@@ -129,11 +149,43 @@ public sealed class DesktopHost
         }
         finally
         {
+            WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
             ui.Dispose();
             sceneRenderer.Dispose();
             scene?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Puts the new window where the player left it, when that place is still on a monitor.</summary>
+    private static WindowPlacement PlaceWindow(WindowPlacement place)
+    {
+        if (place.X is { } x && place.Y is { } y)
+        {
+            var monitors = new List<(int, int, int, int)>();
+            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            {
+                var at = Raylib.GetMonitorPosition(m);
+                monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+            }
+            if (WindowPlacement.Visible(x, y, place.Width, place.Height, monitors)) Raylib.SetWindowPosition(x, y);
+        }
+        return CurrentWindow();
+    }
+
+    /// <summary>The window's size and place as it stands (not fullscreen).</summary>
+    private static WindowPlacement CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+    }
+
+    /// <summary>Fullscreen (borderless, the monitor's size) on or off; the window comes back at its size and place.</summary>
+    private static bool ToggleFullscreen(ref WindowPlacement windowed, bool fullscreen)
+    {
+        if (!fullscreen) windowed = CurrentWindow();
+        Raylib.ToggleBorderlessWindowed();
+        return !fullscreen;
     }
 
     /// <summary>Frames a second the window aims at.</summary>
