@@ -67,7 +67,8 @@ public static class Program
             var options = new HostOptions
             {
                 Seed = seed,
-                Settings = new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr),
+                // A showcase plays on its own progress, never the player's.
+                Settings = o.Showcase is null ? new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr) : new MemorySettingsStore(),
                 Haptics = new RecordingHaptics(() => current),
                 Analytics = new AnalyticsLog(Path.Combine(dataDir, "analytics.jsonl"), () => current, stderr),
                 DesktopSettings = new JsonFileDesktopSettings(Path.Combine(dataDir, JsonFileDesktopSettings.FileName), stderr),

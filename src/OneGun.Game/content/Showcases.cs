@@ -5,17 +5,19 @@ namespace OneGun.Game;
 
 /// <summary>
 /// Small scenes for looking at one part of the game on its own (`--showcase NAME`): the character
-/// figures, or walkers finding their way around an arena's obstacles.
+/// figures, walkers finding their way around an arena's obstacles, or the shop with a few skins bought.
+/// A showcase runs on a settings store of its own, never the player's.
 /// </summary>
 public static class Showcases
 {
-    public static readonly string[] Names = ["figures", "navigation"];
+    public static readonly string[] Names = ["figures", "navigation", "shop"];
 
     /// <summary>The builder of the named showcase, or null when there is none by that name.</summary>
     public static Action<Scene>? Find(string name) => name switch
     {
         "figures" => scene => scene.Build(() => Figures(scene)),
         "navigation" => scene => scene.Build(() => Navigation(scene)),
+        "shop" => Shop,
         _ => null,
     };
 
@@ -47,6 +49,35 @@ public static class Showcases
             agent.Radius = Tuning.CharacterWidth * 0.5f;
             var wander = walker.AddComponent<Wanderer>();
             wander.points = spawns;
+        }
+    }
+
+    /// <summary>Skins bought in the shop showcase (by catalogue index); the last is worn.</summary>
+    private static readonly int[] ShowcaseSkins = [0, 1, 3];
+    private const int ShowcaseGold = 340;
+
+    /// <summary>The whole game, as a player who has bought a few skins and kept some gold; the shop
+    /// opens as soon as the menu is up, as a tap on its button would open it.</summary>
+    private static void Shop(Scene scene)
+    {
+        var store = scene.Settings;
+        store.SetInt(Utils.IS_FIRST_TIME_STRING, 0);
+        store.SetInt(Utils.CASH_STRING, ShowcaseGold);
+        foreach (int i in ShowcaseSkins) store.SetInt(Utils.SKIN_PURCHASED_PREFIX + SkinCatalog.Name(i), 1);
+        store.SetInt(Utils.SKIN_PREFIX + ShowcaseSkins[^1], 1);
+        GameContent.Build(scene);
+        scene.Build(() => scene.CreateObject("ShopShowcase").AddComponent<OpenShop>());
+    }
+
+    private sealed class OpenShop : Behaviour
+    {
+        protected override void Update()
+        {
+            var controller = GameManager.INSTANCE?.gameStateController;
+            if (controller is null || controller.state != States.MENU_STATE) return;
+            controller.isShop = true;
+            controller.ChangeState();
+            Enabled = false;
         }
     }
 

@@ -58,7 +58,7 @@ public static class CommandLine
           --fullscreen        desktop: start fullscreen (F11 or Alt+Enter toggles it)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
-          --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation
+          --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation, shop
           --help              show this text
 
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder.
