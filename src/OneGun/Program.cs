@@ -60,6 +60,19 @@ public static class Program
                 }
             }
 
+            Action<Scene>? arenaBuild = null;
+            if (o.ArenaPath is not null)
+            {
+                ArenaData arena;
+                try { arena = ArenaLoader.LoadFile(o.ArenaPath); }
+                catch (ContentException e)
+                {
+                    stderr.WriteLine($"OneGun: {OneLine(e.Message)}");
+                    return ExitUsage;
+                }
+                arenaBuild = scene => GameContent.Build(scene, [arena]);
+            }
+
             int seed = o.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
             if (o.Verbose) stderr.WriteLine($"OneGun: seed {seed}, data in {dataDir}");
 
@@ -75,7 +88,7 @@ public static class Program
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
-                Build = build ?? (o.Showcase is null ? null : OneGun.Game.Showcases.Find(o.Showcase)),
+                Build = build ?? (o.Showcase is null ? arenaBuild : OneGun.Game.Showcases.Find(o.Showcase)),
             };
             trace = null; // the scene owns it now
 

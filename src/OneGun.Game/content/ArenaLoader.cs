@@ -55,6 +55,18 @@ public static class ArenaLoader
         return arenas;
     }
 
+    /// <summary>Reads one arena file of the player's own (<c>--arena</c>), checked as the game's own are.</summary>
+    public static ArenaData LoadFile(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ContentException(path, "cannot be read (" + FirstLine(ex.Message) + ")", ex);
+        }
+        return Parse(path, text);
+    }
+
     /// <summary>Parses and checks one arena file's text; <paramref name="file"/> names it in messages.</summary>
     public static ArenaData Parse(string file, string json)
     {

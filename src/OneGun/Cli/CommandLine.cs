@@ -20,6 +20,8 @@ public sealed class CommandLineOptions
     /// <summary>Whether --window was given (else the window opens at the size the player left it).</summary>
     public bool WindowSizeGiven { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>An arena file of the player's own: every level is played in it.</summary>
+    public string? ArenaPath { get; set; }
     public bool Verbose { get; set; }
     public bool Debug { get; set; }
     /// <summary>Instead of the game, one of the small scenes that show a part of it.</summary>
@@ -58,6 +60,7 @@ public static class CommandLine
           --fullscreen        desktop: start fullscreen (F11 or Alt+Enter toggles it)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
+          --arena FILE        play every level in the arena of FILE (format: docs/arenas.md)
           --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation, shop
           --help              show this text
 
@@ -132,6 +135,12 @@ public static class CommandLine
                     if (err is not null) return Fail(err);
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot wants a file");
                     o.ScreenshotPath = v;
+                    break;
+                case "--arena":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--arena wants an arena file");
+                    o.ArenaPath = v;
                     break;
                 case "--showcase":
                     v = Value(out err);
