@@ -8,6 +8,12 @@ using OneGun.Hosting;
 
 namespace OneGun;
 
+/// <summary>The screen a headless run has: the portrait reference size.</summary>
+internal static class HostDefaults
+{
+    public const int Width = 1080, Height = 1920;
+}
+
 public static class Program
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
@@ -60,39 +66,90 @@ public static class Program
                 }
             }
 
-            Action<Scene>? arenaBuild = null;
-            if (o.ArenaPath is not null)
+            Recording? replay = null;
+            if (o.ReplayPath is not null)
             {
-                ArenaData arena;
-                try { arena = ArenaLoader.LoadFile(o.ArenaPath); }
-                catch (ContentException e)
+                try { replay = Recording.Load(o.ReplayPath); }
+                catch (RecordingException e)
                 {
                     stderr.WriteLine($"OneGun: {OneLine(e.Message)}");
                     return ExitUsage;
                 }
-                arenaBuild = scene => GameContent.Build(scene, [arena]);
             }
 
-            int seed = o.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
+            Action<Scene>? arenaBuild = null;
+            string? arenaText = null, arenaFile = o.ArenaPath ?? replay?.Header.ArenaFile;
+            try
+            {
+                if (replay?.Header.ArenaText is { } recorded)
+                {
+                    arenaText = recorded;
+                    var arena = ArenaLoader.Parse(arenaFile ?? "the recorded arena", recorded);
+                    arenaBuild = scene => GameContent.Build(scene, [arena]);
+                }
+                else if (o.ArenaPath is not null)
+                {
+                    var arena = ArenaLoader.LoadFile(o.ArenaPath);
+                    arenaText = File.ReadAllText(o.ArenaPath);
+                    arenaBuild = scene => GameContent.Build(scene, [arena]);
+                }
+            }
+            catch (ContentException e)
+            {
+                stderr.WriteLine($"OneGun: {OneLine(e.Message)}");
+                return ExitUsage;
+            }
+            string? showcase = replay is not null ? replay.Header.Showcase : o.Showcase;
+
+            int seed = replay?.Header.Seed ?? o.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
             if (o.Verbose) stderr.WriteLine($"OneGun: seed {seed}, data in {dataDir}");
+
+            // A showcase plays on its own progress, never the player's; a replay on the progress it was recorded with.
+            ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
+                : showcase is null ? new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr)
+                : new MemorySettingsStore();
+
+            Recorder? recorder = null;
+            if (o.RecordPath is not null)
+            {
+                if (!TryOpenRecording(o.RecordPath, dataDir, out var file, out string? recordError))
+                {
+                    stderr.WriteLine($"OneGun: {recordError}");
+                    return ExitUsage;
+                }
+                var progress = settings is JsonFileSettingsStore json ? json.Values : ((MemorySettingsStore)settings).Values;
+                recorder = new Recorder(file!, new RecordingHeader
+                {
+                    Seed = seed,
+                    Width = HostDefaults.Width,
+                    Height = HostDefaults.Height,
+                    Progress = new Dictionary<string, int>(progress, StringComparer.Ordinal),
+                    ArenaText = arenaText,
+                    ArenaFile = arenaFile,
+                    Showcase = showcase,
+                });
+            }
 
             Scene? current = null;
             var options = new HostOptions
             {
                 Seed = seed,
-                // A showcase plays on its own progress, never the player's.
-                Settings = o.Showcase is null ? new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr) : new MemorySettingsStore(),
+                Settings = settings,
                 Haptics = new RecordingHaptics(() => current),
-                Analytics = new AnalyticsLog(Path.Combine(dataDir, "analytics.jsonl"), () => current, stderr),
+                // A replay is not a game played: it leaves the analytics log alone.
+                Analytics = new AnalyticsLog(replay is null ? Path.Combine(dataDir, "analytics.jsonl") : null, () => current, stderr),
                 DesktopSettings = new JsonFileDesktopSettings(Path.Combine(dataDir, JsonFileDesktopSettings.FileName), stderr),
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
-                Build = build ?? (o.Showcase is null ? arenaBuild : OneGun.Game.Showcases.Find(o.Showcase)),
+                Build = build ?? (showcase is null ? arenaBuild : OneGun.Game.Showcases.Find(showcase)),
+                ScreenWidth = replay?.Header.Width ?? HostDefaults.Width,
+                ScreenHeight = replay?.Header.Height ?? HostDefaults.Height,
             };
             trace = null; // the scene owns it now
 
-            return o.Headless ? RunHeadless(o, options, stdout) : RunDesktop(o, options, stderr);
+            using (recorder)
+                return o.Headless ? RunHeadless(o, options, stdout, recorder, replay) : RunDesktop(o, options, stderr, recorder, replay);
         }
         catch (Exception e)
         {
@@ -106,26 +163,40 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLineOptions o, HostOptions options, TextWriter stdout)
+    private static int RunHeadless(CommandLineOptions o, HostOptions options, TextWriter stdout, Recorder? recorder, Recording? replay)
     {
         float seconds = o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds;
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost(options);
-        long frames = (long)Math.Round(seconds / (double)HeadlessHost.FrameTime);
-        for (long i = 0; i < frames; i++) host.Step();
+        using var host = new HeadlessHost(options) { Recorder = recorder };
+        if (replay is not null)
+        {
+            // Frame for frame as recorded, until the recording ends (or --seconds of game time).
+            foreach (var frame in replay.Frames)
+            {
+                if (o.Seconds is { } limit && host.Seconds >= limit) break;
+                host.Step(frame);
+            }
+        }
+        else
+        {
+            long frames = (long)Math.Round(seconds / (double)HeadlessHost.FrameTime);
+            for (long i = 0; i < frames; i++) host.Step();
+        }
         double wallMs = clock.Elapsed.TotalMilliseconds;
         stdout.WriteLine(SummaryLine(host.Scene, wallMs));
         return ExitOk;
     }
 
-    private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stderr)
+    private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stderr, Recorder? recorder, Recording? replay)
     {
         var desktop = new DesktopHost(new DesktopHostOptions
         {
-            Width = o.WindowWidth,
-            Height = o.WindowHeight,
-            WindowSizeGiven = o.WindowSizeGiven,
-            Fullscreen = o.Fullscreen,
+            Width = replay?.Header.Width ?? o.WindowWidth,
+            Height = replay?.Header.Height ?? o.WindowHeight,
+            WindowSizeGiven = replay is not null || o.WindowSizeGiven,
+            Fullscreen = replay is null && o.Fullscreen,
+            Recorder = recorder,
+            Replay = replay,
             Seconds = o.Seconds,
             ScreenshotPath = o.ScreenshotPath is null ? null : Path.GetFullPath(o.ScreenshotPath),
             Verbose = o.Verbose,
@@ -189,6 +260,32 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"cannot use the data folder {(dir.Length > 0 ? dir : requested)}: {OneLine(e.Message)}";
+            return false;
+        }
+    }
+
+    /// <summary>Opens the recording's file, unless it is one the game keeps in its data folder.</summary>
+    private static bool TryOpenRecording(string path, string dataDir, out Stream? file, out string? error)
+    {
+        file = null;
+        if (!TryCheckOutputFolder(path, "recording", out error)) return false;
+        var full = Path.GetFullPath(path);
+        foreach (var kept in new[] { "settings.json", "analytics.jsonl", JsonFileDesktopSettings.FileName })
+        {
+            if (string.Equals(full, Path.Combine(dataDir, kept), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
+            {
+                error = $"cannot write the recording {full}: the game keeps its {kept} there";
+                return false;
+            }
+        }
+        try
+        {
+            file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write the recording {full}: {OneLine(e.Message)}";
             return false;
         }
     }

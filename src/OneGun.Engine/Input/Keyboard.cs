@@ -36,6 +36,23 @@ public sealed class Keyboard
     /// <summary>Any of the Alt keys is held.</summary>
     public bool AltDown => held[(int)Key.LeftAlt] || held[(int)Key.RightAlt];
 
+    /// <summary>The held keys as bits (bit n: the key numbered n), as a recording keeps them.</summary>
+    public uint HeldMask
+    {
+        get
+        {
+            uint m = 0;
+            for (int i = 0; i < Count; i++) if (held[i]) m |= 1u << i;
+            return m;
+        }
+    }
+
+    /// <summary>Sets every key for the frame that begins from <see cref="HeldMask"/> bits (a replay).</summary>
+    public void ApplyMask(uint mask)
+    {
+        for (int i = 0; i < Count; i++) Apply(i, (mask & (1u << i)) != 0);
+    }
+
     /// <summary>Sets one key's state for the frame that begins.</summary>
     internal void Apply(int key, bool down)
     {

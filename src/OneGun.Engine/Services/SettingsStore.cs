@@ -61,6 +61,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     /// <summary>Where an unreadable file was moved at start-up, if one was.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>Every stored value (a recording starts from them).</summary>
+    public IReadOnlyDictionary<string, int> Values => values;
+
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
 

@@ -20,6 +20,10 @@ public sealed class CommandLineOptions
     /// <summary>Whether --window was given (else the window opens at the size the player left it).</summary>
     public bool WindowSizeGiven { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>Writes a recording of the run here.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Plays this recording back instead of a new run.</summary>
+    public string? ReplayPath { get; set; }
     /// <summary>An arena file of the player's own: every level is played in it.</summary>
     public string? ArenaPath { get; set; }
     public bool Verbose { get; set; }
@@ -60,6 +64,8 @@ public static class CommandLine
           --fullscreen        desktop: start fullscreen (F11 or Alt+Enter toggles it)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
+          --record FILE       write a recording of the run (seed, window, every frame's time and input)
+          --replay FILE       play a recording back, headless or in a window, frame for frame
           --arena FILE        play every level in the arena of FILE (format: docs/arenas.md)
           --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation, shop
           --help              show this text
@@ -136,6 +142,13 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot wants a file");
                     o.ScreenshotPath = v;
                     break;
+                case "--record" or "--replay":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} wants a file");
+                    if (a == "--record") o.RecordPath = v;
+                    else o.ReplayPath = v;
+                    break;
                 case "--arena":
                     v = Value(out err);
                     if (err is not null) return Fail(err);
@@ -164,6 +177,13 @@ public static class CommandLine
         }
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        if (o.ReplayPath is not null)
+        {
+            // A recording brings its own seed, arena, window and input.
+            string? clash = o.RecordPath is not null ? "--record" : o.Seed is not null ? "--seed" : o.Autopilot ? "--autopilot"
+                : o.ArenaPath is not null ? "--arena" : o.Showcase is not null ? "--showcase" : o.WindowSizeGiven ? "--window" : null;
+            if (clash is not null) return Fail($"--replay plays the recording as it was; {clash} cannot be used with it");
+        }
         if (o.Headless && o.Fullscreen) return Fail("--fullscreen needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);
     }

@@ -32,6 +32,12 @@ public sealed class DesktopHostOptions
     public bool Debug { get; init; }
 
     public TextWriter? Errors { get; init; }
+
+    /// <summary>Writes every frame to this recording as it runs.</summary>
+    public Recorder? Recorder { get; init; }
+
+    /// <summary>Plays this recording's frames instead of the window's input, then closes.</summary>
+    public Recording? Replay { get; init; }
 }
 
 /// <summary>
@@ -93,35 +99,64 @@ public sealed class DesktopHost
             bool shotTaken = false;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double frameStart = 0.0;
+            int replayAt = 0;
+            var replayKeys = new Keyboard();
+            if (options.Replay is { Frames.Count: 0 }) return 0;
 
             while (!Raylib.WindowShouldClose())
             {
-                // input
+                // input: the window's (or the autopilot's), or the recording's when replaying
                 input.Read();
-                w = Raylib.GetScreenWidth();
-                h = Raylib.GetScreenHeight();
-                scene.Screen.Resize(w, h);
-                input.NextKeys(scene);
-                scene.Screen.Focused = Raylib.IsWindowFocused();
-                if (scene.Keys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
-                if (scene.Keys.WasPressed(Key.F11) || (scene.Keys.AltDown && scene.Keys.WasPressed(Key.Enter)))
+                var replay = options.Replay;
+                Keyboard hostKeys = scene.Keys;
+                if (replay is null)
+                {
+                    w = Raylib.GetScreenWidth();
+                    h = Raylib.GetScreenHeight();
+                    scene.Screen.Resize(w, h);
+                    input.NextKeys(scene);
+                    scene.Screen.Focused = Raylib.IsWindowFocused();
+                }
+                else
+                {
+                    input.Keys.NextFrame(replayKeys);
+                    hostKeys = replayKeys;
+                }
+                if (hostKeys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
+                if (hostKeys.WasPressed(Key.F11) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
                 {
                     fullscreen = ToggleFullscreen(ref windowed, fullscreen);
                     WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
                 }
                 if (!fullscreen) windowed = CurrentWindow();
-                var pointer = input.NextSample();
-                var sample = driver is not null ? driver.NextSample(scene) : pointer;
 
-                // update
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - frameStart);
                 frameStart = now;
-                scene.Step(dt, sample);
+                FrameInput frame;
+                if (replay is null)
+                {
+                    var pointer = input.NextSample();
+                    var sample = driver is not null ? driver.NextSample(scene) : pointer;
+                    frame = FrameInput.Of(scene, dt, sample);
+                }
+                else
+                {
+                    frame = replay.Frames[replayAt++];
+                    // The window follows the recorded one; the scene gets the recorded size whatever the window does.
+                    if (!fullscreen && (frame.Width != Raylib.GetScreenWidth() || frame.Height != Raylib.GetScreenHeight()))
+                        Raylib.SetWindowSize(frame.Width, frame.Height);
+                    frame.ApplyTo(scene);
+                }
+
+                // update
+                options.Recorder?.Write(frame);
+                scene.Step(frame.Dt, frame.Pointer);
                 if (scene.Trace.Enabled) scene.Trace.Flush();
 
                 // draw
-                bool last = options.Seconds is { } limit && scene.Time.Seconds >= limit;
+                bool last = (options.Seconds is { } limit && scene.Time.Seconds >= limit) ||
+                            (options.Replay is { } played && replayAt >= played.Frames.Count);
                 Raylib.BeginDrawing();
                 DrawFrame(scene, sceneRenderer, ui);
                 if (last && options.ScreenshotPath is not null)
