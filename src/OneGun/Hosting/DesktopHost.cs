@@ -100,6 +100,8 @@ public sealed class DesktopHost
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double frameStart = 0.0;
             int replayAt = 0;
+            int pausedDraws = 0;
+            double lastDraw = 0.0;
             var replayKeys = new Keyboard();
             if (options.Replay is { Frames.Count: 0 }) return 0;
 
@@ -157,17 +159,26 @@ public sealed class DesktopHost
                 // draw
                 bool last = (options.Seconds is { } limit && scene.Time.Seconds >= limit) ||
                             (options.Replay is { } played && replayAt >= played.Frames.Count);
-                Raylib.BeginDrawing();
-                DrawFrame(scene, sceneRenderer, ui);
-                if (last && options.ScreenshotPath is not null)
+                // A paused game stands still: it is drawn again only when the pointer or the window
+                // does something, or now and then, so that it costs almost nothing while it waits.
+                bool draw = !scene.Paused || last || pausedDraws < 2 || scene.Input.Held || scene.Input.Released
+                            || Raylib.IsWindowResized() || now - lastDraw >= 1.0;
+                pausedDraws = scene.Paused ? (draw ? pausedDraws + 1 : pausedDraws) : 0;
+                if (draw)
                 {
-                    if (!SaveScreenshot(options.ScreenshotPath, errors)) { Raylib.EndDrawing(); return 2; }
-                    shotTaken = true;
+                    lastDraw = now;
+                    Raylib.BeginDrawing();
+                    DrawFrame(scene, sceneRenderer, ui);
+                    if (last && options.ScreenshotPath is not null)
+                    {
+                        if (!SaveScreenshot(options.ScreenshotPath, errors)) { Raylib.EndDrawing(); return 2; }
+                        shotTaken = true;
+                    }
+                    Raylib.EndDrawing(); // also polls the window's events
+                    input.Read();
                 }
-                Raylib.EndDrawing(); // also polls the window's events
-                input.Read();
+                else input.Poll();
                 if (last) break;
-                // A paused game draws a few frames a second: it costs almost nothing while it waits.
                 WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);
             }
 
