@@ -177,7 +177,8 @@ public class DesktopControlsTests
         using var t = new TestHost().CalmRounds().ToMenu();
         t.StartRound();
         t.Host.TapKey(Key.P);
-        var resume = t.Scene.FindObjectOfType<PauseMenu>()!.panel.Transform.GetChild(1).GameObject;
+        var panel = t.Scene.FindObjectOfType<PauseMenu>()!.panel.Transform;
+        var resume = Enumerable.Range(0, panel.ChildCount).Select(i => panel.GetChild(i).GameObject).Single(g => g.Name == "ResumeButton");
         var c = t.CentreOf(resume);
         t.Tap(c.X, c.Y);
         Assert.False(t.Scene.Paused);
