@@ -329,7 +329,12 @@ internal static unsafe class RaylibLog
         return null;
     }
 
+    // GLFW's errors that leave no window to draw in: no OpenGL (GLX) at all, no 3.3 context, no
+    // pixel format, no context, no platform. raylib crashes right after some of these without a word more.
+    private static readonly string[] fatalGlfwErrors = ["65542", "65543", "65545", "65546", "65550"];
+
     private static bool IsWindowFailure(string message) =>
+        (message.StartsWith("GLFW: Error: ", StringComparison.Ordinal) && Array.Exists(fatalGlfwErrors, c => message.AsSpan(13).StartsWith(c))) ||
         message.Contains("Failed to initialize", StringComparison.OrdinalIgnoreCase) ||
         message.Contains("Failed to create", StringComparison.OrdinalIgnoreCase) ||
         message.Contains("Failed to determine Monitor", StringComparison.OrdinalIgnoreCase);
