@@ -117,7 +117,8 @@ public sealed class DesktopHost
                     h = Raylib.GetScreenHeight();
                     scene.Screen.Resize(w, h);
                     input.NextKeys(scene);
-                    scene.Screen.Focused = Raylib.IsWindowFocused();
+                    // The autopilot plays without the keyboard: the window's focus is a person's matter.
+                    scene.Screen.Focused = driver is not null || Raylib.IsWindowFocused();
                 }
                 else
                 {
