@@ -28,6 +28,10 @@ public sealed class NavMeshAgent : Component
 
     internal readonly List<Vector3> corners = new(16);
     internal int cornerIndex;
+    // Where the leg to the first corner began (the agent's position when the path was found).
+    internal Vector3 legStart;
+    // How far the heading has turned, signed, since the agent began heading for the current corner (radians).
+    internal float turnOnCorner;
     internal bool hasPath;
     internal bool hasDestination;
     internal Vector3 destination;
@@ -167,6 +171,7 @@ public sealed class NavMeshAgent : Component
         hasPath = false;
         corners.Clear();
         cornerIndex = 0;
+        turnOnCorner = 0f;
         goalCell = -1;
     }
 

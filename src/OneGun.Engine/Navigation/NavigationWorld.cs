@@ -29,8 +29,16 @@ public sealed class NavigationWorld
 
     // Agents snap this far at most when placed, re-enabled or warped (units).
     private const float PlaceReach = 1000f;
-    // A corner counts as reached this close (units).
+    // A corner counts as reached this close at the least (units); faster agents turn in earlier.
     private const float CornerReach = 0.1f;
+    // The farthest before a corner an agent turns into the next leg (units): sharper corners are
+    // taken slower so that the turn fits within it.
+    private const float TurnInLimit = 1f;
+    // Slowest speed at a corner (units per second): a U-turn nearly stops, then walks back.
+    private const float CornerMinSpeed = 0.3f;
+    // Heading turn on one corner after which the agent gives the corner up and takes the next leg (radians):
+    // whatever pushed it about, it never circles a point.
+    private const float GiveUpTurn = 1.5f * MathF.PI;
     // Agents look this far ahead in time for others in their way (seconds).
     private const float AvoidHorizon = 1f;
     private const float AvoidMargin = 0.1f;
@@ -221,6 +229,8 @@ public sealed class NavigationWorld
             return false;
         }
         a.cornerIndex = 0;
+        a.turnOnCorner = 0f;
+        a.legStart = a.position;
         a.goalCell = goalCell;
         a.hasPath = true;
         return true;
@@ -267,7 +277,15 @@ public sealed class NavigationWorld
             var desired = Vector3.Zero;
             if (a.hasPath && !a.IsStopped && a.corners.Count > 0)
             {
-                while (a.cornerIndex < a.corners.Count - 1 && FlatDistance(pos, a.corners[a.cornerIndex]) <= CornerReach) a.cornerIndex++;
+                if (!AdvanceCorners(g, a, pos))
+                {
+                    // Past a corner with the next leg out of sight: a fresh path from here.
+                    a.ClearPath();
+                    Plan(a, a.destination);
+                }
+            }
+            if (a.hasPath && !a.IsStopped && a.corners.Count > 0)
+            {
                 var target = a.corners[a.cornerIndex];
                 toEnd = a.cornerIndex == a.corners.Count - 1;
                 float toGo = a.RemainingDistance - a.StoppingDistance;
@@ -279,6 +297,7 @@ public sealed class NavigationWorld
                     // Braking plans with a touch less than the full acceleration, so the speed can
                     // always follow the plan exactly and the last step lands on the end.
                     if (a.AutoBraking) s = MathF.Min(s, BrakingSpeed(toGo, 0.98f * MathF.Max(a.Acceleration, 0.01f), dt));
+                    if (!toEnd) s = MathF.Min(s, CornerApproachSpeed(a, pos, target, a.corners[a.cornerIndex + 1], len));
                     desired = dir / len * s;
                 }
             }
@@ -290,6 +309,8 @@ public sealed class NavigationWorld
             if (dvl > maxDv) dv *= maxDv / dvl;
             v = MathX.ClampMagnitude(a.velocity + dv, MathF.Max(0f, a.Speed));
         }
+
+        if (a.hasPath) CountTurn(a, a.velocity, v);
 
         var step = v * dt;
         if (toEnd)
@@ -328,6 +349,93 @@ public sealed class NavigationWorld
     }
 
     /// <summary>
+    /// Moves the agent on to the next corner once it is close enough to turn into the next leg (the
+    /// reach grows with its speed and the sharpness of the turn, see <see cref="TurnReach"/>) and the
+    /// next corner is in straight sight, or once it has passed the corner: beyond the line through the
+    /// corner square to the leg it came along. A passed corner is never headed back for, so an agent
+    /// that ran wide cannot circle it. False when a corner was passed and the next leg is out of sight.
+    /// </summary>
+    private static bool AdvanceCorners(NavGrid g, NavMeshAgent a, Vector3 pos)
+    {
+        while (a.cornerIndex < a.corners.Count - 1)
+        {
+            var corner = a.corners[a.cornerIndex];
+            var next = a.corners[a.cornerIndex + 1];
+            var from = a.cornerIndex > 0 ? a.corners[a.cornerIndex - 1] : a.legStart;
+            bool passed = Vector3.Dot(Flat(pos - corner), Flat(corner - from)) >= 0f;
+            bool gaveUp = MathF.Abs(a.turnOnCorner) >= GiveUpTurn;
+            if (!passed && !gaveUp)
+            {
+                float reach = TurnReach(a, pos, corner, next, Flat(a.velocity).Length());
+                if (FlatDistance(pos, corner) > reach || !g.Clear(pos, next)) return true;
+            }
+            a.cornerIndex++;
+            a.turnOnCorner = 0f;
+            if ((passed || gaveUp) && !g.Clear(pos, next)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The turn at <paramref name="corner"/> from the way in (from <paramref name="pos"/>) to
+    /// the way out (to <paramref name="next"/>), 0 (straight on) to π (a U-turn).</summary>
+    private static float TurnAngle(Vector3 pos, Vector3 corner, Vector3 next)
+    {
+        var din = Flat(corner - pos);
+        var dout = Flat(next - corner);
+        float li = din.Length(), lo = dout.Length();
+        if (li < 1e-5f || lo < 1e-5f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(din, dout) / (li * lo), -1f, 1f));
+    }
+
+    /// <summary>The agent's tightest turning radius at <paramref name="speed"/>: its velocity swings by
+    /// the acceleration, its body by the angular speed, whichever is slower.</summary>
+    private static float TurnRadius(NavMeshAgent a, float speed)
+    {
+        float byAcceleration = speed * speed / MathF.Max(a.Acceleration, 0.01f);
+        float byAngular = speed / MathF.Max(a.AngularSpeed * (MathF.PI / 180f), 0.01f);
+        return MathF.Max(byAcceleration, byAngular);
+    }
+
+    /// <summary>How far before a corner the agent turns into the next leg: where a turn of its radius
+    /// that ends along the next leg begins (radius × tan(turn / 2)), at least <see cref="CornerReach"/>
+    /// and at most <see cref="TurnInLimit"/>.</summary>
+    private static float TurnReach(NavMeshAgent a, Vector3 pos, Vector3 corner, Vector3 next, float speed)
+    {
+        float half = TurnAngle(pos, corner, next) * 0.5f;
+        float reach = half >= 1.55f ? TurnInLimit : TurnRadius(a, speed) * MathF.Tan(half);
+        return Math.Clamp(reach, CornerReach, TurnInLimit);
+    }
+
+    /// <summary>The fastest the agent may go <paramref name="distance"/> before a corner so that it can
+    /// still brake to the corner's speed, the speed whose turn fits within <see cref="TurnInLimit"/>.</summary>
+    private static float CornerApproachSpeed(NavMeshAgent a, Vector3 pos, Vector3 corner, Vector3 next, float distance)
+    {
+        float acc = MathF.Max(a.Acceleration, 0.01f);
+        float tanHalf = MathF.Tan(MathF.Min(TurnAngle(pos, corner, next) * 0.5f, 1.55f));
+        float cornerSpeed = float.MaxValue;
+        if (tanHalf > 1e-4f)
+        {
+            float radius = TurnInLimit / tanHalf;
+            float byAcceleration = MathF.Sqrt(radius * acc);
+            float byAngular = radius * MathF.Max(a.AngularSpeed * (MathF.PI / 180f), 0.01f);
+            cornerSpeed = MathF.Max(CornerMinSpeed, MathF.Min(byAcceleration, byAngular));
+        }
+        if (cornerSpeed >= a.Speed) return float.MaxValue;
+        float brake = MathF.Max(0f, distance - TurnInLimit);
+        return MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * 0.9f * acc * brake);
+    }
+
+    /// <summary>Adds the change of heading from <paramref name="before"/> to <paramref name="after"/> to the
+    /// turn on the current corner (only while moving: standing still turns nothing).</summary>
+    private static void CountTurn(NavMeshAgent a, Vector3 before, Vector3 after)
+    {
+        float cross = before.X * after.Z - before.Z * after.X;
+        float dot = before.X * after.X + before.Z * after.Z;
+        if (before.X * before.X + before.Z * before.Z < 0.01f || after.X * after.X + after.Z * after.Z < 0.01f) return;
+        a.turnOnCorner += MathF.Atan2(cross, dot);
+    }
+
+    /// <summary>
     /// The fastest speed from which braking by the acceleration every frame ends exactly
     /// <paramref name="toGo"/> further on: n frames at s, s - a dt, ..., the last one in (0, a dt].
     /// Following it, the speed drops by exactly a dt per frame and the last step lands on the end.
@@ -344,25 +452,36 @@ public sealed class NavigationWorld
         return s;
     }
 
-    /// <summary>Moves the agent by <paramref name="step"/> over walkable cells only, sliding along edges; returns the move made.</summary>
+    /// <summary>Moves the agent by <paramref name="step"/> to where it may stand: on walkable cells and
+    /// clear of every obstacle by the surface's agent radius, sliding along edges and round box corners;
+    /// returns the move made.</summary>
     private static Vector3 MoveOnSurface(NavGrid g, NavMeshAgent a, Vector3 step)
     {
         if (step.X == 0f && step.Z == 0f) return Vector3.Zero;
         var p = a.position;
-        float nx = p.X + step.X, nz = p.Z + step.Z;
-        int c = g.CellOf(nx, nz);
-        if (!g.IsWalkable(c))
-        {
-            int cx = g.CellOf(nx, p.Z), cz = g.CellOf(p.X, nz);
-            if (g.IsWalkable(cx) && MathF.Abs(step.X) >= MathF.Abs(step.Z)) { nz = p.Z; c = cx; }
-            else if (g.IsWalkable(cz)) { nx = p.X; c = cz; }
-            else if (g.IsWalkable(cx)) { nz = p.Z; c = cx; }
-            else return Vector3.Zero;
-        }
-        var moved = new Vector3(nx - p.X, 0f, nz - p.Z);
-        a.position = new Vector3(nx, g.HeightOf(c), nz);
+        Vector3 q;
+        int c;
+        bool xFirst = MathF.Abs(step.X) >= MathF.Abs(step.Z);
+        if (!TryStand(g, p.X + step.X, p.Z + step.Z, out q, out c)
+            && !(xFirst ? TryStand(g, p.X + step.X, p.Z, out q, out c) : TryStand(g, p.X, p.Z + step.Z, out q, out c))
+            && !(xFirst ? TryStand(g, p.X, p.Z + step.Z, out q, out c) : TryStand(g, p.X + step.X, p.Z, out q, out c)))
+            return Vector3.Zero;
+        var moved = new Vector3(q.X - p.X, 0f, q.Z - p.Z);
+        a.position = q;
         a.cell = c;
         return moved;
+    }
+
+    private static bool TryStand(NavGrid g, float x, float z, out Vector3 point, out int cell)
+    {
+        point = default;
+        cell = -1;
+        if (!g.PushOut(ref x, ref z)) return false;
+        int c = g.CellOf(x, z);
+        if (!g.IsWalkable(c)) return false;
+        cell = c;
+        point = new Vector3(x, g.HeightOf(c), z);
+        return true;
     }
 
     /// <summary>Bends the desired velocity sideways away from agents it would run into within the horizon.</summary>
