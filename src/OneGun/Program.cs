@@ -67,7 +67,7 @@ public static class Program
             var options = new HostOptions
             {
                 Seed = seed,
-                Settings = new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr),
+                Settings = new TracedSettingsStore(new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr), () => current),
                 Haptics = new RecordingHaptics(() => current),
                 Analytics = new AnalyticsLog(Path.Combine(dataDir, "analytics.jsonl"), () => current, stderr),
                 DesktopSettings = new JsonFileDesktopSettings(Path.Combine(dataDir, JsonFileDesktopSettings.FileName), stderr),

@@ -42,6 +42,8 @@ public sealed class NavigationWorld
     // Agents look this far ahead in time for others in their way (seconds).
     private const float AvoidHorizon = 1f;
     private const float AvoidMargin = 0.1f;
+    // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
+    private const float AvoidSightAhead = 0.25f;
 
     private readonly List<NavMeshAgent> agents = new(16);
     private NavGrid? grid;
@@ -220,6 +222,7 @@ public sealed class NavigationWorld
             {
                 a.corners[last] = goal;
                 a.goalCell = goalCell;
+                if (last == a.cornerIndex && last == 0) a.legStart = a.position; // one straight leg, from here
                 return true;
             }
         }
@@ -283,6 +286,7 @@ public sealed class NavigationWorld
                     a.ClearPath();
                     Plan(a, a.destination);
                 }
+                else if (a.cornerIndex == a.corners.Count - 1) SettleIfCircling(g, a, pos);
             }
             if (a.hasPath && !a.IsStopped && a.corners.Count > 0)
             {
@@ -301,7 +305,15 @@ public sealed class NavigationWorld
                     desired = dir / len * s;
                 }
             }
-            desired = Avoid(a, desired);
+            var dodge = Avoid(a, desired);
+            // Stepping aside for others must not take the agent out of sight of the corner it heads
+            // for: round a box's corner that sends it the long way round, back past the corner.
+            if (dodge != desired && a.hasPath && a.corners.Count > 0)
+            {
+                var ahead = pos + dodge * AvoidSightAhead;
+                if (!g.Clear(ahead, a.corners[a.cornerIndex])) dodge = desired;
+            }
+            desired = dodge;
             a.desiredVelocity = desired;
             var dv = desired - a.velocity;
             float maxDv = MathF.Max(0f, a.Acceleration) * dt;
@@ -342,8 +354,15 @@ public sealed class NavigationWorld
             a.lastCellChecked = a.cell;
             if (!g.Clear(a.position, a.corners[a.cornerIndex]))
             {
-                a.ClearPath();
-                Plan(a, a.destination);
+                // Drifted out of sight of the next corner while turning in early: the corner it
+                // turned at still leads there, so head for it again instead of planning anew.
+                int back = a.cornerIndex - 1;
+                if (back >= 0 && g.Clear(a.position, a.corners[back])) { a.cornerIndex = back; a.turnOnCorner = 0f; }
+                else
+                {
+                    a.ClearPath();
+                    Plan(a, a.destination);
+                }
             }
         }
     }
@@ -374,6 +393,28 @@ public sealed class NavigationWorld
             if ((passed || gaveUp) && !g.Clear(pos, next)) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// An agent that ran past its end point (kept off it by others standing there, or pushed wide), or
+    /// whose heading has swung most of a circle while it tries to reach it, ends its walk where it can
+    /// brake to a halt instead of circling the point. A destination set again (a hunted character)
+    /// puts the end back where it is wanted.
+    /// </summary>
+    private static void SettleIfCircling(NavGrid g, NavMeshAgent a, Vector3 pos)
+    {
+        var end = a.corners[^1];
+        var from = a.corners.Count > 1 ? a.corners[^2] : a.legStart;
+        float d = FlatDistance(pos, end);
+        bool passed = d < TurnInLimit && Vector3.Dot(Flat(pos - end), Flat(end - from)) > 0f;
+        bool circling = d < 2f * TurnInLimit && MathF.Abs(a.turnOnCorner) >= GiveUpTurn;
+        if (!passed && !circling) return;
+        var v = Flat(a.velocity);
+        float speed = v.Length();
+        var stop = pos + v * (speed / (2f * MathF.Max(a.Acceleration, 0.01f)));
+        int cell = g.CellOf(stop.X, stop.Z);
+        a.corners[^1] = g.IsWalkable(cell) && g.Clear(pos, stop) ? g.StandingPoint(cell, stop.X, stop.Z, out _) : pos;
+        a.turnOnCorner = 0f;
     }
 
     /// <summary>The turn at <paramref name="corner"/> from the way in (from <paramref name="pos"/>) to
