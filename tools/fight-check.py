@@ -13,7 +13,8 @@ with a fresh data folder, then checks:
   * no bot dies twice within a level;
   * circles a bot walked (trace "cornerLoop"): none may be round a corner of its path; circles at a
     path's end are counted and listed;
-  * the deepest reach of a living bot's capsule into an arena box (trace "obstacleOverlap").
+  * the deepest reach of a living bot's capsule into an arena box (trace "obstacleOverlap");
+  * how often the navigation stopped a bot that had begun to circle (trace "circleStops"), reported.
 Prints one line per seed and the totals; exits 1 when a check fails.
 
 Build first: dotnet build OneGun.slnx -c Release
@@ -58,7 +59,7 @@ def run(seed, seconds, out):
 def check(events, summary, stored):
     problems = []
     r = {"won": 0, "failed": 0, "kills": 0, "deaths": 0, "cornerLoops": 0, "endLoops": 0,
-         "loops": [], "overlap": 0.0, "highest": 0}
+         "loops": [], "overlap": 0.0, "highest": 0, "circleStops": 0}
     values = {"Cash": 0, "Level": 0}       # a fresh data folder starts from the defaults
     before = dict(values)                  # the values as the current frame began
     written = {}                           # what the current frame wrote
@@ -106,6 +107,8 @@ def check(events, summary, stored):
                 problems.append(f"t={e['t']}: {e['who']} circled a corner of its path at {e['at']}")
         elif ev == "obstacleOverlap":
             r["overlap"] = max(r["overlap"], e["depth"])
+        elif ev == "circleStops":
+            r["circleStops"] = e["count"]
     for key, value in values.items():
         if stored.get(key, 0) != value:
             problems.append(f"settings.json has {key} {stored.get(key)}, the last write was {value}")
@@ -129,7 +132,7 @@ def main():
     os.makedirs(a.out, exist_ok=True)
     with concurrent.futures.ThreadPoolExecutor(a.jobs) as pool:
         results = sorted(pool.map(lambda s: run(s, a.seconds, a.out), seeds_of(a.seeds)), key=lambda x: x[0])
-    total = {"won": 0, "failed": 0, "kills": 0, "deaths": 0, "cornerLoops": 0, "endLoops": 0, "overlap": 0.0, "highest": 0}
+    total = {"won": 0, "failed": 0, "kills": 0, "deaths": 0, "cornerLoops": 0, "endLoops": 0, "overlap": 0.0, "highest": 0, "circleStops": 0}
     failed = False
     for seed, r, problems in results:
         if r is None:
@@ -138,19 +141,19 @@ def main():
             continue
         print(f"seed {seed:2}: won {r['won']:2}  failed {r['failed']:2}  highest level {r['highest']:2}  "
               f"player kills {r['kills']:3}  bot deaths {r['deaths']:3}  corner loops {r['cornerLoops']}  "
-              f"end-point circles {r['endLoops']}  deepest overlap {r['overlap']:.4f}  {'ok' if not problems else 'FAILED'}")
+              f"end-point circles {r['endLoops']}  circle stops {r['circleStops']}  deepest overlap {r['overlap']:.4f}  {'ok' if not problems else 'FAILED'}")
         for p in problems:
             print(f"         {p}")
         for e in r["loops"]:
             print(f"         circle: t={e['t']} {e['who']} at {e['at']} corner={e.get('corner')} crowded={e.get('crowded')} hunting={e.get('hunting')}")
         failed |= bool(problems)
-        for k in ("won", "failed", "kills", "deaths", "cornerLoops", "endLoops"):
+        for k in ("won", "failed", "kills", "deaths", "cornerLoops", "endLoops", "circleStops"):
             total[k] += r[k]
         total["overlap"] = max(total["overlap"], r["overlap"])
         total["highest"] = max(total["highest"], r["highest"])
     print(f"all {len(results)} seeds ({a.seconds:g} s each): levels won {total['won']}, failed {total['failed']}, "
           f"highest level reached {total['highest']}, player kills {total['kills']}, bot deaths {total['deaths']}, "
-          f"corner loops {total['cornerLoops']}, end-point circles {total['endLoops']}, "
+          f"corner loops {total['cornerLoops']}, end-point circles {total['endLoops']}, circle stops {total['circleStops']}, "
           f"deepest obstacle overlap {total['overlap']:.4f}")
     if total["won"] == 0 or total["failed"] == 0:
         print("the autopilot should both win and lose levels")

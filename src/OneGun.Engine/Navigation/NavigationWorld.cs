@@ -34,6 +34,13 @@ public sealed class NavigationWorld
     // The farthest before a corner an agent turns into the next leg (units): sharper corners are
     // taken slower so that the turn fits within it.
     private const float TurnInLimit = 1f;
+    // A circle: this much heading turn one way (radians) within this many frames of moves at walking
+    // speed (units per second); larger turns in one frame are jolts and do not count.
+    private const float CircleTurn = 4f / 3f * MathF.PI;
+    private const float CircleBrakeFactor = 2f;
+    private const int CircleWindowFrames = 120;
+    private const float CircleMinSpeed = 1f;
+    private const float CircleMaxTurnPerFrame = 30f * MathF.PI / 180f;
     // Slowest speed at a corner (units per second): a U-turn nearly stops, then walks back.
     private const float CornerMinSpeed = 0.3f;
     // Heading turn on one corner after which the agent gives the corner up and takes the next leg (radians):
@@ -63,6 +70,10 @@ public sealed class NavigationWorld
 
     /// <summary>The agents of the scene, live ones only.</summary>
     public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>Number of times an agent stopped because its moves had begun to go round in a circle
+    /// (once per circle, however long it then waits for the turns to age).</summary>
+    public int CircleStopCount { get; private set; }
 
     /// <summary>Number of full path searches run so far (cheap re-uses of a path do not count).</summary>
     public int PathSearchCount { get; private set; }
@@ -252,14 +263,50 @@ public sealed class NavigationWorld
             if (!a.onMesh) continue;
             var tp = a.Transform.Position;
             if (tp != a.lastWritten) Place(a, tp); // moved by someone else: back onto the surface there
+            a.frameStart = a.position;
             Steer(g, a, dt);
         }
         Separate(g);
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
-            if (Moves(a)) Write(a);
+            if (!Moves(a)) continue;
+            WatchForCircling(a, dt);
+            Write(a);
         }
+    }
+
+    /// <summary>
+    /// Keeps the heading turns of the agent's real moves this frame (its own step, slides and the
+    /// pushes of others) over the last <see cref="CircleWindowFrames"/> frames. Once they add up to
+    /// <see cref="CircleTurn"/> one way, the agent is going round in a circle whatever the cause (a
+    /// crowd, a dodge, a corner taken wide): it brakes to a halt on a straight line and plans its way
+    /// afresh from where it stopped, and stays put while those turns are still recent.
+    /// </summary>
+    private void WatchForCircling(NavMeshAgent a, float dt)
+    {
+        var move = new Vector3(a.position.X - a.frameStart.X, 0f, a.position.Z - a.frameStart.Z);
+        float turn = 0f;
+        if (move.LengthSquared() >= CircleMinSpeed * CircleMinSpeed * dt * dt)
+        {
+            var last = a.lastMove;
+            if (last.LengthSquared() > 0f)
+            {
+                turn = MathF.Atan2(last.X * move.Z - last.Z * move.X, last.X * move.X + last.Z * move.Z);
+                if (MathF.Abs(turn) > CircleMaxTurnPerFrame) turn = 0f; // a jolt, not a turn
+            }
+            a.lastMove = move;
+        }
+        var ring = a.turnRing ??= new float[CircleWindowFrames];
+        a.turnSum += turn - ring[a.turnNext];
+        ring[a.turnNext] = turn;
+        a.turnNext = (a.turnNext + 1) % CircleWindowFrames;
+        // The turns stay counted: until they have aged out of the window, more of the same holds it again.
+        if (MathF.Abs(a.turnSum) < CircleTurn) { a.inCircle = false; return; }
+        if (a.holdTime > 0f) return;
+        if (!a.inCircle) CircleStopCount++;
+        a.inCircle = true;
+        a.holdTime = MathF.Max(0.05f, Flat(a.velocity).Length() / (CircleBrakeFactor * MathF.Max(a.Acceleration, 0.01f)));
     }
 
     private static bool Moves(NavMeshAgent a) => a.Enabled && a.onMesh && !a.wasInactive && !a.IsDestroyed;
@@ -278,7 +325,18 @@ public sealed class NavigationWorld
         else
         {
             var desired = Vector3.Zero;
-            if (a.hasPath && !a.IsStopped && a.corners.Count > 0)
+            bool holding = a.holdTime > 0f;
+            if (holding)
+            {
+                // Braking out of a circle, then a fresh path from the spot it stopped on.
+                a.holdTime -= dt;
+                if (a.holdTime <= 0f && a.hasDestination)
+                {
+                    a.ClearPath();
+                    Plan(a, a.destination);
+                }
+            }
+            if (!holding && a.hasPath && !a.IsStopped && a.corners.Count > 0)
             {
                 if (!AdvanceCorners(g, a, pos))
                 {
@@ -288,7 +346,7 @@ public sealed class NavigationWorld
                 }
                 else if (a.cornerIndex == a.corners.Count - 1) SettleIfCircling(g, a, pos);
             }
-            if (a.hasPath && !a.IsStopped && a.corners.Count > 0)
+            if (!holding && a.hasPath && !a.IsStopped && a.corners.Count > 0)
             {
                 var target = a.corners[a.cornerIndex];
                 toEnd = a.cornerIndex == a.corners.Count - 1;
@@ -305,7 +363,7 @@ public sealed class NavigationWorld
                     desired = dir / len * s;
                 }
             }
-            var dodge = Avoid(a, desired);
+            var dodge = holding ? desired : Avoid(a, desired);
             // Stepping aside for others must not take the agent out of sight of the corner it heads
             // for: round a box's corner that sends it the long way round, back past the corner.
             if (dodge != desired && a.hasPath && a.corners.Count > 0)
@@ -316,7 +374,8 @@ public sealed class NavigationWorld
             desired = dodge;
             a.desiredVelocity = desired;
             var dv = desired - a.velocity;
-            float maxDv = MathF.Max(0f, a.Acceleration) * dt;
+            // Out of a circle it brakes twice as hard: the fewer steps it takes, the less it turns on.
+            float maxDv = MathF.Max(0f, a.Acceleration) * dt * (holding ? CircleBrakeFactor : 1f);
             float dvl = dv.Length();
             if (dvl > maxDv) dv *= maxDv / dvl;
             v = MathX.ClampMagnitude(a.velocity + dv, MathF.Max(0f, a.Speed));
@@ -578,11 +637,15 @@ public sealed class NavigationWorld
                     if (d2 >= r * r) continue;
                     float dist = MathF.Sqrt(d2);
                     var n = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
-                    float push = (r - dist) * 0.5f + 1e-4f;
-                    var ma = MoveOnSurface(g, a, -n * push);
-                    var mb = MoveOnSurface(g, b, n * push);
+                    // The one walking into the other gives way the more: somebody standing is not
+                    // shoved about by every passer-by.
+                    float overlap = r - dist + 2e-4f;
+                    float sa = Flat(a.velocity).Length() + 0.5f, sb = Flat(b.velocity).Length() + 0.5f;
+                    float pushA = overlap * sa / (sa + sb), pushB = overlap - pushA;
+                    var ma = MoveOnSurface(g, a, -n * pushA);
+                    var mb = MoveOnSurface(g, b, n * pushB);
                     // Where one side is held by an edge, the other takes the rest.
-                    float shortA = push - ma.Length(), shortB = push - mb.Length();
+                    float shortA = pushA - ma.Length(), shortB = pushB - mb.Length();
                     if (shortA > 1e-5f) MoveOnSurface(g, b, n * shortA);
                     if (shortB > 1e-5f) MoveOnSurface(g, a, -n * shortB);
                     any = true;

@@ -14,7 +14,8 @@ namespace OneGun.Game;
 /// grows, and "cornerLoop" (who, at, corner, crowded) for every full circle: corner tells whether the
 /// bot was heading for a corner of its path rather than the path's end, crowded whether another living
 /// bot stood within two body widths (bots jostling for one spot), hunting whether it held the weapon
-/// (its destination is the character it hunts, who may run round it).
+/// (its destination is the character it hunts, who may run round it). "circleStops" (count) each time
+/// the navigation stopped an agent that had begun to go round in a circle.
 /// </summary>
 public sealed class BotWalkAudit : Behaviour
 {
@@ -46,6 +47,7 @@ public sealed class BotWalkAudit : Behaviour
     public float deepestOverlap;
     /// <summary>Full circles counted so far.</summary>
     public int loops;
+    private int circleStops;
 
     protected override void LateUpdate()
     {
@@ -55,6 +57,12 @@ public sealed class BotWalkAudit : Behaviour
         var source = specs?.navSurface;
         var bots = gm.botManager.currentBots;
         float dt = Scene.Time.Delta;
+        int stops = Scene.Navigation.CircleStopCount;
+        if (stops != circleStops)
+        {
+            circleStops = stops;
+            Scene.Trace.Begin("circleStops").Field("count", stops).End();
+        }
         for (int i = 0; i < bots.Count; i++)
         {
             var bot = bots[i];

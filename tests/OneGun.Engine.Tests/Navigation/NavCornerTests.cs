@@ -184,4 +184,75 @@ public class NavCornerTests
         Assert.True(agent.Warp(new Vector3(-1.1f, 0f, -0.7f)));
         Assert.True(NavTestArena.DistanceToFootprint(box, agent.Transform.Position) >= Body - 1e-3f);
     }
+
+    /// <summary>Moves its object round a circle and keeps the hunter's destination on it, as a quarry
+    /// running round the armed bot would.</summary>
+    private sealed class CirclingQuarry : Behaviour
+    {
+        public NavMeshAgent? Hunter;
+        public Vector3 Centre;
+        public float Radius, Speed, Angle;
+        protected internal override void Update()
+        {
+            Angle += Speed / Radius * Time.Delta;
+            Transform.Position = Centre + new Vector3(MathF.Cos(Angle), 0f, MathF.Sin(Angle)) * Radius;
+            Hunter!.SetDestination(Transform.Position);
+        }
+    }
+
+    /// <summary>The largest heading swing one way within any two seconds of the agent's moves at walking
+    /// speed (jolts of more than 30° in one frame not counted), in degrees.</summary>
+    private static float WorstCircle(List<Vector3> track)
+    {
+        var turns = new List<float>();
+        Vector3? last = null;
+        for (int i = 1; i < track.Count; i++)
+        {
+            var step = track[i] - track[i - 1];
+            step.Y = 0f;
+            float turn = 0f;
+            if (step.Length() >= 1f / 60f)
+            {
+                if (last is { } l)
+                {
+                    turn = MathF.Atan2(l.X * step.Z - l.Z * step.X, l.X * step.X + l.Z * step.Z) * 180f / MathF.PI;
+                    if (MathF.Abs(turn) > 30f) turn = 0f;
+                }
+                last = step;
+            }
+            turns.Add(turn);
+        }
+        float worst = 0f, sum = 0f;
+        for (int i = 0; i < turns.Count; i++)
+        {
+            sum += turns[i];
+            if (i >= 120) sum -= turns[i - 120];
+            worst = MathF.Max(worst, MathF.Abs(sum));
+        }
+        return worst;
+    }
+
+    [Theory]
+    [InlineData(1.5f, 4f)]   // a quarry running round the hunter close by
+    [InlineData(3f, 5f)]
+    public void AHunterWhoseQuarryRunsRoundItNeverGoesRoundInACircle(float radius, float speed)
+    {
+        var scene = Open();
+        var hunter = BotAgent(scene, new Vector3(0f, 0f, 0f), "hunter");
+        hunter.Speed = Speed * 0.815f; // armed
+        var quarry = scene.CreateObject("quarry").AddComponent<CirclingQuarry>();
+        quarry.Hunter = hunter;
+        quarry.Centre = Vector3.Zero;
+        quarry.Radius = radius;
+        quarry.Speed = speed;
+        var track = new List<Vector3>();
+        for (int f = 0; f < 60 * 12; f++)
+        {
+            NavTestArena.Step(scene);
+            track.Add(hunter.Transform.Position);
+        }
+        Assert.True(WorstCircle(track) < 360f, $"swung {WorstCircle(track)}° within two seconds");
+        Assert.True(scene.Navigation.CircleStopCount > 0); // it did stop rather than go round
+        Assert.True(track.Max(p => p.Length()) > 0.5f);    // and it did hunt
+    }
 }
