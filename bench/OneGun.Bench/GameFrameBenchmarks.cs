@@ -51,10 +51,15 @@ public class GameFrameBenchmarks
         armed!.Step();
         gm.player.GameObject.GetComponent<PlayerController>()!.GrabWeapon(weapon);
         armed!.Press(540f, 900f);
-        for (int i = 0; i < 240; i++) ArmedDrag(); // shots in flight and impacts in play
-        if (gm.weaponOwner != gm.player) throw new InvalidOperationException("the player is not armed");
+        // Shots in flight and impacts in play: run on until a few are in the air (bots come and go in view).
         int flying = 0;
-        foreach (var go in ObjectPooler.INSTANCE!.poolDictionary["Bullet"]) if (go.ActiveSelf) flying++;
+        for (int i = 0; i < 600 && (i < 240 || flying < 3); i++)
+        {
+            ArmedDrag();
+            flying = 0;
+            foreach (var go in ObjectPooler.INSTANCE!.poolDictionary["Bullet"]) if (go.ActiveSelf) flying++;
+        }
+        if (gm.weaponOwner != gm.player) throw new InvalidOperationException("the player is not armed");
         if (flying < 3) throw new InvalidOperationException($"only {flying} shots in flight");
     }
 
