@@ -10,7 +10,14 @@ namespace OneGun.Engine;
 /// The surface is a grid of fine square cells (see <see cref="NavSurfaceSource.CellSize"/>): a cell
 /// is walkable when its centre is on a floor and at least the agent radius away from every obstacle,
 /// wall and floor edge. Paths are searched over the cells and pulled straight with line-of-sight
-/// tests, so agents cross open floor in straight lines.
+/// tests, so agents cross open floor in straight lines. Where an agent stands is finer: every move,
+/// placement and path corner is kept the agent radius clear of the boxes' true footprints, so a body
+/// slides round a box's corner instead of reaching into it.
+///
+/// Steering: an agent turns into the next leg before a corner, as far ahead as a turn at its speed
+/// and turn rate needs, slows for sharp corners, and never heads back for a corner it has passed.
+/// Whatever else sends it round (a crowd, a dodge, a quarry running round it), an agent whose moves
+/// swing most of a circle within two seconds stops and plans afresh.
 ///
 /// Why a grid rather than a polygon mesh: it is built in well under a millisecond straight from
 /// boxes of any yaw, with the clearance measured exactly from each box (no polygon clipping or
