@@ -144,7 +144,8 @@ public static class Program
             var options = new HostOptions
             {
                 Seed = seed,
-                Settings = settings,
+                // Every write of the saved progress shows in the trace, so a run can be checked against its file.
+                Settings = new TracedSettingsStore(settings, () => current),
                 Haptics = new RecordingHaptics(() => current),
                 // A replay is not a game played: it leaves the analytics log alone.
                 Analytics = new AnalyticsLog(replay is null ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
