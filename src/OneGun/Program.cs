@@ -78,7 +78,7 @@ public static class Program
             };
             trace = null; // the scene owns it now
 
-            return o.Headless ? RunHeadless(o, options, stdout) : RunDesktop(o, options, stderr);
+            return o.Headless ? RunHeadless(o, options, stdout) : RunDesktop(o, options, stdout, stderr);
         }
         catch (Exception e)
         {
@@ -104,7 +104,7 @@ public static class Program
         return ExitOk;
     }
 
-    private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stderr)
+    private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stdout, TextWriter stderr)
     {
         var desktop = new DesktopHost(new DesktopHostOptions
         {
@@ -115,12 +115,13 @@ public static class Program
             Verbose = o.Verbose,
             Debug = o.Debug,
             Errors = stderr,
+            Output = o.Seconds is null ? null : stdout,
         });
         return desktop.Run(options);
     }
 
-    /// <summary>The closing line of a headless run.</summary>
-    public static string SummaryLine(Scene scene, double wallMs)
+    /// <summary>The closing line of a headless run; a windowed run adds its frame rate and frame times.</summary>
+    public static string SummaryLine(Scene scene, double wallMs, FrameClock? frames = null)
     {
         var s = GameContent.Summarize(scene);
         using var ms = new MemoryStream();
@@ -143,6 +144,14 @@ public static class Program
             w.WriteNumberValue(Math.Round(s.Player.Z, 3));
             w.WriteEndArray();
             w.WriteNumber("wallMs", Math.Round(wallMs, 1));
+            if (frames is not null)
+            {
+                w.WriteNumber("fps", Math.Round(frames.FramesPerSecond, 1));
+                w.WriteStartObject("frameMs");
+                w.WriteNumber("median", Math.Round(frames.Percentile(0.5), 2));
+                w.WriteNumber("p95", Math.Round(frames.Percentile(0.95), 2));
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -26,6 +26,9 @@ public sealed class DesktopHostOptions
     public bool Debug { get; init; }
 
     public TextWriter? Errors { get; init; }
+
+    /// <summary>Where a run that ends by <see cref="Seconds"/> prints its summary line.</summary>
+    public TextWriter? Output { get; init; }
 }
 
 /// <summary>
@@ -59,7 +62,8 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(160, 160);
-            Raylib.SetTargetFPS(60);
+            // Paced here rather than by raylib, so each frame's own cost can be measured apart from the wait.
+            Raylib.SetTargetFPS(0);
             Raylib.SetExitKey(KeyboardKey.Null);
             sceneRenderer.Load();
             ui.Load();
@@ -68,9 +72,11 @@ public sealed class DesktopHost
             scene = SceneFactory.Create(hostOptions, w, h);
             var driver = hostOptions.Driver;
             bool shotTaken = false;
+            var frames = new FrameClock();
 
             while (!Raylib.WindowShouldClose())
             {
+                frames.BeginFrame();
                 w = Raylib.GetScreenWidth();
                 h = Raylib.GetScreenHeight();
                 scene.Screen.Resize(w, h);
@@ -88,7 +94,13 @@ public sealed class DesktopHost
                     shotTaken = true;
                 }
                 Raylib.EndDrawing();
-                if (last) break;
+                frames.EndFrame();
+                if (last)
+                {
+                    options.Output?.WriteLine(Program.SummaryLine(scene, frames.WallMs, frames));
+                    break;
+                }
+                frames.Wait();
             }
 
             if (options.ScreenshotPath is not null && !shotTaken)
