@@ -70,7 +70,7 @@ public static class Program
                 Settings = new JsonFileSettingsStore(Path.Combine(dataDir, "settings.json"), stderr),
                 Haptics = new RecordingHaptics(() => current),
                 Analytics = new AnalyticsLog(Path.Combine(dataDir, "analytics.jsonl"), () => current, stderr),
-                DesktopSettings = new JsonFileDesktopSettings(Path.Combine(dataDir, JsonFileDesktopSettings.FileName), stderr),
+                DesktopSettings = WithEffects(new JsonFileDesktopSettings(Path.Combine(dataDir, JsonFileDesktopSettings.FileName), stderr), o.Effects),
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
@@ -156,6 +156,9 @@ public static class Program
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
+
+    private static IDesktopSettings WithEffects(IDesktopSettings stored, IReadOnlySet<string>? effects) =>
+        effects is null ? stored : new EffectsOverride(stored, effects);
 
     /// <summary>The per-user folder where the game keeps its data when --data-dir is not given.</summary>
     public static string DefaultDataDir() =>

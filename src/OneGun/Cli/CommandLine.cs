@@ -22,6 +22,8 @@ public sealed class CommandLineOptions
     /// <summary>Instead of the game, one of the small scenes that show a part of it.</summary>
     public string? Showcase { get; set; }
     public bool Help { get; set; }
+    /// <summary>The effects on for this run (none: the stored choice).</summary>
+    public IReadOnlySet<string>? Effects { get; set; }
 }
 
 /// <summary>The outcome of reading the arguments: the options, or the reason they are wrong.</summary>
@@ -54,6 +56,8 @@ public static class CommandLine
           --window WxH        desktop window size in pixels (default 540x960)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
+          --effects LIST      desktop: the picture's effects for this run: none, default, or a comma
+                              list of bloom, blur, grading, filter, chromatic, lens, vignette, dof
           --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation
           --help              show this text
 
@@ -134,6 +138,13 @@ public static class CommandLine
                     if (OneGun.Game.Showcases.Find(v!) is null)
                         return Fail($"--showcase wants one of {string.Join(", ", OneGun.Game.Showcases.Names)}, not '{v}'");
                     o.Showcase = v;
+                    break;
+                case "--effects":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    var effects = OneGun.Engine.GraphicsSettings.ParseList(v!, out string? effectsError);
+                    if (effects is null) return Fail($"--effects: {effectsError}");
+                    o.Effects = effects;
                     break;
                 case "--window":
                     v = Value(out err);

@@ -59,17 +59,22 @@ public sealed class DesktopHost
         Scene? scene = null;
         var sceneRenderer = new SceneRenderer { DebugOverlay = options.Debug };
         var ui = new UiRenderer();
+        var post = new PostProcess();
         try
         {
             Raylib.SetWindowMinSize(160, 160);
             // Paced here rather than by raylib, so each frame's own cost can be measured apart from the wait.
             Raylib.SetTargetFPS(0);
             Raylib.SetExitKey(KeyboardKey.Null);
-            sceneRenderer.Load();
+            var shaders = new ShaderFiles(errors);
+            sceneRenderer.Load(shaders);
+            post.Load(shaders);
+            if (options.Verbose) errors.WriteLine($"OneGun: shaders loaded: {string.Join(", ", shaders.Loaded)}");
             ui.Load();
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             scene = SceneFactory.Create(hostOptions, w, h);
+            post.DepthView = scene.DesktopSettings.GetBool(DepthViewKey, false);
             var driver = hostOptions.Driver;
             bool shotTaken = false;
             var frames = new FrameClock();
@@ -81,13 +86,14 @@ public sealed class DesktopHost
                 h = Raylib.GetScreenHeight();
                 scene.Screen.Resize(w, h);
                 if (Raylib.IsKeyPressed(KeyboardKey.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
+                if (Raylib.IsKeyPressed(KeyboardKey.F2)) post.DepthView = !post.DepthView;
 
                 var sample = driver is not null ? driver.NextSample(scene) : ReadPointer(h);
                 scene.Step(Raylib.GetFrameTime(), sample);
 
                 bool last = options.Seconds is { } limit && scene.Time.Seconds >= limit;
                 Raylib.BeginDrawing();
-                DrawFrame(scene, sceneRenderer, ui);
+                DrawFrame(scene, sceneRenderer, post, ui);
                 if (last && options.ScreenshotPath is not null)
                 {
                     if (!SaveScreenshot(options.ScreenshotPath, errors)) { Raylib.EndDrawing(); return 2; }
@@ -107,7 +113,7 @@ public sealed class DesktopHost
             {
                 // Closed by the player: draw the last state once more and keep it.
                 Raylib.BeginDrawing();
-                DrawFrame(scene, sceneRenderer, ui);
+                DrawFrame(scene, sceneRenderer, post, ui);
                 bool ok = SaveScreenshot(options.ScreenshotPath, errors);
                 Raylib.EndDrawing();
                 if (!ok) return 2;
@@ -117,15 +123,21 @@ public sealed class DesktopHost
         finally
         {
             ui.Dispose();
+            post.Dispose();
             sceneRenderer.Dispose();
             scene?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static void DrawFrame(Scene scene, SceneRenderer sceneRenderer, UiRenderer ui)
+    /// <summary>Desktop setting that starts the window in the depth view (F2 toggles it).</summary>
+    public const string DepthViewKey = "debug.depthView";
+
+    private static void DrawFrame(Scene scene, SceneRenderer sceneRenderer, PostProcess post, UiRenderer ui)
     {
+        post.Begin(scene);
         sceneRenderer.Draw(scene);
+        post.End(scene);
         ui.Draw(scene);
         if (sceneRenderer.DebugOverlay)
         {
@@ -168,6 +180,9 @@ internal static unsafe class RaylibLog
     private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
     private static bool installed;
 
+    /// <summary>While set (loading shaders), raylib's warnings are held back unless verbose: the caller reports failures in one line of its own.</summary>
+    public static bool Quiet { get; set; }
+
     public static void Install(TextWriter errorWriter, bool showAll)
     {
         errors = errorWriter;
@@ -196,7 +211,7 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            if (level < (int)TraceLogLevel.Warning && !verbose) return;
+            if ((level < (int)TraceLogLevel.Warning || Quiet) && !verbose) return;
             string message;
             if (vsnprintf is not null)
             {
