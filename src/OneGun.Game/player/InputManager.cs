@@ -22,6 +22,8 @@ public sealed class InputManager : Behaviour
     public bool isStarterPosAssigned;
     /// <summary>A held press in the menu may change the state (cleared by a touch that began while loading).</summary>
     public bool canTakeInput = true;
+    /// <summary>The menu's graphics panel: a press on its gear opens it, and while it is open the menu's tap starts nothing.</summary>
+    public GraphicsPanel? graphicsPanel;
 
     private GameManager gm = null!;
     private readonly List<UIRaycastResult> raycastResults = new(16);
@@ -58,7 +60,14 @@ public sealed class InputManager : Behaviour
                 case States.MENU_STATE:
                     if (canTakeInput)
                     {
-                        controller.isShop = IsPointerOverUIElement(GetEventSystemRaycastResults());
+                        var results = GetEventSystemRaycastResults();
+                        if (graphicsPanel is { } gp && (gp.IsOpen || gp.IsOverGear(results)))
+                        {
+                            if (!gp.IsOpen) gp.Open();
+                            canTakeInput = false;
+                            break;
+                        }
+                        controller.isShop = IsPointerOverUIElement(results);
                         controller.ChangeState();
                     }
                     break;

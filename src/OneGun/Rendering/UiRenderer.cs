@@ -268,6 +268,15 @@ public sealed unsafe class UiRenderer : IDisposable
                 Raylib.DrawPoly(centre, 5, radius, -90f, color);
                 Raylib.DrawPoly(centre, 5, radius, -54f, color);
                 break;
+            case "gear":
+                for (int i = 0; i < 8; i++)
+                {
+                    float ang = i * MathF.Tau / 8f;
+                    var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+                    Raylib.DrawLineEx(centre + d * radius * 0.5f, centre + d * radius, radius * 0.34f, color);
+                }
+                Raylib.DrawRing(centre, radius * 0.38f, radius * 0.8f, 0f, 360f, 32, color);
+                break;
             default:
                 Raylib.DrawRectangleRounded(Flip(r), 0.25f, 8, color);
                 break;
