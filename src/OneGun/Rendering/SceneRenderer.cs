@@ -27,10 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
     private const int Slices = 24;
 
-    private readonly List<Renderer> opaque = new(512);
-    private readonly List<Renderer> baked = new(64);
-    private readonly List<Renderer> transparent = new(64);
-    private readonly List<BlobShadow> blobs = new(16);
+    private readonly RenderQueue queue = new();
     private readonly Dictionary<EMesh, (int Version, RMesh Mesh)> bakedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EMesh, (int Version, RMesh Mesh, long LastUsed)> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> staleMeshes = new();
@@ -48,10 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int currentMode = -1, currentTwoSided = -1;
     private bool loaded;
 
-    private const int ModeLit = 0, ModeUnlit = 1, ModeBaked = 2, ModeVertexColor = 3;
-
-    /// <summary>World size (largest extent) below which a round part is drawn with the lighter meshes.</summary>
-    private const float SmallPart = 0.3f, TinyPart = 0.08f;
+    private const int ModeUnlit = RenderQueue.ModeUnlit;
 
     /// <summary>Draws the collider and path overlay on top of the scene (toggled with F1 in the window).</summary>
     public bool DebugOverlay { get; set; }
@@ -109,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = scene.MainCamera;
         if (cam is null) return;
 
-        Collect(scene);
+        queue.Collect(scene);
 
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         var camPos = cam.Transform.Position;
@@ -135,13 +129,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         currentMode = currentTwoSided = -1;
 
-        for (int i = 0; i < baked.Count; i++) DrawBaked(baked[i]);
-        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
-        DrawBlobShadows();
-        if (transparent.Count > 0)
+        foreach (ref readonly var item in queue.Baked) DrawItem(item);
+        foreach (ref readonly var item in queue.Lit) DrawItem(item);
+        foreach (ref readonly var item in queue.Unlit) DrawItem(item);
+        if (queue.Blobs.Length + queue.Transparent.Length > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i]);
+            foreach (ref readonly var item in queue.Blobs) DrawItem(item);
+            foreach (ref readonly var item in queue.Transparent) DrawItem(item);
             Rlgl.EnableDepthMask();
         }
 
@@ -163,8 +158,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableWireMode();
         var wire = new EColor(0.05f, 0.05f, 0.05f);
-        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i], wire, unlit: true);
-        for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i], wire, unlit: true);
+        foreach (ref readonly var item in queue.Baked) DrawItem(item, wire);
+        foreach (ref readonly var item in queue.Lit) DrawItem(item, wire);
+        foreach (ref readonly var item in queue.Unlit) DrawItem(item, wire);
+        foreach (ref readonly var item in queue.Transparent) DrawItem(item, wire);
         Rlgl.DisableWireMode();
 
         Raylib.DrawLine3D(Vector3.Zero, Vector3.UnitX * 2f, RColor.Red);
@@ -264,63 +261,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(Scene scene)
-    {
-        opaque.Clear();
-        baked.Clear();
-        transparent.Clear();
-        blobs.Clear();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
-    }
-
-    private void Collect(GameObject go)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        for (int i = 0; i < go.ComponentCount; i++)
-        {
-            if (go.GetComponentAt(i) is Renderer r && !r.IsDestroyed && r.Enabled)
-            {
-                if (r.Shape == Shape.Mesh && (r.Mesh is null || r.Mesh.Triangles.Count < 3)) continue;
-                if (r.Color.A <= 0.001f) continue;
-                (r.Color.A < 0.999f ? transparent : r.LightMap is not null && r.Shape == Shape.Box ? baked : opaque).Add(r);
-            }
-            else if (go.GetComponentAt(i) is BlobShadow b && !b.IsDestroyed) blobs.Add(b);
-        }
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject);
-    }
-
-    private void DrawOne(Renderer r) => DrawOne(r, r.Color, r.Unlit);
-
-    /// <summary>Blob shadows: a soft disc on the floor under each moving object, fainter and wider
-    /// as it rises, gone once it is well off the floor (falling) or below it.</summary>
-    private void DrawBlobShadows()
-    {
-        if (blobs.Count == 0) return;
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < blobs.Count; i++)
-        {
-            var b = blobs[i];
-            if (!b.GameObject.ActiveInHierarchy) continue;
-            var p = b.Transform.Position;
-            float height = p.Y - b.FloorHeight;
-            if (height < -0.2f || height > 3f) continue;
-            float fade = 1f - MathX.Clamp01(MathF.Max(0f, height) / 3f);
-            float r = b.Radius * (1f + 0.3f * (1f - fade));
-            var model = Matrix4x4.CreateScale(r, 1f, r) * Matrix4x4.CreateTranslation(p.X, b.FloorHeight + 0.012f, p.Z);
-            DrawMesh(blobDisc, model, new EColor(0.04f, 0.04f, 0.1f, b.Strength * fade), ModeVertexColor, twoSided: true);
-        }
-        Rlgl.EnableDepthMask();
-    }
-
-    private void DrawBaked(Renderer r)
-    {
-        var mesh = BakedMeshFor(r.LightMap!);
-        var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
-        DrawMesh(mesh, model, r.Color, r.Unlit ? ModeUnlit : ModeBaked, twoSided: false);
-    }
-
     /// <summary>The GPU copy of a baked light map mesh: indexed, with the light in its vertex colours.</summary>
     private RMesh BakedMeshFor(EMesh m)
     {
@@ -370,30 +310,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (twoSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawOne(Renderer r, EColor color, bool unlit)
+    /// <summary>Draws one queued item (in <paramref name="overrideColor"/>, flat, when given: the debug wireframe).</summary>
+    private void DrawItem(in DrawItem item, EColor? overrideColor = null)
     {
-        var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
-        RMesh mesh;
-        bool twoSided = false;
-        switch (r.Shape)
+        RMesh mesh = item.Kind switch
         {
-            case Shape.Box: mesh = box; break;
-            case Shape.Sphere: { float e = Extent(model); mesh = e < TinyPart ? sphereTiny : e < SmallPart ? sphereLow : sphere; break; }
-            case Shape.Capsule: mesh = Extent(model) < SmallPart ? capsuleLow : capsule; break;
-            case Shape.Cylinder: mesh = Extent(model) < SmallPart ? cylinderLow : cylinder; break;
-            case Shape.Plane: mesh = plane; twoSided = true; break;
-            default: mesh = MeshFor(r.Mesh!); twoSided = true; break;
-        }
-        DrawMesh(mesh, model, color, unlit ? ModeUnlit : ModeLit, twoSided);
-    }
-
-    /// <summary>The largest edge of the unit shape once placed (world units).</summary>
-    private static float Extent(in Matrix4x4 m)
-    {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+            MeshKind.Box => box,
+            MeshKind.Sphere => sphere,
+            MeshKind.SphereLow => sphereLow,
+            MeshKind.SphereTiny => sphereTiny,
+            MeshKind.Capsule => capsule,
+            MeshKind.CapsuleLow => capsuleLow,
+            MeshKind.Cylinder => cylinder,
+            MeshKind.CylinderLow => cylinderLow,
+            MeshKind.Plane => plane,
+            MeshKind.Baked => overrideColor is null ? BakedMeshFor(item.Source!.LightMap!) : box,
+            MeshKind.Blob => blobDisc,
+            _ => MeshFor(item.Source!.Mesh!),
+        };
+        if (overrideColor is { } c) DrawMesh(mesh, item.Model, c, ModeUnlit, item.TwoSided);
+        else DrawMesh(mesh, item.Model, item.Color, item.Mode, item.TwoSided);
     }
 
     /// <summary>The GPU copy of a generated mesh, uploaded again when its version changes.</summary>
