@@ -103,7 +103,8 @@ public sealed unsafe class PostProcess : IDisposable
         if (!active) return;
         Raylib.EndTextureMode();
         var cam = scene.MainCamera;
-        float near = cam?.Near ?? 0.1f, far = cam?.Far ?? 500f;
+        // without a scene camera, raylib's own 3D mode's planes
+        float near = cam?.Near ?? 0.01f, far = cam?.Far ?? 1000f;
 
         if (DepthView && depthView is { } dv && sceneHasDepthTexture)
         {

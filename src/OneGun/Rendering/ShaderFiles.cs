@@ -17,12 +17,16 @@ public sealed class ShaderFiles
     private readonly List<string> loaded = new();
     private readonly List<string> failed = new();
 
-    public ShaderFiles(TextWriter? errors = null)
+    public ShaderFiles(TextWriter? errors = null, string? folder = null)
     {
         this.errors = errors ?? Console.Error;
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        Folder = string.IsNullOrWhiteSpace(env) ? Path.Combine(AppContext.BaseDirectory, "shaders") : env;
+        Folder = folder ?? (string.IsNullOrWhiteSpace(env) ? Path.Combine(AppContext.BaseDirectory, "shaders") : env);
     }
+
+    /// <summary>Every shader program the renderer loads, as (fragment, vertex or none).</summary>
+    public static readonly IReadOnlyList<(string Fragment, string? Vertex)> All =
+        [("scene.fs", "scene.vs"), ("bright.fs", null), ("blur.fs", null), ("composite.fs", null), ("depth.fs", null)];
 
     public string Folder { get; }
 
