@@ -125,7 +125,7 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         // the marker is the white square at 40..60; just outside it the dark plate glows
         double glow = Mean(on, 62, 44, 4, 12) - Mean(off, 62, 44, 4, 12);
         Assert.True(glow > 4, $"the glow spills past the marker ({glow:0.0}, centre {Mean(on, 45, 45, 10, 10) - Mean(off, 45, 45, 10, 10):0.0})");
-        Assert.True(MaxDifference(off, on, 180, 180, 40, 40) <= 2, "far from any bright part nothing changes");
+        Assert.True(MaxDifference(off, on, 100, 100, 40, 40) <= 2, "far from any bright part nothing changes");
     }
 
     [Fact]
