@@ -208,7 +208,7 @@ public static class UiContent
     {
         var tutorial = Widget(scene, hud, "TutorialPanel", Bottom, Bottom, new Vector2(0f, 260f), new Vector2(860f, 420f));
         tutorial.GameObject.SetActive(false);
-        AddImage(tutorial, "rounded", Plate.WithAlpha(0.95f));
+        AddImage(tutorial, "rounded", Plate.WithAlpha(1f)); // opaque: the arena must not show through the lesson
         var drag = Label(scene, tutorial, "DragText", "DRAG TO RUN", 76f, White);
         Place(drag.RectTransform!, Top, new Vector2(0f, -80f), new Vector2(800f, 100f));
         // the hint: a stick base, a knob pulled to the right and an arrow along the drag
@@ -363,7 +363,8 @@ public static class UiContent
         end.roundCompletedButtonSprite = "rounded";
         end.levelCompletedButtonColor = Color.FromHex("#22B35E");
         end.levelFailedButtonColor = Orange;
-        end.roundCompletedButtonColor = Color.FromHex("#FF9F1C");
+        // blue next round, orange try again, green next level: each outcome's button reads apart at a glance
+        end.roundCompletedButtonColor = Color.FromHex("#2F80ED");
         end.remainingIcon = "skull";
         end.moneyIconBG = "coin";
         end.colorWhite = White;

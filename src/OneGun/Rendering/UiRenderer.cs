@@ -256,9 +256,13 @@ public sealed unsafe class UiRenderer : IDisposable
         switch (id)
         {
             case "coin" or "money":
-                Raylib.DrawCircleV(centre, radius, Mul(color, new RColor(255, 196, 40, 255)));
-                Raylib.DrawRing(centre, radius * 0.62f, radius * 0.75f, 0f, 360f, 48, Mul(color, new RColor(200, 140, 20, 255)));
+            {
+                // gold is the coin's own colour: a tint only fades it (a blue one would turn it olive)
+                var fade = new RColor((byte)255, (byte)255, (byte)255, color.A);
+                Raylib.DrawCircleV(centre, radius, Mul(fade, new RColor(255, 196, 40, 255)));
+                Raylib.DrawRing(centre, radius * 0.62f, radius * 0.75f, 0f, 360f, 48, Mul(fade, new RColor(200, 140, 20, 255)));
                 break;
+            }
             case "skull" or "bot" or "remaining":
                 Raylib.DrawCircleV(centre, radius, color);
                 Raylib.DrawCircleV(centre + new Vector2(-radius * 0.35f, -radius * 0.1f), radius * 0.2f, new RColor((byte)30, (byte)30, (byte)40, color.A));
