@@ -134,7 +134,7 @@ public static class UiContent
         AddImage(gear, "circle", Plate);
         var gearIcon = Widget(scene, gear.Transform, "Icon", Centre, Centre, Vector2.Zero, new Vector2(84f, 84f));
         AddRaw(gearIcon, "gear", White, raycast: false);
-        gear.GameObject.AddComponent<Button>();
+        // no click of its own: the menu's press opens the panel (see InputManager), as the shop's press opens the shop
         gear.GameObject.SetActive(false);
         gp.gear = gear.GameObject;
 
@@ -449,10 +449,9 @@ public static class UiContent
         // dark ink on a pale colour, white on the rest, so the name stays readable
         bool pale = 0.3f * swatch.R + 0.59f * swatch.G + 0.11f * swatch.B > 0.6f;
         var ink = pale ? Navy : White;
-        var head = Widget(scene, face.Transform, "Head", Centre, Centre, new Vector2(0f, 92f), new Vector2(74f, 74f));
-        AddImage(head, "circle", ink.WithAlpha(pale ? 0.7f : 0.9f), raycast: false);
-        var body = Widget(scene, face.Transform, "Body", Centre, Centre, new Vector2(0f, 8f), new Vector2(110f, 90f));
-        AddImage(body, "rounded", ink.WithAlpha(pale ? 0.7f : 0.9f), raycast: false);
+        // the skin itself, drawn by the renderer into a picture of its own
+        var picture = Widget(scene, face.Transform, "Picture", Centre, Centre, new Vector2(0f, 40f), new Vector2(210f, 210f));
+        AddRaw(picture, SkinCatalog.PictureId(index), White, raycast: false);
         var name = Label(scene, face, "Name", SkinCatalog.Name(index).ToUpperInvariant(), 50f, ink);
         Place(name.RectTransform!, Bottom, new Vector2(0f, 100f), new Vector2(280f, 64f));
 

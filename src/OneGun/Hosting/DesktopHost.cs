@@ -60,6 +60,7 @@ public sealed class DesktopHost
         var sceneRenderer = new SceneRenderer { DebugOverlay = options.Debug };
         var ui = new UiRenderer();
         var post = new PostProcess();
+        var skinPictures = new SkinPictures();
         try
         {
             Raylib.SetWindowMinSize(160, 160);
@@ -71,6 +72,7 @@ public sealed class DesktopHost
             post.Load(shaders);
             if (options.Verbose) errors.WriteLine($"OneGun: shaders loaded: {string.Join(", ", shaders.Loaded)}");
             ui.Load();
+            skinPictures.Load(sceneRenderer, ui);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             scene = SceneFactory.Create(hostOptions, w, h);
@@ -124,6 +126,7 @@ public sealed class DesktopHost
         {
             ui.Dispose();
             post.Dispose();
+            skinPictures.Dispose();
             sceneRenderer.Dispose();
             scene?.Dispose();
             Raylib.CloseWindow();

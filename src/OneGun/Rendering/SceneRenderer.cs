@@ -95,7 +95,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears to the scene's background and draws the 3D pass. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Scene scene)
+    public void Draw(Scene scene) => Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>As <see cref="Draw(Scene)"/>, for a target of <paramref name="width"/>×<paramref name="height"/> pixels (a render texture).</summary>
+    public void Draw(Scene scene, int width, int height)
     {
         var lighting = scene.Lighting;
         Raylib.ClearBackground(ToRaylib(lighting.Background));
@@ -105,7 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         queue.Collect(scene);
 
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        int w = Math.Max(1, width), h = Math.Max(1, height);
         var camPos = cam.Transform.Position;
         var view = ViewMatrix(camPos, cam.Transform.Rotation);
         var proj = PerspectiveGl(cam.FieldOfView * MathX.Deg2Rad, w / (float)h, cam.Near, cam.Far);

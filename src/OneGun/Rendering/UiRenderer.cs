@@ -34,6 +34,12 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<UIDrawItem> items = new(256);
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
+    /// <summary>Pictures drawn elsewhere (render textures, stored bottom-up), by texture id; not owned here.</summary>
+    private readonly Dictionary<string, Texture2D> rendered = new(StringComparer.Ordinal);
+
+    /// <summary>Shows <paramref name="texture"/> (a render texture's colour, owned by the caller) wherever a
+    /// raw image names <paramref name="id"/>.</summary>
+    public void SetRenderedTexture(string id, Texture2D texture) => rendered[id] = texture;
     private readonly byte[] utf8 = new byte[4096];
     private Font regular, bold;
     private bool ownRegular, ownBold, loaded;
@@ -244,6 +250,11 @@ public sealed unsafe class UiRenderer : IDisposable
         var color = ToRaylib(raw.Color);
         if (color.A == 0) return;
         var id = raw.Texture;
+        if (id is not null && rendered.TryGetValue(id, out var picture))
+        {
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), Flip(item.Rect), Vector2.Zero, 0f, color);
+            return;
+        }
         if (id is not null && TryTexture(id, out var tex))
         {
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
