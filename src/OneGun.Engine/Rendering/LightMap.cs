@@ -30,10 +30,10 @@ public sealed class LightMap
 public static class LightMapBaker
 {
     /// <summary>Target edge of a light map cell, world units.</summary>
-    public const float CellSize = 0.3f;
+    public const float CellSize = 0.22f;
 
     /// <summary>Most cells along one edge of a face (keeps a part's mesh within 16-bit indices).</summary>
-    public const int MaxCells = 96;
+    public const int MaxCells = 120;
 
     /// <summary>How far occlusion rays look for neighbours, world units.</summary>
     public const float OcclusionRange = 1.6f;
@@ -42,7 +42,7 @@ public static class LightMapBaker
     public const float OcclusionStrength = 0.75f;
 
     /// <summary>Spread of the shadow rays around the light's direction (softens the shadow's edge).</summary>
-    public const float ShadowSoftness = 0.06f;
+    public const float ShadowSoftness = 0.1f;
 
     private static readonly Vector3[] Hemisphere = MakeHemisphere(14);
     private static readonly Vector2[] ShadowJitter = [new(0, 0), new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
