@@ -45,6 +45,11 @@ public sealed class GraphicsPanel : Behaviour
 
     protected override void Update()
     {
+        // the camera keeps its depth for the depth of field, or when asked to outright
+        var s = Scene.DesktopSettings;
+        var cam = Scene.MainCamera;
+        if (cam is not null) cam.RenderDepth = GraphicsSettings.IsOn(s, GraphicsSettings.DOF) || s.GetBool(GraphicsSettings.DepthKey, false);
+
         bool menu = gm.gameStateController.state == States.MENU_STATE;
         if (!menu && IsOpen) Close();
         bool showGear = menu && !IsOpen;

@@ -20,6 +20,7 @@ public sealed class GraphicsPanelTests : IDisposable
         using var h = new TestHost().ToMenu();
         var panel = Panel(h);
         Assert.True(panel.gear.ActiveInHierarchy, "the gear shows in the menu");
+        Assert.False(h.Scene.MainCamera!.RenderDepth, "no depth texture while nothing needs it");
         Assert.False(panel.IsOpen);
 
         var gear = h.CentreOf(panel.gear);
@@ -63,6 +64,8 @@ public sealed class GraphicsPanelTests : IDisposable
             h.Tap(d.X, d.Y);
             Assert.Equal("OFF", panel.switchLabels[bloom].Value);
             Assert.Equal("ON", panel.switchLabels[dof].Value);
+            h.Step();
+            Assert.True(h.Scene.MainCamera!.RenderDepth, "the depth of field makes the camera keep its depth");
 
             // drag the focus from wherever it is to three quarters of the track
             var track = panel.focusSlider.GetComponent<RectTransform>()!.ScreenRect;
