@@ -33,12 +33,20 @@ public sealed class FrameClock
         costs.Add(Stopwatch.GetElapsedTime(frameStart, lastFrameEnd).TotalMilliseconds);
     }
 
-    /// <summary>Sleeps what is left of this frame's 1/60 s (nothing when the frame took longer).</summary>
+    /// <summary>Sleeps until this frame's slot of 1/60 s is over. Slots follow each other on a fixed
+    /// schedule, so a wait that oversleeps a little is made up by the next one; a frame that ran
+    /// late by more than a slot starts the schedule afresh rather than rushing to catch up.</summary>
     public void Wait()
     {
-        double left = 1.0 / TargetFps - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        long period = (long)(Stopwatch.Frequency / TargetFps);
+        long now = Stopwatch.GetTimestamp();
+        if (deadline == 0 || now - deadline > period) deadline = now;
+        deadline += period;
+        double left = (deadline - now) / (double)Stopwatch.Frequency;
         if (left > 0) Raylib_cs.Raylib.WaitTime(left);
     }
+
+    private long deadline;
 
     /// <summary>The frame cost below which <paramref name="q"/> of the frames fall (0.5 the median), in milliseconds.</summary>
     public double Percentile(double q) => Percentile(costs, q);
