@@ -141,7 +141,8 @@ public static class UiContent
         int effectRows = GraphicsSettings.Names.Count;
         int allRows = effectRows + 1 + GraphicsSpareRows;
         float plateHeight = 170f + allRows * GraphicsRowHeight + 200f;
-        var panel = Widget(scene, owner.Transform, "Panel", Centre, Centre, Vector2.Zero, new Vector2(960f, plateHeight));
+        // a little below the centre, clear of the top bar (level and gold)
+        var panel = Widget(scene, owner.Transform, "Panel", Centre, Centre, new Vector2(0f, -80f), new Vector2(960f, plateHeight));
         AddImage(panel, "rounded", Color.FromHex("#15233A"));
         var title = Label(scene, panel, "Title", "GRAPHICS", 80f, White);
         Place(title.RectTransform!, Top, new Vector2(0f, -90f), new Vector2(900f, 120f));
