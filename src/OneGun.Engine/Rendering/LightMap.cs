@@ -110,6 +110,7 @@ public static class LightMapBaker
             if (worldN.Y < -0.9f) cu = cv = 1;
             int start = mesh.Vertices.Count;
             float diffuse = MathF.Max(0f, Vector3.Dot(worldN, toLight));
+            Buried.Clear();
             for (int j = 0; j <= cv; j++)
             {
                 for (int i = 0; i <= cu; i++)
@@ -117,6 +118,7 @@ public static class LightMapBaker
                     var local = n * 0.5f + u * (i / (float)cu - 0.5f) + v * (j / (float)cv - 0.5f);
                     var world = Vector3.Transform(local, model);
                     var origin = world + worldN * 0.02f;
+                    Buried.Add(Inside(origin, self, occluders));
                     float ao = Occlusion(origin, worldN, occluders);
                     float shadow = diffuse > 0f ? Lit(origin, toLight, tu, tv, occluders) : 0f;
                     float k = diffuse * shadow;
@@ -128,6 +130,7 @@ public static class LightMapBaker
                         (amb.B * a + sun.B * k) * 0.5f));
                 }
             }
+            FillBuried(mesh.Colors!, start, cu + 1, cv + 1);
             for (int j = 0; j < cv; j++)
             {
                 for (int i = 0; i < cu; i++)
@@ -141,6 +144,56 @@ public static class LightMapBaker
         }
         mesh.MarkChanged();
         return mesh;
+    }
+
+    [ThreadStatic] private static List<bool>? buriedList;
+    private static List<bool> Buried => buriedList ??= new List<bool>();
+
+    /// <summary>Whether <paramref name="p"/> lies inside another part (the floor under an obstacle).</summary>
+    private static bool Inside(Vector3 p, Renderer self, Occluder[] occluders)
+    {
+        foreach (ref readonly var o in occluders.AsSpan())
+        {
+            if (o.Owner == self) continue;
+            var l = Vector3.Transform(p, o.ToLocal);
+            if (MathF.Abs(l.X) < 0.5f && MathF.Abs(l.Y) < 0.5f && MathF.Abs(l.Z) < 0.5f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A vertex buried under another part is never seen, but its darkness would bleed into the cells
+    /// around it and draw the part's outline as a staircase; it takes the light of its open
+    /// neighbours instead (spreading inwards a few cells), so the edge is the part's own.
+    /// </summary>
+    private static void FillBuried(List<Color> colours, int start, int nu, int nv)
+    {
+        var open = Buried;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool any = false;
+            var next = new List<int>();
+            for (int j = 0; j < nv; j++)
+                for (int i = 0; i < nu; i++)
+                {
+                    int k = j * nu + i;
+                    if (!open[k]) continue;
+                    float r = 0, g = 0, b = 0; int n = 0;
+                    for (int dj = -1; dj <= 1; dj++)
+                        for (int di = -1; di <= 1; di++)
+                        {
+                            int ii = i + di, jj = j + dj;
+                            if (ii < 0 || jj < 0 || ii >= nu || jj >= nv || open[jj * nu + ii]) continue;
+                            var c = colours[start + jj * nu + ii];
+                            r += c.R; g += c.G; b += c.B; n++;
+                        }
+                    if (n == 0) { any = true; continue; }
+                    colours[start + k] = new Color(r / n, g / n, b / n);
+                    next.Add(k);
+                }
+            foreach (int k in next) open[k] = false;
+            if (!any) break;
+        }
     }
 
     /// <summary>Fraction of the light that reaches <paramref name="p"/>: soft shadow from a few rays.</summary>
