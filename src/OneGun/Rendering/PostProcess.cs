@@ -25,7 +25,7 @@ public sealed unsafe class PostProcess : IDisposable
     private int width, height;
     private bool active;
 
-    private int locThreshold, locKnee, locDirection;
+    private int locThreshold, locKnee, locTexel, locDirection;
     private int locBloomTex, locSoftTex, locDepthTex, locLutTex;
     private readonly Dictionary<string, int> locs = new(StringComparer.Ordinal);
     private int locDepthNear, locDepthFar, locDepthRange;
@@ -49,6 +49,7 @@ public sealed unsafe class PostProcess : IDisposable
         {
             locThreshold = Raylib.GetShaderLocation(b, "threshold");
             locKnee = Raylib.GetShaderLocation(b, "knee");
+            locTexel = Raylib.GetShaderLocation(b, "texel");
         }
         if (blur is { } bl) locDirection = Raylib.GetShaderLocation(bl, "direction");
         if (composite is { } c)
@@ -117,23 +118,14 @@ public sealed unsafe class PostProcess : IDisposable
             return;
         }
 
-        int sw = bloomA.Texture.Width, sh = bloomA.Texture.Height;
-        if (Bloom && bright is { } br)
+        if (Bloom)
         {
-            Raylib.BeginTextureMode(bloomA);
-            Raylib.BeginShaderMode(br);
-            Raylib.SetShaderValue(br, locThreshold, EffectTuning.BloomThreshold, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(br, locKnee, EffectTuning.BloomKnee, ShaderUniformDataType.Float);
-            DrawStretched(sceneTarget.Texture, sw, sh);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
+            Downsample(bloomA, EffectTuning.BloomThreshold, EffectTuning.BloomKnee);
             BlurTwice(bloomA, bloomB);
         }
         if (Blur || Dof)
         {
-            Raylib.BeginTextureMode(softA);
-            DrawStretched(sceneTarget.Texture, sw, sh);
-            Raylib.EndTextureMode();
+            Downsample(softA, -1f, 0f);
             BlurTwice(softA, softB);
         }
 
@@ -186,6 +178,25 @@ public sealed unsafe class PostProcess : IDisposable
         lutLoaded = true;
     }
 
+    /// <summary>The 3D pass shrunk into <paramref name="target"/>, keeping only what is brighter than <paramref name="threshold"/>
+    /// (the plain copy without the bright-pass shader: a nearest-pixel shrink).</summary>
+    private void Downsample(RenderTexture2D target, float threshold, float knee)
+    {
+        int sw = target.Texture.Width, sh = target.Texture.Height;
+        Raylib.BeginTextureMode(target);
+        if (bright is { } br)
+        {
+            Raylib.BeginShaderMode(br);
+            Raylib.SetShaderValue(br, locThreshold, threshold, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(br, locKnee, knee, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(br, locTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            DrawFlipped(sceneTarget.Texture, sw, sh);
+            Raylib.EndShaderMode();
+        }
+        else DrawFlipped(sceneTarget.Texture, sw, sh);
+        Raylib.EndTextureMode();
+    }
+
     /// <summary>Blurs <paramref name="a"/> across (into <paramref name="b"/>) then up (back into <paramref name="a"/>).</summary>
     private void BlurTwice(RenderTexture2D a, RenderTexture2D b)
     {
@@ -211,8 +222,6 @@ public sealed unsafe class PostProcess : IDisposable
     /// <summary>A render texture drawn upright over <paramref name="w"/>×<paramref name="h"/> (render textures are stored bottom-up).</summary>
     private static void DrawFlipped(Texture2D t, int w, int h) =>
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-
-    private static void DrawStretched(Texture2D t, int w, int h) => DrawFlipped(t, w, h);
 
     private void Resize(int w, int h, bool depthTexture)
     {
@@ -249,7 +258,8 @@ public sealed unsafe class PostProcess : IDisposable
             depthTexture ? FramebufferAttachTextureType.Texture2D : FramebufferAttachTextureType.Renderbuffer, 0);
         Rlgl.FramebufferComplete(t.Id);
         Rlgl.DisableFramebuffer();
-        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        // read back pixel for pixel: nearest sampling is exact there and far cheaper for a software rasteriser
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Point);
         Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
         return t;
     }
