@@ -24,8 +24,8 @@ public sealed class SkinPictures : IDisposable
         var cam = scene.CreateObject("Camera");
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 30f;
-        cam.Transform.Position = new Vector3(0f, 1.0f, -3.7f);
-        cam.Transform.Rotation = MathX.Euler(6f, 0f, 0f);
+        cam.Transform.Position = new Vector3(0f, 1.0f, -4.0f);
+        cam.Transform.Rotation = MathX.Euler(2f, 0f, 0f);
 
         var figures = new GameObject[SkinCatalog.Count];
         for (int i = 0; i < figures.Length; i++)
