@@ -149,7 +149,7 @@ public static class Program
                 Haptics = new RecordingHaptics(() => current),
                 // A replay is not a game played: it leaves the analytics log alone.
                 Analytics = new AnalyticsLog(replay is null ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
-                DesktopSettings = desktopSettings,
+                DesktopSettings = WithEffects(desktopSettings, o.Effects),
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
@@ -161,7 +161,7 @@ public static class Program
             trace = null; // the scene owns it now
 
             using (recorder)
-                return o.Headless ? RunHeadless(o, options, stdout, stderr, recorder, replay) : RunDesktop(o, options, stderr, recorder, replay);
+                return o.Headless ? RunHeadless(o, options, stdout, stderr, recorder, replay) : RunDesktop(o, options, stdout, stderr, recorder, replay);
         }
         catch (Exception e)
         {
@@ -225,7 +225,7 @@ public static class Program
         }
     }
 
-    private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stderr, Recorder? recorder, Recording? replay)
+    private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stdout, TextWriter stderr, Recorder? recorder, Recording? replay)
     {
         var desktop = new DesktopHost(new DesktopHostOptions
         {
@@ -240,12 +240,13 @@ public static class Program
             Verbose = o.Verbose,
             Debug = o.Debug,
             Errors = stderr,
+            Output = o.Seconds is null ? null : stdout,
         });
         return desktop.Run(options);
     }
 
-    /// <summary>The closing line of a headless run.</summary>
-    public static string SummaryLine(Scene scene, double wallMs)
+    /// <summary>The closing line of a headless run; a windowed run adds its frame rate and frame times.</summary>
+    public static string SummaryLine(Scene scene, double wallMs, FrameClock? frames = null)
     {
         var s = GameContent.Summarize(scene);
         using var ms = new MemoryStream();
@@ -268,10 +269,21 @@ public static class Program
             w.WriteNumberValue(Math.Round(s.Player.Z, 3));
             w.WriteEndArray();
             w.WriteNumber("wallMs", Math.Round(wallMs, 1));
+            if (frames is not null)
+            {
+                w.WriteNumber("fps", Math.Round(frames.FramesPerSecond, 1));
+                w.WriteStartObject("frameMs");
+                w.WriteNumber("median", Math.Round(frames.Percentile(0.5), 2));
+                w.WriteNumber("p95", Math.Round(frames.Percentile(0.95), 2));
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
+
+    private static IDesktopSettings WithEffects(IDesktopSettings stored, IReadOnlySet<string>? effects) =>
+        effects is null ? stored : new EffectsOverride(stored, effects);
 
     /// <summary>The per-user folder where the game keeps its data when --data-dir is not given.</summary>
     public static string DefaultDataDir() =>

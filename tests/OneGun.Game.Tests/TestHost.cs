@@ -14,7 +14,8 @@ public sealed class TestHost : IDisposable
 {
     public const float Frame = HeadlessHost.FrameTime;
 
-    public TestHost(MemorySettingsStore? settings = null, int seed = 1, IReadOnlyList<ArenaData>? arenas = null, bool trace = false)
+    public TestHost(MemorySettingsStore? settings = null, int seed = 1, IReadOnlyList<ArenaData>? arenas = null, bool trace = false,
+        IDesktopSettings? desktop = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         Host = new HeadlessHost(new HostOptions
@@ -22,6 +23,7 @@ public sealed class TestHost : IDisposable
             Seed = seed,
             Settings = Settings,
             CaptureTrace = trace,
+            DesktopSettings = desktop,
             Build = arenas is null ? null : s => GameContent.Build(s, arenas),
         });
     }

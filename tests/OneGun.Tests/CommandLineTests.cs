@@ -80,6 +80,10 @@ public class CommandLineTests
     [InlineData("needs a value", "--data-dir")]
     [InlineData("figures, navigation, shop, shotgun, sniper", "--showcase", "arena")]
     [InlineData("takes no value", "--debug=1")]
+    [InlineData("the effects are bloom, blur, grading, filter, chromatic, lens, vignette, dof", "--effects", "sparkle")]
+    [InlineData("unknown effect 'glow'", "--effects", "bloom,glow")]
+    [InlineData("unknown effect ''", "--effects", "bloom,,vignette")]
+    [InlineData("needs a value", "--effects")]
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("takes no value", "--mute=1")]
@@ -109,13 +113,42 @@ public class CommandLineTests
         Assert.Contains(reason, last);
     }
 
+    [Theory]
+    [InlineData("none", "")]
+    [InlineData("default", "bloom,filter,grading,vignette")]
+    [InlineData("DOF, Vignette", "dof,vignette")]
+    [InlineData("lens,lens", "lens")]
+    public void Effect_lists_are_read(string list, string expected)
+    {
+        var r = CommandLine.Parse(["--effects", list]);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(expected, string.Join(",", r.Options!.Effects!.Order()));
+    }
+
+    [Fact]
+    public void The_run_s_effect_list_reads_back_until_the_player_flips_a_switch_and_is_never_stored_by_itself()
+    {
+        var stored = new OneGun.Engine.MemoryDesktopSettings();
+        OneGun.Engine.GraphicsSettings.Set(stored, "bloom", true);
+        var run = new OneGun.Engine.EffectsOverride(stored, new HashSet<string> { "vignette" });
+        Assert.False(OneGun.Engine.GraphicsSettings.IsOn(run, "bloom"));
+        Assert.True(OneGun.Engine.GraphicsSettings.IsOn(run, "vignette"));
+        Assert.False(stored.HasKey("effects.vignette"));
+        OneGun.Engine.GraphicsSettings.Set(run, "bloom", false);
+        OneGun.Engine.GraphicsSettings.Set(run, "bloom", true);
+        Assert.True(OneGun.Engine.GraphicsSettings.IsOn(run, "bloom"));
+        Assert.True(stored.GetBool("effects.bloom", false));
+        run.SetNumber("dof.focus", 9);
+        Assert.Equal(9, stored.GetNumber("dof.focus", 0));
+    }
+
     [Fact]
     public void Help_prints_the_usage_on_standard_output_and_exits_0()
     {
         var (code, stdout, stderr) = Cli.Run(["--help"]);
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose",
+        foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--effects",
                      "--mute", "--export-sounds", "--fullscreen", "--record", "--replay", "--arena", "--showcase", "--help" })
             Assert.Contains(option, stdout);
     }

@@ -102,7 +102,8 @@ public sealed class SoundTests : IDisposable
             await p.WaitForExitAsync(timeout.Token);
         string err = await stderr;
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
-        Assert.Equal("", await stdout);
+        // A timed window run prints its summary line and nothing else.
+        Assert.Single((await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("{\"seconds\":"));
         Assert.DoesNotContain("ALSA lib", err);
         if (!verbose) Assert.DoesNotContain("audio", err, StringComparison.OrdinalIgnoreCase);
         else

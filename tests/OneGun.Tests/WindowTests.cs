@@ -37,7 +37,19 @@ public sealed class WindowTests : IDisposable
             await p.WaitForExitAsync(timeout.Token);
         string err = await stderr;
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
-        Assert.Equal("", await stdout);
+        // a run that ends by --seconds closes with the summary line, plus its frame rate and frame times
+        var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        using (var summary = System.Text.Json.JsonDocument.Parse(lines[0]))
+        {
+            var root = summary.RootElement;
+            Assert.True(root.GetProperty("seconds").GetDouble() >= 1.0);
+            Assert.True(root.GetProperty("frames").GetInt32() > 0);
+            Assert.True(root.GetProperty("fps").GetDouble() > 0);
+            var frameMs = root.GetProperty("frameMs");
+            double median = frameMs.GetProperty("median").GetDouble(), p95 = frameMs.GetProperty("p95").GetDouble();
+            Assert.True(median > 0 && p95 >= median, $"frame times {median} / {p95}");
+        }
         Assert.True(File.Exists(shot), "the screenshot was written");
 
         var image = Raylib.LoadImage(shot);

@@ -5,7 +5,7 @@ namespace OneGun.Engine;
 public enum Key
 {
     W, A, S, D, Up, Down, Left, Right,
-    Space, Enter, Escape, P, M, F1, F11, LeftAlt, RightAlt,
+    Space, Enter, Escape, P, M, F1, F2, F11, LeftAlt, RightAlt,
     PadA, PadB, PadStart,
 }
 

@@ -10,6 +10,10 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 500f;
 
+    /// <summary>The depth switch: when on, the renderer keeps each frame's depth in a texture
+    /// (the depth of field and the debug depth view read it).</summary>
+    public bool RenderDepth { get; set; }
+
     private Screen ScreenInfo => Scene.Screen;
 
     public float Aspect => ScreenInfo.Height > 0 ? ScreenInfo.Width / (float)ScreenInfo.Height : 1f;

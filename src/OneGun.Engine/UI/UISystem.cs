@@ -25,6 +25,7 @@ public sealed class UISystem
     private Vector2 hitPoint;
     private int registrations;
     private Button? pressed;
+    private Slider? dragged;
 
     internal UISystem(Scene scene) => Scene = scene;
 
@@ -314,14 +315,27 @@ public sealed class UISystem
 
     // ----- pointer -----
 
-    /// <summary>Delivers button clicks for this frame's pointer (pressed and released over the same button).</summary>
+    /// <summary>The slider grabbed by the pointer that is still held, if any.</summary>
+    public Slider? DraggedSlider => dragged;
+
+    /// <summary>Delivers button clicks for this frame's pointer (pressed and released over the same button)
+    /// and moves a grabbed slider with it.</summary>
     internal void ProcessPointer(Pointer pointer)
     {
         if (pointer.Pressed)
         {
             if (pressed is not null) pressed.IsPressed = false;
-            pressed = ButtonAt(pointer.Position);
+            if (dragged is not null) dragged.IsDragged = false;
+            dragged = SliderAt(pointer.Position);
+            pressed = dragged is null ? ButtonAt(pointer.Position) : null;
             if (pressed is not null) pressed.IsPressed = true;
+            if (dragged is not null) dragged.IsDragged = true;
+        }
+        if (dragged is not null)
+        {
+            if (dragged.IsDestroyed || !dragged.IsActiveAndEnabled || !dragged.Interactable) { dragged.IsDragged = false; dragged = null; }
+            else if (pointer.Held || pointer.Released) dragged.DragTo(pointer.Position.X);
+            if (pointer.Released && dragged is not null) { dragged.IsDragged = false; dragged = null; }
         }
         if (pointer.Released)
         {
@@ -333,6 +347,17 @@ public sealed class UISystem
             if (ClickSound is not null) Scene.Sound.Play(ClickSound);
             b.OnClick.Invoke();
         }
+    }
+
+    /// <summary>The usable slider that owns the topmost raycast target under the point, if any.</summary>
+    private Slider? SliderAt(Vector3 position)
+    {
+        RaycastAll(position, scratch);
+        Slider? s = null;
+        if (scratch.Count > 0) s = scratch[0].GameObject.GetComponentInParent<Slider>();
+        scratch.Clear();
+        if (s is null || s.IsDestroyed || !s.IsActiveAndEnabled || !s.Interactable) return null;
+        return s;
     }
 
     /// <summary>The usable button that owns the topmost raycast target under the point, if any.</summary>

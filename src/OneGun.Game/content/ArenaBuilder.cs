@@ -56,6 +56,8 @@ public static class ArenaBuilder
 
         AddColliders(root, arena);
         root.SetActive(false);
+        // Baked when the arena is first enabled, re-applied (with its sky) every time it is.
+        root.AddComponent<BakedLighting>().Sky = arena.BackgroundColor;
         return root;
     }
 

@@ -15,6 +15,7 @@ public static class Templates
         var root = scene.CreateObject("Bot");
         root.Tag = Tags.BOT;
         root.Layer = Layers.CHAR_LAYER;
+        root.AddComponent<BlobShadow>().Radius = Tuning.CharacterShadowRadius;
 
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -217,6 +218,7 @@ public static class Templates
         var root = scene.CreateObject("Player");
         root.Tag = Tags.PLAYER;
         root.Layer = Layers.CHAR_LAYER;
+        root.AddComponent<BlobShadow>().Radius = Tuning.CharacterShadowRadius;
 
         var cc = root.AddComponent<CharacterController>();
         cc.Radius = Tuning.PlayerCapsuleRadius;

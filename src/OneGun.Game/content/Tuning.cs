@@ -81,6 +81,8 @@ public static class Tuning
     public const float CharacterHeight = 1.8f;
     /// <summary>Diameter of a character's capsule, units.</summary>
     public const float CharacterWidth = 0.7f;
+    /// <summary>Radius of the soft shadow under a character, units.</summary>
+    public const float CharacterShadowRadius = 0.5f;
     public static readonly Color PlayerColor = Color.FromHex("#2F80ED");
     public static readonly Color BotColor = Color.FromHex("#EB5757");
     public static readonly Color WeaponColor = Color.FromHex("#333333");

@@ -69,6 +69,9 @@ public static class UiContent
         var shop = scene.UI.CreateCanvas("ShopCanvas", 20).Transform;
         BuildShopPanel(scene, shop, ui, shopManager);
 
+        var graphics = scene.UI.CreateCanvas("GraphicsCanvas", 30).Transform;
+        input.graphicsPanel = BuildGraphicsPanel(scene, graphics);
+
         var top = scene.UI.CreateCanvas("GoldCanvas", 50).Transform;
         BuildGold(scene, top, ui);
 
@@ -119,13 +122,102 @@ public static class UiContent
         ui.shopMenuPanel = panel.GameObject;
     }
 
+    // ----- graphics panel -----
+
+    /// <summary>Height of one row of the graphics panel, reference pixels.</summary>
+    public const float GraphicsRowHeight = 100f;
+
+    /// <summary>Rows the graphics panel keeps room for beyond its effects and focus (volumes and the like).</summary>
+    public const int GraphicsSpareRows = 4;
+
+    /// <summary>The menu's gear (top left, clear of the level label and the gold) and the panel it opens:
+    /// one row per effect with an ON/OFF switch, then the focus slider, room for a few more rows, and a close button.</summary>
+    private static GraphicsPanel BuildGraphicsPanel(Scene scene, Transform canvas)
+    {
+        var owner = scene.CreateObject("GraphicsPanel", canvas);
+        owner.AddComponent<RectTransform>().Stretch();
+        var gp = owner.AddComponent<GraphicsPanel>();
+
+        var gear = Widget(scene, owner.Transform, "GraphicsButton", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -50f), new Vector2(130f, 130f));
+        AddImage(gear, "circle", Plate);
+        var gearIcon = Widget(scene, gear.Transform, "Icon", Centre, Centre, Vector2.Zero, new Vector2(84f, 84f));
+        AddRaw(gearIcon, "gear", White, raycast: false);
+        // no click of its own: the menu's press opens the panel (see InputManager), as the shop's press opens the shop
+        gear.GameObject.SetActive(false);
+        gp.gear = gear.GameObject;
+
+        int effectRows = GraphicsSettings.Names.Count;
+        int allRows = effectRows + 1 + GraphicsSpareRows;
+        float plateHeight = 170f + allRows * GraphicsRowHeight + 200f;
+        // a little below the centre, clear of the top bar (level and gold)
+        var panel = Widget(scene, owner.Transform, "Panel", Centre, Centre, new Vector2(0f, -80f), new Vector2(960f, plateHeight));
+        AddImage(panel, "rounded", Color.FromHex("#15233A"));
+        var title = Label(scene, panel, "Title", "GRAPHICS", 80f, White);
+        Place(title.RectTransform!, Top, new Vector2(0f, -90f), new Vector2(900f, 120f));
+        title.RectTransform!.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+
+        var rows = Widget(scene, panel.Transform, "Rows", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(880f, allRows * GraphicsRowHeight));
+        gp.rows = rows.Transform;
+        gp.switches = new Button[effectRows];
+        gp.switchLabels = new Text[effectRows];
+        gp.switchImages = new Image[effectRows];
+        for (int i = 0; i < effectRows; i++)
+        {
+            var row = GraphicsRow(scene, rows.Transform, GraphicsPanel.Title(GraphicsSettings.Names[i]), i);
+            var sw = Widget(scene, row.Transform, "Switch", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
+            gp.switchImages[i] = AddImage(sw, "rounded", GraphicsPanel.OffColor);
+            gp.switchLabels[i] = Label(scene, sw, "Label", "OFF", 48f, White);
+            gp.switches[i] = sw.GameObject.AddComponent<Button>();
+        }
+
+        var focusRow = GraphicsRow(scene, rows.Transform, "", effectRows);
+        gp.focusLabel = focusRow.GetComponentInChildren<Text>()!;
+        gp.focusSlider = SliderWidget(scene, focusRow.Transform, "FocusSlider", new Vector2(440f, 70f));
+
+        var close = Widget(scene, panel.Transform, "CloseButton", Bottom, Bottom, new Vector2(0f, 50f), new Vector2(460f, 130f));
+        AddImage(close, "rounded", Orange);
+        Label(scene, close, "Label", "CLOSE", 64f, White);
+        close.GameObject.AddComponent<Button>().OnClick.AddListener(gp.Close);
+
+        panel.GameObject.SetActive(false);
+        gp.panel = panel.GameObject;
+        return gp;
+    }
+
+    /// <summary>Row <paramref name="index"/> of a panel's row list: a label on the left, the row's control goes on the right.</summary>
+    public static RectTransform GraphicsRow(Scene scene, Transform rows, string label, int index)
+    {
+        var row = Widget(scene, rows, "Row " + index, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(0f, -index * GraphicsRowHeight), new Vector2(880f, GraphicsRowHeight - 10f));
+        var text = Label(scene, row, "Label", label, 46f, White);
+        text.Alignment = TextAlignment.MiddleLeft;
+        return row;
+    }
+
+    /// <summary>A slider on the right of a row: a dark track, a gold fill to the value and a round handle.</summary>
+    public static Slider SliderWidget(Scene scene, Transform row, string name, Vector2 size)
+    {
+        var track = Widget(scene, row, name, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, size);
+        AddImage(track, "rounded", Color.FromHex("#0B1322"));
+        var fill = scene.UI.CreateWidget("Fill", track.Transform);
+        fill.Stretch(8f);
+        var fillImage = AddImage(fill, "rounded", Gold, raycast: false);
+        fillImage.FillMethod = FillMethod.Horizontal;
+        var handle = Widget(scene, track.Transform, "Handle", new Vector2(0f, 0.5f), Centre, Vector2.Zero, new Vector2(size.Y + 24f, size.Y + 24f));
+        AddImage(handle, "circle", White);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.Fill = fillImage;
+        slider.Handle = handle;
+        return slider;
+    }
+
     // ----- round ready -----
 
     private static void BuildRoundReady(Scene scene, Transform hud, UIController ui)
     {
         var tutorial = Widget(scene, hud, "TutorialPanel", Bottom, Bottom, new Vector2(0f, 260f), new Vector2(860f, 420f));
         tutorial.GameObject.SetActive(false);
-        AddImage(tutorial, "rounded", Plate.WithAlpha(0.95f));
+        AddImage(tutorial, "rounded", Plate.WithAlpha(1f)); // opaque: the arena must not show through the lesson
         var drag = Label(scene, tutorial, "DragText", "DRAG TO RUN", 76f, White);
         Place(drag.RectTransform!, Top, new Vector2(0f, -80f), new Vector2(800f, 100f));
         // the hint: a stick base, a knob pulled to the right and an arrow along the drag
@@ -280,7 +372,8 @@ public static class UiContent
         end.roundCompletedButtonSprite = "rounded";
         end.levelCompletedButtonColor = Color.FromHex("#22B35E");
         end.levelFailedButtonColor = Orange;
-        end.roundCompletedButtonColor = Color.FromHex("#FF9F1C");
+        // blue next round, orange try again, green next level: each outcome's button reads apart at a glance
+        end.roundCompletedButtonColor = Color.FromHex("#2F80ED");
         end.remainingIcon = "skull";
         end.moneyIconBG = "coin";
         end.colorWhite = White;
@@ -387,10 +480,9 @@ public static class UiContent
         // dark ink on a pale colour, white on the rest, so the name stays readable
         bool pale = 0.3f * swatch.R + 0.59f * swatch.G + 0.11f * swatch.B > 0.6f;
         var ink = pale ? Navy : White;
-        var head = Widget(scene, face.Transform, "Head", Centre, Centre, new Vector2(0f, 92f), new Vector2(74f, 74f));
-        AddImage(head, "circle", ink.WithAlpha(pale ? 0.7f : 0.9f), raycast: false);
-        var body = Widget(scene, face.Transform, "Body", Centre, Centre, new Vector2(0f, 8f), new Vector2(110f, 90f));
-        AddImage(body, "rounded", ink.WithAlpha(pale ? 0.7f : 0.9f), raycast: false);
+        // the skin itself, drawn by the renderer into a picture of its own
+        var picture = Widget(scene, face.Transform, "Picture", Centre, Centre, new Vector2(0f, 40f), new Vector2(210f, 210f));
+        AddRaw(picture, SkinCatalog.PictureId(index), White, raycast: false);
         var name = Label(scene, face, "Name", SkinCatalog.Name(index).ToUpperInvariant(), 50f, ink);
         Place(name.RectTransform!, Bottom, new Vector2(0f, 100f), new Vector2(280f, 64f));
 

@@ -22,6 +22,8 @@ public sealed class InputManager : Behaviour
     public bool isStarterPosAssigned;
     /// <summary>A held press in the menu may change the state (cleared by a touch that began while loading).</summary>
     public bool canTakeInput = true;
+    /// <summary>The menu's graphics panel: a press on its gear opens it, and while it is open the menu's tap starts nothing.</summary>
+    public GraphicsPanel? graphicsPanel;
 
     private GameManager gm = null!;
     private readonly List<UIRaycastResult> raycastResults = new(16);
@@ -72,7 +74,14 @@ public sealed class InputManager : Behaviour
                 case States.MENU_STATE:
                     if (canTakeInput)
                     {
-                        controller.isShop = IsPointerOverUIElement(GetEventSystemRaycastResults());
+                        var results = GetEventSystemRaycastResults();
+                        if (graphicsPanel is { } gp && (gp.IsOpen || gp.IsOverGear(results)))
+                        {
+                            if (!gp.IsOpen) { gp.Open(); Sounds.Play(SoundNames.UI_CLICK); }
+                            canTakeInput = false;
+                            break;
+                        }
+                        controller.isShop = IsPointerOverUIElement(results);
                         Sounds.Play(SoundNames.UI_CLICK);
                         controller.ChangeState();
                     }

@@ -35,6 +35,8 @@ public sealed class CommandLineOptions
     /// <summary>Write the sound bank as WAV files into this folder and exit.</summary>
     public string? ExportSoundsDir { get; set; }
     public bool Help { get; set; }
+    /// <summary>The effects on for this run (none: the stored choice).</summary>
+    public IReadOnlySet<string>? Effects { get; set; }
 }
 
 /// <summary>The outcome of reading the arguments: the options, or the reason they are wrong.</summary>
@@ -76,6 +78,8 @@ public static class CommandLine
           --mute              desktop: no sound for this run (M in the window toggles the stored mute)
           --export-sounds DIR write every sound of the bank and the music loops as 16-bit WAV files
                               into DIR (made if missing) and exit
+          --effects LIST      desktop: the picture's effects for this run: none, default, or a comma
+                              list of bloom, blur, grading, filter, chromatic, lens, vignette, dof
           --help              show this text
 
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder
@@ -177,6 +181,13 @@ public static class CommandLine
                     if (OneGun.Game.Showcases.Find(v!) is null)
                         return Fail($"--showcase wants one of {string.Join(", ", OneGun.Game.Showcases.Names)}, not '{v}'");
                     o.Showcase = v;
+                    break;
+                case "--effects":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    var effects = OneGun.Engine.GraphicsSettings.ParseList(v!, out string? effectsError);
+                    if (effects is null) return Fail($"--effects: {effectsError}");
+                    o.Effects = effects;
                     break;
                 case "--window":
                     v = Value(out err);

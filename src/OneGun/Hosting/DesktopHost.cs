@@ -39,6 +39,9 @@ public sealed class DesktopHostOptions
 
     /// <summary>Plays this recording's frames instead of the window's input, then closes.</summary>
     public Recording? Replay { get; init; }
+
+    /// <summary>Where a run that ends by <see cref="Seconds"/> prints its summary line.</summary>
+    public TextWriter? Output { get; init; }
 }
 
 /// <summary>
@@ -85,18 +88,25 @@ public sealed class DesktopHost
         RaylibSound? sound = null;
         var sceneRenderer = new SceneRenderer { DebugOverlay = options.Debug };
         var ui = new UiRenderer();
+        var post = new PostProcess();
+        var skinPictures = new SkinPictures();
         try
         {
             Raylib.SetWindowMinSize(160, 160);
             // The loop paces itself (see WaitForNextFrame) so that it can read input while it waits.
             Raylib.SetTargetFPS(0);
             Raylib.SetExitKey(KeyboardKey.Null);
-            sceneRenderer.Load();
+            var shaders = new ShaderFiles(errors);
+            sceneRenderer.Load(shaders);
+            post.Load(shaders);
+            if (options.Verbose) errors.WriteLine($"OneGun: shaders loaded: {string.Join(", ", shaders.Loaded)}");
             ui.Load();
+            skinPictures.Load(sceneRenderer, ui);
             sound = RaylibSound.TryOpen(() => scene, errors, options.Verbose);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             scene = SceneFactory.Create(hostOptions, w, h, sound);
+            post.DepthView = scene.DesktopSettings.GetBool(DepthViewKey, false);
             var driver = hostOptions.Driver;
             using var input = new WindowInput();
             bool shotTaken = false;
@@ -106,10 +116,13 @@ public sealed class DesktopHost
             int pausedDraws = 0;
             double lastDraw = 0.0;
             var replayKeys = new Keyboard();
+            // Each frame's own cost (input, step, drawing, the swap; not the wait) for a timed run's summary.
+            var frames = new FrameClock();
             if (options.Replay is { Frames.Count: 0 }) return 0;
 
             while (!Raylib.WindowShouldClose())
             {
+                frames.BeginFrame();
                 // input: the window's (or the autopilot's), or the recording's when replaying
                 input.Read();
                 var replay = options.Replay;
@@ -129,6 +142,7 @@ public sealed class DesktopHost
                     hostKeys = replayKeys;
                 }
                 if (hostKeys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
+                if (hostKeys.WasPressed(Key.F2)) post.DepthView = !post.DepthView;
                 if (hostKeys.WasPressed(Key.M)) scene.Mixer.ToggleMute();
                 if (hostKeys.WasPressed(Key.F11) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
                 {
@@ -176,7 +190,7 @@ public sealed class DesktopHost
                 {
                     lastDraw = now;
                     Raylib.BeginDrawing();
-                    DrawFrame(scene, sceneRenderer, ui);
+                    DrawFrame(scene, sceneRenderer, post, ui);
                     if (last && options.ScreenshotPath is not null)
                     {
                         if (!SaveScreenshot(options.ScreenshotPath, errors)) { Raylib.EndDrawing(); return 2; }
@@ -184,9 +198,14 @@ public sealed class DesktopHost
                     }
                     Raylib.EndDrawing(); // also polls the window's events
                     input.Read();
+                    frames.EndFrame();
                 }
                 else input.Poll();
-                if (last) break;
+                if (last)
+                {
+                    options.Output?.WriteLine(Program.SummaryLine(scene, frames.WallMs, frames));
+                    break;
+                }
                 WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);
             }
 
@@ -194,7 +213,7 @@ public sealed class DesktopHost
             {
                 // Closed by the player: draw the last state once more and keep it.
                 Raylib.BeginDrawing();
-                DrawFrame(scene, sceneRenderer, ui);
+                DrawFrame(scene, sceneRenderer, post, ui);
                 bool ok = SaveScreenshot(options.ScreenshotPath, errors);
                 Raylib.EndDrawing();
                 if (!ok) return 2;
@@ -205,6 +224,8 @@ public sealed class DesktopHost
         {
             WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
             ui.Dispose();
+            post.Dispose();
+            skinPictures.Dispose();
             sceneRenderer.Dispose();
             scene?.Dispose();
             sound?.Dispose();
@@ -264,9 +285,14 @@ public sealed class DesktopHost
         }
     }
 
-    private static void DrawFrame(Scene scene, SceneRenderer sceneRenderer, UiRenderer ui)
+    /// <summary>Desktop setting that starts the window in the depth view (F2 toggles it).</summary>
+    public const string DepthViewKey = "debug.depthView";
+
+    private static void DrawFrame(Scene scene, SceneRenderer sceneRenderer, PostProcess post, UiRenderer ui)
     {
+        post.Begin(scene);
         sceneRenderer.Draw(scene);
+        post.End(scene);
         ui.Draw(scene);
         if (sceneRenderer.DebugOverlay)
         {
@@ -295,6 +321,9 @@ internal static unsafe class RaylibLog
     private static bool verbose;
     private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
     private static bool installed;
+
+    /// <summary>While set (loading shaders), raylib's warnings are held back unless verbose: the caller reports failures in one line of its own.</summary>
+    public static bool Quiet { get; set; }
     private static readonly List<string> heldBack = new();
 
     /// <summary>Set while raylib opens the window: its warnings are held back (shown with --verbose),
@@ -353,7 +382,7 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            if (level < (int)TraceLogLevel.Warning && !verbose) return;
+            if ((level < (int)TraceLogLevel.Warning || Quiet) && !verbose) return;
             string message;
             if (vsnprintf is not null)
             {

@@ -27,8 +27,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
     private const int Slices = 24;
 
-    private readonly List<Renderer> opaque = new(512);
-    private readonly List<Renderer> transparent = new(64);
+    private readonly RenderQueue queue = new();
+    private readonly Dictionary<EMesh, (int Version, RMesh Mesh)> bakedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EMesh, (int Version, RMesh Mesh, long LastUsed)> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> staleMeshes = new();
     private long drawCount;
@@ -37,11 +37,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int MeshKeepFrames = 120;
 
     private RMesh box, sphere, capsule, cylinder, plane;
+    private RMesh sphereLow, sphereTiny, capsuleLow, cylinderLow, blobDisc;
     private Material material;
     private Shader shader;
     private bool lit;
-    private int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locTwoSided;
+    private int locLightDir, locLightColor, locAmbient, locViewPos, locMode, locTwoSided;
+    private int currentMode = -1, currentTwoSided = -1;
     private bool loaded;
+
+    private const int ModeUnlit = RenderQueue.ModeUnlit;
 
     /// <summary>Draws the collider and path overlay on top of the scene (toggled with F1 in the window).</summary>
     public bool DebugOverlay { get; set; }
@@ -50,22 +54,32 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool Lit => lit;
 
     /// <summary>Creates the GPU meshes and the lighting shader. Needs an open window.</summary>
-    public void Load()
+    public void Load(ShaderFiles? files = null)
     {
+        files ??= new ShaderFiles();
         box = Raylib.GenMeshCube(1f, 1f, 1f);
         sphere = Raylib.GenMeshSphere(0.5f, 16, Slices);
-        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        cylinder = Lathe(
+        sphereLow = Raylib.GenMeshSphere(0.5f, 8, 12);
+        sphereTiny = Raylib.GenMeshSphere(0.5f, 5, 8);
+        capsuleLow = Lathe(10, CapsuleProfile(4));
+        cylinderLow = Lathe(10,
             [(0f, -0.5f, 0f, -1f), (0.5f, -0.5f, 0f, -1f)],
             [(0.5f, -0.5f, 1f, 0f), (0.5f, 0.5f, 1f, 0f)],
             [(0.5f, 0.5f, 0f, 1f), (0f, 0.5f, 0f, 1f)]);
-        capsule = Lathe(CapsuleProfile());
+        blobDisc = Disc(20);
+        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        cylinder = Lathe(Slices,
+            [(0f, -0.5f, 0f, -1f), (0.5f, -0.5f, 0f, -1f)],
+            [(0.5f, -0.5f, 1f, 0f), (0.5f, 0.5f, 1f, 0f)],
+            [(0.5f, 0.5f, 0f, 1f), (0f, 0.5f, 0f, 1f)]);
+        capsule = Lathe(Slices, CapsuleProfile(8));
 
         material = Raylib.LoadMaterialDefault();
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        lit = Raylib.IsShaderValid(shader);
+        var loadedShader = files.Load("scene.fs", "scene.vs");
+        lit = loadedShader is not null;
         if (lit)
         {
+            shader = loadedShader!.Value;
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
             shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
             shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
@@ -73,19 +87,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
             locAmbient = Raylib.GetShaderLocation(shader, "ambient");
             locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-            locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+            locMode = Raylib.GetShaderLocation(shader, "mode");
             locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
             material.Shader = shader;
-        }
-        else
-        {
-            Console.Error.WriteLine("OneGun: the lighting shader did not load; drawing flat colours.");
         }
         loaded = true;
     }
 
     /// <summary>Clears to the scene's background and draws the 3D pass. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Scene scene)
+    public void Draw(Scene scene) => Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>As <see cref="Draw(Scene)"/>, for a target of <paramref name="width"/>×<paramref name="height"/> pixels (a render texture).</summary>
+    public void Draw(Scene scene, int width, int height)
     {
         var lighting = scene.Lighting;
         Raylib.ClearBackground(ToRaylib(lighting.Background));
@@ -93,9 +106,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = scene.MainCamera;
         if (cam is null) return;
 
-        Collect(scene);
+        queue.Collect(scene);
 
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        int w = Math.Max(1, width), h = Math.Max(1, height);
         var camPos = cam.Transform.Position;
         var view = ViewMatrix(camPos, cam.Transform.Rotation);
         var proj = PerspectiveGl(cam.FieldOfView * MathX.Deg2Rad, w / (float)h, cam.Near, cam.Far);
@@ -117,13 +130,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, locAmbient, Rgb(lighting.Ambient), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, locViewPos, camPos, ShaderUniformDataType.Vec3);
         }
+        currentMode = currentTwoSided = -1;
 
-        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i]);
-        DrawShadows(lighting.Direction);
-        if (transparent.Count > 0)
+        foreach (ref readonly var item in queue.Baked) DrawItem(item);
+        foreach (ref readonly var item in queue.Lit) DrawItem(item);
+        foreach (ref readonly var item in queue.Unlit) DrawItem(item);
+        if (queue.Blobs.Length + queue.Transparent.Length > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i]);
+            foreach (ref readonly var item in queue.Blobs) DrawItem(item);
+            foreach (ref readonly var item in queue.Transparent) DrawItem(item);
             Rlgl.EnableDepthMask();
         }
 
@@ -145,8 +161,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableWireMode();
         var wire = new EColor(0.05f, 0.05f, 0.05f);
-        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i], wire, unlit: true);
-        for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i], wire, unlit: true);
+        foreach (ref readonly var item in queue.Baked) DrawItem(item, wire);
+        foreach (ref readonly var item in queue.Lit) DrawItem(item, wire);
+        foreach (ref readonly var item in queue.Unlit) DrawItem(item, wire);
+        foreach (ref readonly var item in queue.Transparent) DrawItem(item, wire);
         Rlgl.DisableWireMode();
 
         Raylib.DrawLine3D(Vector3.Zero, Vector3.UnitX * 2f, RColor.Red);
@@ -246,103 +264,75 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(Scene scene)
+    /// <summary>The GPU copy of a baked light map mesh: indexed, with the light in its vertex colours.</summary>
+    private RMesh BakedMeshFor(EMesh m)
     {
-        opaque.Clear();
-        transparent.Clear();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
-    }
-
-    private void Collect(GameObject go)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        for (int i = 0; i < go.ComponentCount; i++)
+        if (bakedMeshes.TryGetValue(m, out var entry) && entry.Version == m.Version) return entry.Mesh;
+        if (bakedMeshes.ContainsKey(m)) Raylib.UnloadMesh(entry.Mesh);
+        var verts = m.Vertices;
+        var colours = m.Colors;
+        var tris = m.Triangles;
+        var mesh = new RMesh(verts.Count, tris.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var col = mesh.ColorsAs<RColor>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < verts.Count; i++)
         {
-            if (go.GetComponentAt(i) is Renderer r && !r.IsDestroyed && r.Enabled)
-            {
-                if (r.Shape == Shape.Mesh && (r.Mesh is null || r.Mesh.Triangles.Count < 3)) continue;
-                if (r.Color.A <= 0.001f) continue;
-                (r.Color.A < 0.999f ? transparent : opaque).Add(r);
-            }
+            pos[i] = verts[i];
+            col[i] = colours is not null && i < colours.Count ? ToRaylib(colours[i]) : new RColor(128, 128, 128, 255);
         }
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject);
+        for (int i = 0; i < tris.Count; i++) idx[i] = (ushort)tris[i];
+        Raylib.UploadMesh(ref mesh, false);
+        bakedMeshes[m] = (m.Version, mesh);
+        return mesh;
     }
 
-    private void DrawOne(Renderer r) => DrawOne(r, r.Color, r.Unlit);
-
-    private static readonly EColor ShadowColor = new(0.05f, 0.05f, 0.12f, 0.3f);
-
-    /// <summary>
-    /// Shadows on the floor: every shadow-casting part standing on the floor (its lowest point at or
-    /// above the floor's top) is flattened onto it along the light. Each part lies a hair lower than
-    /// the one before, so where shadows overlap the depth test keeps the first and the floor does not
-    /// darken twice.
-    /// </summary>
-    private void DrawShadows(Vector3 lightDirection)
-    {
-        var d = MathX.NormalizeSafe(lightDirection);
-        if (d.Y > -0.2f) return; // light too low for floor shadows
-        float kx = d.X / d.Y, kz = d.Z / d.Y;
-        float h = 0.035f;
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            var r = opaque[i];
-            if (!r.CastsShadow || r.Shape == Shape.Mesh || r.Shape == Shape.Plane) continue;
-            var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
-            float halfHeight = r.Shape == Shape.Capsule ? 1f : 0.5f;
-            if (LowestPoint(model, halfHeight) < -0.05f) continue; // the floor itself, or something that fell below it
-            var flatten = new Matrix4x4(
-                1f, 0f, 0f, 0f,
-                -kx, 0f, -kz, 0f,
-                0f, 0f, 1f, 0f,
-                kx * h, h, kz * h, 1f);
-            var mesh = r.Shape switch { Shape.Box => box, Shape.Sphere => sphere, Shape.Capsule => capsule, _ => cylinder };
-            DrawMesh(mesh, model * flatten, ShadowColor, unlit: true, twoSided: true);
-            h = MathF.Max(0.004f, h - 0.0001f);
-        }
-    }
-
-    private static float LowestPoint(Matrix4x4 model, float halfHeight)
-    {
-        float low = float.MaxValue;
-        for (int c = 0; c < 8; c++)
-        {
-            var p = new Vector3((c & 1) != 0 ? 0.5f : -0.5f, (c & 2) != 0 ? halfHeight : -halfHeight, (c & 4) != 0 ? 0.5f : -0.5f);
-            low = MathF.Min(low, Vector3.Transform(p, model).Y);
-        }
-        return low;
-    }
-
-    private void DrawMesh(RMesh mesh, Matrix4x4 model, EColor color, bool unlit, bool twoSided)
+    /// <summary>Draws one mesh; the shader's mode and side switches are sent only when they change.</summary>
+    private void DrawMesh(RMesh mesh, Matrix4x4 model, EColor color, int mode, bool twoSided)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         if (lit)
         {
-            Raylib.SetShaderValue(shader, locUnlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, locTwoSided, twoSided ? 1 : 0, ShaderUniformDataType.Int);
+            if (mode != currentMode)
+            {
+                Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
+                currentMode = mode;
+            }
+            int ts = twoSided ? 1 : 0;
+            if (ts != currentTwoSided)
+            {
+                Raylib.SetShaderValue(shader, locTwoSided, ts, ShaderUniformDataType.Int);
+                currentTwoSided = ts;
+            }
         }
         if (twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
         if (twoSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawOne(Renderer r, EColor color, bool unlit)
+    /// <summary>Draws one queued item (in <paramref name="overrideColor"/>, flat, when given: the debug wireframe).</summary>
+    private void DrawItem(in DrawItem item, EColor? overrideColor = null)
     {
-        var local = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Center);
-        RMesh mesh;
-        bool twoSided = false;
-        switch (r.Shape)
+        RMesh mesh = item.Kind switch
         {
-            case Shape.Box: mesh = box; break;
-            case Shape.Sphere: mesh = sphere; break;
-            case Shape.Capsule: mesh = capsule; break;
-            case Shape.Cylinder: mesh = cylinder; break;
-            case Shape.Plane: mesh = plane; twoSided = true; break;
-            default: mesh = MeshFor(r.Mesh!); twoSided = true; break;
-        }
-        DrawMesh(mesh, local * r.Transform.LocalToWorld, color, unlit, twoSided);
+            MeshKind.Box => box,
+            MeshKind.Sphere => sphere,
+            MeshKind.SphereLow => sphereLow,
+            MeshKind.SphereTiny => sphereTiny,
+            MeshKind.Capsule => capsule,
+            MeshKind.CapsuleLow => capsuleLow,
+            MeshKind.Cylinder => cylinder,
+            MeshKind.CylinderLow => cylinderLow,
+            MeshKind.Plane => plane,
+            MeshKind.Baked => overrideColor is null ? BakedMeshFor(item.Source!.LightMap!) : box,
+            MeshKind.Blob => blobDisc,
+            _ => MeshFor(item.Source!.Mesh!),
+        };
+        if (overrideColor is { } c) DrawMesh(mesh, item.Model, c, ModeUnlit, item.TwoSided);
+        else DrawMesh(mesh, item.Model, item.Color, item.Mode, item.TwoSided);
     }
 
     /// <summary>The GPU copy of a generated mesh, uploaded again when its version changes.</summary>
@@ -418,9 +408,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ----- primitive meshes -----
 
-    private static (float R, float Y, float NR, float NY)[] CapsuleProfile()
+    private static (float R, float Y, float NR, float NY)[] CapsuleProfile(int steps)
     {
-        const int steps = 8;
         var list = new List<(float, float, float, float)>();
         for (int i = 0; i <= steps; i++)
         {
@@ -437,7 +426,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>A solid of revolution about y from strips of profile points (radius, height, normal).
     /// Triangles are wound counter-clockwise seen from outside, as raylib's own meshes.</summary>
-    private static RMesh Lathe(params (float R, float Y, float NR, float NY)[][] strips)
+    private static RMesh Lathe(int slices, params (float R, float Y, float NR, float NY)[][] strips)
     {
         var pos = new List<Vector3>();
         var nor = new List<Vector3>();
@@ -447,9 +436,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             int start = pos.Count;
             foreach (var p in strip)
             {
-                for (int s = 0; s <= Slices; s++)
+                for (int s = 0; s <= slices; s++)
                 {
-                    float a = s * 2f * MathF.PI / Slices;
+                    float a = s * 2f * MathF.PI / slices;
                     float c = MathF.Cos(a), sn = MathF.Sin(a);
                     pos.Add(new Vector3(p.R * c, p.Y, p.R * sn));
                     nor.Add(Vector3.Normalize(new Vector3(p.NR * c, p.NY, p.NR * sn)));
@@ -457,10 +446,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             for (int i = 0; i + 1 < strip.Length; i++)
             {
-                for (int s = 0; s < Slices; s++)
+                for (int s = 0; s < slices; s++)
                 {
-                    int a = start + i * (Slices + 1) + s, b = a + 1;
-                    int c = a + Slices + 1, d = c + 1;
+                    int a = start + i * (slices + 1) + s, b = a + 1;
+                    int c = a + slices + 1, d = c + 1;
                     AddTriangle(pos, nor, idx, a, c, b);
                     AddTriangle(pos, nor, idx, b, c, d);
                 }
@@ -475,6 +464,39 @@ public sealed unsafe class SceneRenderer : IDisposable
         var iv = mesh.IndicesAs<ushort>();
         for (int i = 0; i < pos.Count; i++) { pv[i] = pos[i]; nv[i] = nor[i]; }
         for (int i = 0; i < idx.Count; i++) iv[i] = (ushort)idx[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A flat disc of radius 1 facing up, opaque at the centre and clear at the rim (vertex alpha).</summary>
+    private static RMesh Disc(int segments)
+    {
+        var mesh = new RMesh(segments * 2 + 1, segments * 3);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var pv = mesh.VerticesAs<Vector3>();
+        var cv = mesh.ColorsAs<RColor>();
+        var iv = mesh.IndicesAs<ushort>();
+        pv[0] = Vector3.Zero;
+        cv[0] = new RColor(255, 255, 255, 255);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            pv[1 + i] = new Vector3(MathF.Cos(a) * 0.55f, 0f, MathF.Sin(a) * 0.55f);
+            cv[1 + i] = new RColor(255, 255, 255, 190);
+            pv[1 + segments + i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            cv[1 + segments + i] = new RColor(255, 255, 255, 0);
+        }
+        int k = 0;
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments;
+            iv[k++] = 0; iv[k++] = (ushort)(1 + j); iv[k++] = (ushort)(1 + i);
+            // the outer ring fades to clear
+            iv[k++] = (ushort)(1 + i); iv[k++] = (ushort)(1 + j); iv[k++] = (ushort)(1 + segments + i);
+            iv[k++] = (ushort)(1 + j); iv[k++] = (ushort)(1 + segments + j); iv[k++] = (ushort)(1 + segments + i);
+        }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -508,45 +530,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(capsule);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(plane);
+        Raylib.UnloadMesh(sphereLow);
+        Raylib.UnloadMesh(sphereTiny);
+        Raylib.UnloadMesh(capsuleLow);
+        Raylib.UnloadMesh(cylinderLow);
+        Raylib.UnloadMesh(blobDisc);
+        foreach (var kv in bakedMeshes) Raylib.UnloadMesh(kv.Value.Mesh);
+        bakedMeshes.Clear();
         if (lit) Raylib.UnloadShader(shader);
     }
-
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform int unlit;
-        uniform int twoSided;
-        out vec4 finalColor;
-        void main()
-        {
-            if (unlit == 1) { finalColor = colDiffuse; return; }
-            vec3 n = normalize(fragNormal);
-            if (twoSided == 1 && dot(n, viewPos - fragPosition) < 0.0) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
-        }
-        """;
 }

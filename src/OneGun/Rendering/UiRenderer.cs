@@ -34,6 +34,12 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<UIDrawItem> items = new(256);
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
+    /// <summary>Pictures drawn elsewhere (render textures, stored bottom-up), by texture id; not owned here.</summary>
+    private readonly Dictionary<string, Texture2D> rendered = new(StringComparer.Ordinal);
+
+    /// <summary>Shows <paramref name="texture"/> (a render texture's colour, owned by the caller) wherever a
+    /// raw image names <paramref name="id"/>.</summary>
+    public void SetRenderedTexture(string id, Texture2D texture) => rendered[id] = texture;
     private readonly byte[] utf8 = new byte[4096];
     private Font regular, bold;
     private bool ownRegular, ownBold, loaded;
@@ -244,6 +250,11 @@ public sealed unsafe class UiRenderer : IDisposable
         var color = ToRaylib(raw.Color);
         if (color.A == 0) return;
         var id = raw.Texture;
+        if (id is not null && rendered.TryGetValue(id, out var picture))
+        {
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), Flip(item.Rect), Vector2.Zero, 0f, color);
+            return;
+        }
         if (id is not null && TryTexture(id, out var tex))
         {
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
@@ -256,9 +267,13 @@ public sealed unsafe class UiRenderer : IDisposable
         switch (id)
         {
             case "coin" or "money":
-                Raylib.DrawCircleV(centre, radius, Mul(color, new RColor(255, 196, 40, 255)));
-                Raylib.DrawRing(centre, radius * 0.62f, radius * 0.75f, 0f, 360f, 48, Mul(color, new RColor(200, 140, 20, 255)));
+            {
+                // gold is the coin's own colour: a tint only fades it (a blue one would turn it olive)
+                var fade = new RColor((byte)255, (byte)255, (byte)255, color.A);
+                Raylib.DrawCircleV(centre, radius, Mul(fade, new RColor(255, 196, 40, 255)));
+                Raylib.DrawRing(centre, radius * 0.62f, radius * 0.75f, 0f, 360f, 48, Mul(fade, new RColor(200, 140, 20, 255)));
                 break;
+            }
             case "skull" or "bot" or "remaining":
                 Raylib.DrawCircleV(centre, radius, color);
                 Raylib.DrawCircleV(centre + new Vector2(-radius * 0.35f, -radius * 0.1f), radius * 0.2f, new RColor((byte)30, (byte)30, (byte)40, color.A));
@@ -267,6 +282,15 @@ public sealed unsafe class UiRenderer : IDisposable
             case "star":
                 Raylib.DrawPoly(centre, 5, radius, -90f, color);
                 Raylib.DrawPoly(centre, 5, radius, -54f, color);
+                break;
+            case "gear":
+                for (int i = 0; i < 8; i++)
+                {
+                    float ang = i * MathF.Tau / 8f;
+                    var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+                    Raylib.DrawLineEx(centre + d * radius * 0.5f, centre + d * radius, radius * 0.34f, color);
+                }
+                Raylib.DrawRing(centre, radius * 0.38f, radius * 0.8f, 0f, 360f, 32, color);
                 break;
             default:
                 Raylib.DrawRectangleRounded(Flip(r), 0.25f, 8, color);

@@ -49,6 +49,9 @@ public static class SkinCatalog
 
     public static SkinLook Look(int index) => Looks[index];
 
+    /// <summary>The texture id of the skin's picture on its shop card (drawn by the renderer).</summary>
+    public static string PictureId(int index) => "skin:" + index;
+
     /// <summary>The model template of the skin, made once and shared.</summary>
     public static Template Template(int index) => Templates[index] ??= CharacterFigure.CreateTemplate(Looks[index]);
 }

@@ -1,0 +1,99 @@
+namespace OneGun.Engine;
+
+/// <summary>
+/// The picture's post-processing effects by name, and where their switches and the depth of field's
+/// focus live in the desktop settings (<c>effects.NAME</c> true/false, <c>dof.focus</c> in world units).
+/// A switch never written is on for the default set and off for the rest.
+/// </summary>
+public static class GraphicsSettings
+{
+    public const string BLOOM = "bloom";
+    public const string BLUR = "blur";
+    public const string GRADING = "grading";
+    public const string FILTER = "filter";
+    public const string CHROMATIC = "chromatic";
+    public const string LENS = "lens";
+    public const string VIGNETTE = "vignette";
+    public const string DOF = "dof";
+
+    /// <summary>Every effect, in the order the graphics panel lists them.</summary>
+    public static readonly IReadOnlyList<string> Names = [BLOOM, BLUR, GRADING, FILTER, CHROMATIC, LENS, VIGNETTE, DOF];
+
+    /// <summary>The effects on until the player changes them: the ones that suit the bright look.</summary>
+    public static readonly IReadOnlyList<string> DefaultSet = [BLOOM, GRADING, FILTER, VIGNETTE];
+
+    /// <summary>The depth of field's focus distance from the camera, world units.</summary>
+    public const string FocusKey = "dof.focus";
+    public const float FocusMin = 2f, FocusMax = 40f, FocusDefault = 16f;
+
+    /// <summary>The camera's depth switch: the renderer keeps the frame's depth in a texture.</summary>
+    public const string DepthKey = "camera.depth";
+
+    public static string Key(string effect) => "effects." + effect;
+
+    public static bool IsKnown(string effect) => Names.Contains(effect);
+
+    public static bool IsDefault(string effect) => DefaultSet.Contains(effect);
+
+    public static bool IsOn(IDesktopSettings settings, string effect) => settings.GetBool(Key(effect), IsDefault(effect));
+
+    public static void Set(IDesktopSettings settings, string effect, bool on) => settings.SetBool(Key(effect), on);
+
+    public static float Focus(IDesktopSettings settings) =>
+        Math.Clamp((float)settings.GetNumber(FocusKey, FocusDefault), FocusMin, FocusMax);
+
+    public static void SetFocus(IDesktopSettings settings, float focus) =>
+        settings.SetNumber(FocusKey, Math.Clamp(focus, FocusMin, FocusMax));
+
+    /// <summary>
+    /// Reads an effect list as the command line gives it: <c>none</c>, <c>default</c>, or effect names
+    /// separated by commas. Null with <paramref name="error"/> set when a name is unknown.
+    /// </summary>
+    public static IReadOnlySet<string>? ParseList(string list, out string? error)
+    {
+        error = null;
+        var v = list.Trim();
+        if (v.Equals("none", StringComparison.OrdinalIgnoreCase)) return new HashSet<string>();
+        if (v.Equals("default", StringComparison.OrdinalIgnoreCase)) return new HashSet<string>(DefaultSet);
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var part in v.Split(','))
+        {
+            var n = part.Trim().ToLowerInvariant();
+            if (n.Length == 0 || !IsKnown(n))
+            {
+                error = $"unknown effect '{part.Trim()}'; the effects are {string.Join(", ", Names)} (or none, default)";
+                return null;
+            }
+            set.Add(n);
+        }
+        return set;
+    }
+}
+
+/// <summary>
+/// Desktop settings with the effect switches chosen for this run (the command line's effect list):
+/// until the player flips a switch, the run's choice is what reads back; a flip is stored as usual
+/// and from then on reads back as stored. Every other key passes straight through.
+/// </summary>
+public sealed class EffectsOverride : IDesktopSettings
+{
+    private readonly IDesktopSettings inner;
+    private readonly HashSet<string> overridden = new(StringComparer.Ordinal);
+    private readonly IReadOnlySet<string> on;
+
+    public EffectsOverride(IDesktopSettings inner, IReadOnlySet<string> on)
+    {
+        this.inner = inner;
+        this.on = on;
+        foreach (var n in GraphicsSettings.Names) overridden.Add(GraphicsSettings.Key(n));
+    }
+
+    public double GetNumber(string key, double defaultValue) => overridden.Contains(key) ? (IsOn(key) ? 1 : 0) : inner.GetNumber(key, defaultValue);
+    public bool GetBool(string key, bool defaultValue) => overridden.Contains(key) ? IsOn(key) : inner.GetBool(key, defaultValue);
+    public bool HasKey(string key) => overridden.Contains(key) || inner.HasKey(key);
+
+    public void SetNumber(string key, double value) { overridden.Remove(key); inner.SetNumber(key, value); }
+    public void SetBool(string key, bool value) { overridden.Remove(key); inner.SetBool(key, value); }
+
+    private bool IsOn(string key) => on.Contains(key["effects.".Length..]);
+}

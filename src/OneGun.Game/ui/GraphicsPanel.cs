@@ -1,0 +1,124 @@
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>
+/// The graphics panel of the menu: a small gear button (shown only in the menu) opens it; it lists
+/// every picture effect with its switch and the depth of field's focus slider. Every change is
+/// stored in the desktop settings at once and the renderer picks it up on the next frame. While it
+/// is open the menu's tap does not start the round; its close button (a click) shuts it.
+/// </summary>
+public sealed class GraphicsPanel : Behaviour
+{
+    public GameObject gear = null!;
+    public GameObject panel = null!;
+    /// <summary>One switch per effect, in the order of <see cref="GraphicsSettings.Names"/>.</summary>
+    public Button[] switches = [];
+    public Text[] switchLabels = [];
+    public Image[] switchImages = [];
+    public Slider focusSlider = null!;
+    public Text focusLabel = null!;
+    /// <summary>Where the panel's rows live; more rows (volumes…) go under it.</summary>
+    public Transform rows = null!;
+
+    public static readonly Color OnColor = Color.FromHex("#2FCB6B");
+    public static readonly Color OffColor = Color.FromHex("#56627A");
+
+    private GameManager gm = null!;
+
+    public bool IsOpen => panel.ActiveSelf;
+
+    protected override void Start()
+    {
+        gm = GameManager.INSTANCE!;
+        for (int i = 0; i < switches.Length && i < GraphicsSettings.Names.Count; i++)
+        {
+            string name = GraphicsSettings.Names[i];
+            switches[i].OnClick.AddListener(() => Toggle(name));
+        }
+        focusSlider.MinValue = GraphicsSettings.FocusMin;
+        focusSlider.MaxValue = GraphicsSettings.FocusMax;
+        focusSlider.Step = 0.5f;
+        focusSlider.OnValueChanged.AddListener(SetFocus);
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        // the camera keeps its depth for the depth of field, or when asked to outright
+        var s = Scene.DesktopSettings;
+        var cam = Scene.MainCamera;
+        if (cam is not null) cam.RenderDepth = GraphicsSettings.IsOn(s, GraphicsSettings.DOF) || s.GetBool(GraphicsSettings.DepthKey, false);
+
+        bool menu = gm.gameStateController.state == States.MENU_STATE;
+        if (!menu && IsOpen) Close();
+        bool showGear = menu && !IsOpen;
+        if (gear.ActiveSelf != showGear) gear.SetActive(showGear);
+    }
+
+    /// <summary>True when one of the widgets under the pointer is the gear button.</summary>
+    public bool IsOverGear(List<UIRaycastResult> results)
+    {
+        for (int i = 0; i < results.Count; i++)
+        {
+            var t = results[i].GameObject.Transform;
+            for (; t is not null; t = t.Parent)
+                if (t.GameObject == gear) return true;
+        }
+        return false;
+    }
+
+    public void Open()
+    {
+        panel.SetActive(true);
+        gear.SetActive(false);
+        Refresh();
+    }
+
+    public void Close() => panel.SetActive(false);
+
+    /// <summary>Flips one effect's switch and stores it.</summary>
+    public void Toggle(string effect)
+    {
+        var s = Scene.DesktopSettings;
+        GraphicsSettings.Set(s, effect, !GraphicsSettings.IsOn(s, effect));
+        Refresh();
+    }
+
+    private void SetFocus(float value)
+    {
+        GraphicsSettings.SetFocus(Scene.DesktopSettings, value);
+        focusLabel.Value = FocusText(value);
+    }
+
+    /// <summary>Shows the stored switches and focus.</summary>
+    public void Refresh()
+    {
+        var s = Scene.DesktopSettings;
+        for (int i = 0; i < switchLabels.Length && i < GraphicsSettings.Names.Count; i++)
+        {
+            bool on = GraphicsSettings.IsOn(s, GraphicsSettings.Names[i]);
+            switchLabels[i].Value = on ? "ON" : "OFF";
+            switchImages[i].Color = on ? OnColor : OffColor;
+        }
+        float focus = GraphicsSettings.Focus(s);
+        focusSlider.SetValueWithoutNotify(focus);
+        focusLabel.Value = FocusText(focus);
+    }
+
+    private static string FocusText(float v) => $"FOCUS {v:0.#} m";
+
+    /// <summary>The effect's name as the panel shows it.</summary>
+    public static string Title(string effect) => effect switch
+    {
+        GraphicsSettings.BLOOM => "BLOOM",
+        GraphicsSettings.BLUR => "BLUR",
+        GraphicsSettings.GRADING => "COLOUR GRADING",
+        GraphicsSettings.FILTER => "COLOUR FILTER",
+        GraphicsSettings.CHROMATIC => "CHROMATIC ABERRATION",
+        GraphicsSettings.LENS => "LENS DISTORTION",
+        GraphicsSettings.VIGNETTE => "VIGNETTE",
+        GraphicsSettings.DOF => "DEPTH OF FIELD",
+        _ => effect.ToUpperInvariant(),
+    };
+}

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using OneGun.Hosting;
+
+namespace OneGun.Rendering;
+
+/// <summary>
+/// The application's GLSL 330 shader files (the <c>shaders</c> folder beside the program, or the
+/// folder named by the environment variable <c>ONEGUN_SHADERS</c> while working on them). A shader
+/// that is missing or does not compile and link is reported in one line on standard error and
+/// left out; whatever needs it is switched off, the game goes on.
+/// </summary>
+public sealed class ShaderFiles
+{
+    public const string EnvironmentVariable = "ONEGUN_SHADERS";
+
+    private readonly TextWriter errors;
+    private readonly List<string> loaded = new();
+    private readonly List<string> failed = new();
+
+    public ShaderFiles(TextWriter? errors = null, string? folder = null)
+    {
+        this.errors = errors ?? Console.Error;
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        Folder = folder ?? (string.IsNullOrWhiteSpace(env) ? Path.Combine(AppContext.BaseDirectory, "shaders") : env);
+    }
+
+    /// <summary>Every shader program the renderer loads, as (fragment, vertex or none).</summary>
+    public static readonly IReadOnlyList<(string Fragment, string? Vertex)> All =
+        [("scene.fs", "scene.vs"), ("bright.fs", null), ("blur.fs", null), ("composite.fs", null), ("depth.fs", null)];
+
+    public string Folder { get; }
+
+    /// <summary>Names of the shaders that compiled and linked, in loading order.</summary>
+    public IReadOnlyList<string> Loaded => loaded;
+
+    /// <summary>Names of the shaders that did not.</summary>
+    public IReadOnlyList<string> Failed => failed;
+
+    /// <summary>Loads a program from <paramref name="fragment"/> (and <paramref name="vertex"/>, or raylib's
+    /// default vertex stage). Null when it is missing or broken (one line on standard error).</summary>
+    public Shader? Load(string fragment, string? vertex = null)
+    {
+        string name = vertex is null ? fragment : $"{vertex}+{fragment}";
+        string fsPath = Path.Combine(Folder, fragment);
+        string? vsPath = vertex is null ? null : Path.Combine(Folder, vertex);
+        foreach (var p in new[] { vsPath, fsPath })
+        {
+            if (p is not null && !File.Exists(p))
+            {
+                Fail(name, $"the file {p} is missing");
+                return null;
+            }
+        }
+        Shader s;
+        RaylibLog.Quiet = true;
+        try
+        {
+            s = Raylib.LoadShader(vsPath, fsPath);
+        }
+        finally
+        {
+            RaylibLog.Quiet = false;
+        }
+        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            Fail(name, "it did not compile or link (run with --verbose for the driver's log)");
+            return null;
+        }
+        loaded.Add(name);
+        return s;
+    }
+
+    private void Fail(string name, string why)
+    {
+        failed.Add(name);
+        errors.WriteLine($"OneGun: shader {name} switched off: {why}.");
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Raylib_cs;
+using OneGun.Engine;
+using OneGun.Rendering;
+using G = OneGun.Engine.GraphicsSettings;
+using RColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
+
+namespace OneGun.Tests;
+
+/// <summary>A hidden window for the shader tests (needs a display: CI runs them under Xvfb).</summary>
+public sealed class GlWindow : IDisposable
+{
+    public const int Size = 256;
+
+    public GlWindow()
+    {
+        Available = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (!Available) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Size, Size, "OneGun effect tests");
+        Available = Raylib.IsWindowReady();
+    }
+
+    public bool Available { get; }
+
+    public void Dispose()
+    {
+        if (Available) Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// Every shader compiles and links, and each effect changes a test picture where it should and
+/// leaves it alone elsewhere: the picture drawn through the effect chain with the effect off and on,
+/// compared pixel by pixel.
+/// </summary>
+public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
+{
+    private const int S = GlWindow.Size;
+    private readonly GlWindow window;
+    private readonly StringWriter errors = new();
+    private readonly PostProcess post = new();
+
+    public EffectTests(GlWindow window)
+    {
+        this.window = window;
+        if (window.Available) post.Load(new ShaderFiles(errors));
+    }
+
+    public void Dispose()
+    {
+        if (window.Available) post.Dispose();
+    }
+
+    private bool Skip()
+    {
+        if (window.Available) return false;
+        Console.WriteLine("EffectTests: no display, shader tests not run (CI runs them under xvfb-run).");
+        return true;
+    }
+
+    public static TheoryData<string, string?> Shaders()
+    {
+        var d = new TheoryData<string, string?>();
+        foreach (var (f, v) in ShaderFiles.All) d.Add(f, v);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shaders))]
+    public void Each_shader_file_compiles_and_links(string fragment, string? vertex)
+    {
+        if (Skip()) return;
+        var log = new StringWriter();
+        var shader = new ShaderFiles(log).Load(fragment, vertex);
+        Assert.True(shader is not null, $"the shader {vertex ?? ""} {fragment} failed: {log}");
+        Raylib.UnloadShader(shader!.Value);
+    }
+
+    [Fact]
+    public void A_shader_that_does_not_compile_is_switched_off_with_one_line_and_its_effects_with_it()
+    {
+        if (Skip()) return;
+        var dir = Directory.CreateTempSubdirectory("onegun-shaders-").FullName;
+        try
+        {
+            foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "shaders"))) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+            File.WriteAllText(Path.Combine(dir, "composite.fs"), "#version 330\nvoid main() { this is not glsl }\n");
+            var log = new StringWriter();
+            using var broken = new PostProcess();
+            broken.Load(new ShaderFiles(log, dir));
+            var lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("shader composite.fs switched off", lines[0]);
+
+            var off = Render(post, []);
+            var vignette = Render(broken, [G.VIGNETTE]);
+            Assert.Equal(0, MaxDifference(off, vignette, 0, 0, S, S));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Vignette_darkens_the_corners_and_leaves_the_centre()
+    {
+        if (Skip()) return;
+        var off = Render(post, []);
+        var on = Render(post, [G.VIGNETTE]);
+        Assert.True(Mean(off, 0, 0, 16, 16) - Mean(on, 0, 0, 16, 16) > 20, "the corner is darker");
+        Assert.True(Mean(off, S - 16, S - 16, 16, 16) - Mean(on, S - 16, S - 16, 16, 16) > 20, "the opposite corner too");
+        Assert.True(MaxDifference(off, on, S / 2 - 20, S / 2 - 20, 40, 40) <= 2, "the centre is left alone");
+    }
+
+    [Fact]
+    public void Bloom_brightens_around_the_bright_marker_and_not_far_from_it()
+    {
+        if (Skip()) return;
+        var off = Render(post, []);
+        var on = Render(post, [G.BLOOM]);
+        // the marker is the white square at 40..60; just outside it the dark plate glows
+        double glow = Mean(on, 62, 44, 4, 12) - Mean(off, 62, 44, 4, 12);
+        Assert.True(glow > 4, $"the glow spills past the marker ({glow:0.0}, centre {Mean(on, 45, 45, 10, 10) - Mean(off, 45, 45, 10, 10):0.0})");
+        Assert.True(MaxDifference(off, on, 100, 100, 40, 40) <= 2, "far from any bright part nothing changes");
+    }
+
+    [Fact]
+    public void The_neutral_lookup_leaves_every_pixel_within_one_step()
+    {
+        if (Skip()) return;
+        var off = Render(post, []);
+        var neutral = Render(post, [G.GRADING], look: null);
+        Assert.True(MaxDifference(off, neutral, 0, 0, S, S) <= 1);
+        var look = Render(post, [G.GRADING], look: "rooftop");
+        Assert.True(MaxDifference(off, look, 0, 0, S, S) >= 4, "an arena's look does grade the picture");
+    }
+
+    [Fact]
+    public void The_colour_filter_makes_the_colour_patch_more_vivid()
+    {
+        if (Skip()) return;
+        var off = Render(post, []);
+        var on = Render(post, [G.FILTER]);
+        Assert.True(Saturation(on, 170, 40) > Saturation(off, 170, 40) + 5);
+    }
+
+    [Fact]
+    public void Chromatic_aberration_splits_colours_at_edges_away_from_the_centre_only()
+    {
+        if (Skip()) return;
+        var off = Render(post, []);
+        var on = Render(post, [G.CHROMATIC]);
+        // the black-and-white edge at x = 200 is grey-only without the effect
+        int fringe = 0;
+        for (int x = 194; x < 206; x++)
+        {
+            var c = Raylib.GetImageColor(on, x, 210);
+            fringe = Math.Max(fringe, Math.Abs(c.R - c.B));
+        }
+        Assert.True(fringe > 40, $"red and blue part at the edge ({fringe})");
+        Assert.True(MaxDifference(off, on, S / 2 - 4, S / 2 - 4, 8, 8) <= 2, "the centre stays put");
+    }
+
+    [Fact]
+    public void Lens_distortion_bends_the_edges_and_keeps_the_centre()
+    {
+        if (Skip()) return;
+        var off = Render(post, []);
+        var on = Render(post, [G.LENS]);
+        Assert.True(MaxDifference(off, on, S / 2 - 3, S / 2 - 3, 6, 6) <= 3, "the centre stays put");
+        Assert.True(MaxDifference(off, on, 180, 190, 40, 40) > 60, "the edge near a corner moved");
+    }
+
+    [Fact]
+    public void Blur_softens_a_sharp_edge()
+    {
+        if (Skip()) return;
+        var off = Render(post, []);
+        var on = Render(post, [G.BLUR]);
+        Assert.True(Math.Abs(Raylib.GetImageColor(on, 197, 210).R - Raylib.GetImageColor(off, 197, 210).R) > 30);
+    }
+
+    [Fact]
+    public void Depth_of_field_keeps_what_is_at_the_focus_sharp_and_softens_the_far_background()
+    {
+        if (Skip()) return;
+        var off = Render(post, [], with3D: true);
+        var on = Render(post, [G.DOF], with3D: true);
+        // the far edge (nothing drawn in depth there) goes soft
+        Assert.True(Math.Abs(Raylib.GetImageColor(on, 197, 210).R - Raylib.GetImageColor(off, 197, 210).R) > 30, "the background is soft");
+        // the boxes at the focus distance keep their edge
+        Assert.True(MaxDifference(off, on, 40, 150, 40, 40) <= 12, "what is in focus stays sharp");
+    }
+
+    // ----- the test picture -----
+
+    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false)
+    {
+        var settings = new MemoryDesktopSettings();
+        foreach (var n in G.Names) G.Set(settings, n, effects.Contains(n));
+        using var scene = new Scene(new SceneOptions { DesktopSettings = settings, ScreenWidth = S, ScreenHeight = S });
+        scene.Lighting.Look = look;
+        Raylib.BeginDrawing();
+        p.Begin(scene);
+        Raylib.ClearBackground(new RColor(120, 120, 120, 255));
+        if (with3D) DrawInFocus();
+        DrawPattern();
+        p.End(scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return image;
+    }
+
+    /// <summary>A dark plate with a white marker (top left), a colour patch (top right), a black and
+    /// white edge (bottom right), flat grey elsewhere.</summary>
+    private static void DrawPattern()
+    {
+        Raylib.DrawRectangle(20, 20, 70, 70, new RColor(30, 30, 40, 255));
+        Raylib.DrawRectangle(40, 40, 20, 20, RColor.White);
+        Raylib.DrawRectangle(150, 20, 50, 50, new RColor(180, 90, 70, 255));
+        Raylib.DrawRectangle(150, 170, 50, 80, RColor.Black);
+        Raylib.DrawRectangle(200, 170, 50, 80, RColor.White);
+    }
+
+    /// <summary>Two boxes side by side at the default focus distance, lower left (a sharp edge in focus).</summary>
+    private static void DrawInFocus()
+    {
+        var cam = new Camera3D(Vector3.Zero, new Vector3(0, 0, -1), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(cam);
+        float z = -G.FocusDefault;
+        float half = MathF.Tan(30f * MathF.PI / 180f) * G.FocusDefault; // half the view's height at that distance
+        // lower left quarter of the view: x -0.9..-0.1, y -0.9..-0.1 of half
+        Raylib.DrawCube(new Vector3(-0.7f * half, -0.5f * half, z), 0.4f * half, 0.8f * half, 0.1f, RColor.Black);
+        Raylib.DrawCube(new Vector3(-0.3f * half, -0.5f * half, z), 0.4f * half, 0.8f * half, 0.1f, RColor.White);
+        Raylib.EndMode3D();
+    }
+
+    private static double Mean(Image img, int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                sum += (c.R + c.G + c.B) / 3.0;
+            }
+        return sum / (w * h);
+    }
+
+    private static int MaxDifference(Image a, Image b, int x0, int y0, int w, int h)
+    {
+        int max = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                var q = Raylib.GetImageColor(b, x, y);
+                max = Math.Max(max, Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))));
+            }
+        return max;
+    }
+
+    private static int Saturation(Image img, int x, int y)
+    {
+        var c = Raylib.GetImageColor(img, x, y);
+        return Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
+    }
+}
