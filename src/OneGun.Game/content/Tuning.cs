@@ -190,7 +190,7 @@ public static class Tuning
     public const int ViewEdgeResolveIterations = 6;
     /// <summary>Hit distances of neighbouring cone rays further apart than this belong to different obstacles, units.</summary>
     public const float ViewEdgeDistanceThreshold = 0.5f;
-    public static readonly Color ViewConeColor = Color.FromHex("#FFF7C2").WithAlpha(0.28f);
+    public static readonly Color ViewConeColor = Color.FromHex("#FFC62E").WithAlpha(0.4f);
     public static readonly Color SniperSightColor = Color.FromHex("#FF3B30");
     /// <summary>Colour of the marker under the weapon owner and of the free weapon's marker.</summary>
     public static readonly Color AttackerMarkerColor = Color.FromHex("#FF3B30").WithAlpha(0.55f);

@@ -12,10 +12,11 @@ public static class EffectTuning
     public const int SoftDownscale = 4;
 
     // bloom
-    /// <summary>Brightness (0 to 1, the brightest channel) above which a pixel glows.</summary>
-    public const float BloomThreshold = 0.78f;
+    /// <summary>Brightness (0 to 1, the brightest channel) above which a pixel glows. Above the pale
+    /// floors' own brightness, so only lights, flashes and markers glow, not the arena.</summary>
+    public const float BloomThreshold = 0.97f;
     /// <summary>Width of the soft step around the threshold.</summary>
-    public const float BloomKnee = 0.12f;
+    public const float BloomKnee = 0.02f;
     /// <summary>How much of the blurred glow is added back.</summary>
     public const float BloomIntensity = 0.55f;
 
@@ -37,7 +38,7 @@ public static class EffectTuning
     /// <summary>1 leaves contrast; above 1 spreads tones away from mid grey.</summary>
     public const float Contrast = 1.06f;
     /// <summary>Brightness multiplier before the rest of the filter.</summary>
-    public const float Exposure = 1.04f;
+    public const float Exposure = 1.0f;
 
     // chromatic aberration
     /// <summary>How far red and blue part at the screen's edge, as a fraction of the distance from the centre.</summary>
