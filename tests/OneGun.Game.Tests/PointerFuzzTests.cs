@@ -27,6 +27,14 @@ public sealed class PointerFuzzTests(ITestOutputHelper output)
         ("round complete", h => { h.StartRound(); h.GM.gameStateController.ChangeState(); }),
         ("level won", h => { h.StartRound(); h.Player.killCount = 2; h.EndLevel(won: true); }),
         ("level failed", h => { h.StartRound(); h.EndLevel(won: false); }),
+        ("graphics panel", h =>
+        {
+            var panel = h.Scene.FindObjectOfType<GraphicsPanel>()!;
+            var gear = h.CentreOf(panel.gear);
+            h.Tap(gear.X, gear.Y);
+            Assert.True(panel.IsOpen);
+        }),
+        ("paused", h => { h.StartRound(); h.Scene.FindObjectOfType<PauseMenu>()!.Pause(); Assert.True(h.Scene.Paused); }),
     ];
 
     public static TheoryData<string> StartNames()
@@ -127,6 +135,9 @@ public sealed class PointerFuzzTests(ITestOutputHelper output)
         foreach (var bot in gm.botManager.currentBots)
             if (!bot.GameObject.IsDestroyed) AssertFinite(bot.GameObject.Name, bot.Position);
         if (gm.weaponManager.activeWeapon is { } weapon && !weapon.GameObject.IsDestroyed) AssertFinite("weapon", weapon.Position);
+        var mixer = host.Scene.Mixer;
+        foreach (float v in (ReadOnlySpan<float>)[mixer.Master, mixer.Music, mixer.Effects])
+            Assert.InRange(v, 0f, 1f);
         if (host.Scene.MainCamera is { } cam) AssertFinite("camera", cam.GameObject.Transform.Position);
     }
 

@@ -127,11 +127,12 @@ public static class UiContent
     /// <summary>Height of one row of the graphics panel, reference pixels.</summary>
     public const float GraphicsRowHeight = 100f;
 
-    /// <summary>Rows the graphics panel keeps room for beyond its effects and focus (volumes and the like).</summary>
-    public const int GraphicsSpareRows = 4;
+    /// <summary>The graphics panel's sound rows under the focus: master, music and effects volumes, then mute.</summary>
+    public const int GraphicsSoundRows = 4;
 
     /// <summary>The menu's gear (top left, clear of the level label and the gold) and the panel it opens:
-    /// one row per effect with an ON/OFF switch, then the focus slider, room for a few more rows, and a close button.</summary>
+    /// one row per effect with an ON/OFF switch, then the focus slider, the three volume sliders, the mute
+    /// switch, and a close button.</summary>
     private static GraphicsPanel BuildGraphicsPanel(Scene scene, Transform canvas)
     {
         var owner = scene.CreateObject("GraphicsPanel", canvas);
@@ -147,7 +148,7 @@ public static class UiContent
         gp.gear = gear.GameObject;
 
         int effectRows = GraphicsSettings.Names.Count;
-        int allRows = effectRows + 1 + GraphicsSpareRows;
+        int allRows = effectRows + 1 + GraphicsSoundRows;
         float plateHeight = 170f + allRows * GraphicsRowHeight + 200f;
         // a little below the centre, clear of the top bar (level and gold)
         var panel = Widget(scene, owner.Transform, "Panel", Centre, Centre, new Vector2(0f, -80f), new Vector2(960f, plateHeight));
@@ -174,6 +175,16 @@ public static class UiContent
         gp.focusLabel = focusRow.GetComponentInChildren<Text>()!;
         gp.focusSlider = SliderWidget(scene, focusRow.Transform, "FocusSlider", new Vector2(440f, 70f));
 
+        int soundRow = effectRows + 1;
+        (gp.masterSlider, gp.masterLabel) = VolumeRow(scene, rows.Transform, "MasterSlider", soundRow++);
+        (gp.musicSlider, gp.musicLabel) = VolumeRow(scene, rows.Transform, "MusicSlider", soundRow++);
+        (gp.effectsSlider, gp.effectsLabel) = VolumeRow(scene, rows.Transform, "EffectsSlider", soundRow++);
+        var muteRow = GraphicsRow(scene, rows.Transform, GraphicsPanel.MuteTitle, soundRow);
+        var mute = Widget(scene, muteRow.Transform, "MuteSwitch", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
+        gp.muteImage = AddImage(mute, "rounded", GraphicsPanel.OffColor);
+        gp.muteLabel = Label(scene, mute, "Label", "OFF", 48f, White);
+        gp.muteSwitch = mute.GameObject.AddComponent<Button>();
+
         var close = Widget(scene, panel.Transform, "CloseButton", Bottom, Bottom, new Vector2(0f, 50f), new Vector2(460f, 130f));
         AddImage(close, "rounded", Orange);
         Label(scene, close, "Label", "CLOSE", 64f, White);
@@ -192,6 +203,13 @@ public static class UiContent
         var text = Label(scene, row, "Label", label, 46f, White);
         text.Alignment = TextAlignment.MiddleLeft;
         return row;
+    }
+
+    /// <summary>A volume row: its label (the panel writes the name and percent) and a slider as wide as the focus's.</summary>
+    private static (Slider, Text) VolumeRow(Scene scene, Transform rows, string name, int index)
+    {
+        var row = GraphicsRow(scene, rows, "", index);
+        return (SliderWidget(scene, row.Transform, name, new Vector2(440f, 70f)), row.GetComponentInChildren<Text>()!);
     }
 
     /// <summary>A slider on the right of a row: a dark track, a gold fill to the value and a round handle.</summary>

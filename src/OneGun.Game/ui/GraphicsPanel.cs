@@ -4,8 +4,9 @@ namespace OneGun.Game;
 
 /// <summary>
 /// The graphics panel of the menu: a small gear button (shown only in the menu) opens it; it lists
-/// every picture effect with its switch and the depth of field's focus slider. Every change is
-/// stored in the desktop settings at once and the renderer picks it up on the next frame. While it
+/// every picture effect with its switch, the depth of field's focus slider, the sound's master, music
+/// and effects volumes and the mute switch. Every change is stored in the desktop settings at once;
+/// the renderer and the audio device pick it up on the next frame. While it
 /// is open the menu's tap does not start the round; its close button (a click) shuts it.
 /// </summary>
 public sealed class GraphicsPanel : Behaviour
@@ -18,8 +19,13 @@ public sealed class GraphicsPanel : Behaviour
     public Image[] switchImages = [];
     public Slider focusSlider = null!;
     public Text focusLabel = null!;
-    /// <summary>Where the panel's rows live; more rows (volumes…) go under it.</summary>
+    /// <summary>Where the panel's rows live; more rows go under it.</summary>
     public Transform rows = null!;
+    public Slider masterSlider = null!, musicSlider = null!, effectsSlider = null!;
+    public Text masterLabel = null!, musicLabel = null!, effectsLabel = null!;
+    public Button muteSwitch = null!;
+    public Text muteLabel = null!;
+    public Image muteImage = null!;
 
     public static readonly Color OnColor = Color.FromHex("#2FCB6B");
     public static readonly Color OffColor = Color.FromHex("#56627A");
@@ -40,6 +46,16 @@ public sealed class GraphicsPanel : Behaviour
         focusSlider.MaxValue = GraphicsSettings.FocusMax;
         focusSlider.Step = 0.5f;
         focusSlider.OnValueChanged.AddListener(SetFocus);
+        foreach (var slider in (ReadOnlySpan<Slider>)[masterSlider, musicSlider, effectsSlider])
+        {
+            slider.MinValue = 0f;
+            slider.MaxValue = 1f;
+            slider.Step = 0.01f;
+        }
+        masterSlider.OnValueChanged.AddListener(v => { Scene.Mixer.Master = v; masterLabel.Value = VolumeText(MasterTitle, v); });
+        musicSlider.OnValueChanged.AddListener(v => { Scene.Mixer.Music = v; musicLabel.Value = VolumeText(MusicTitle, v); });
+        effectsSlider.OnValueChanged.AddListener(v => { Scene.Mixer.Effects = v; effectsLabel.Value = VolumeText(EffectsTitle, v); });
+        muteSwitch.OnClick.AddListener(() => { Scene.Mixer.ToggleMute(); ShowMute(); });
         Refresh();
     }
 
@@ -54,6 +70,8 @@ public sealed class GraphicsPanel : Behaviour
         if (!menu && IsOpen) Close();
         bool showGear = menu && !IsOpen;
         if (gear.ActiveSelf != showGear) gear.SetActive(showGear);
+        // the M key mutes while the panel is open too
+        if (IsOpen) ShowMute();
     }
 
     /// <summary>True when one of the widgets under the pointer is the gear button.</summary>
@@ -104,9 +122,34 @@ public sealed class GraphicsPanel : Behaviour
         float focus = GraphicsSettings.Focus(s);
         focusSlider.SetValueWithoutNotify(focus);
         focusLabel.Value = FocusText(focus);
+        var mixer = Scene.Mixer;
+        ShowVolume(masterSlider, masterLabel, MasterTitle, mixer.Master);
+        ShowVolume(musicSlider, musicLabel, MusicTitle, mixer.Music);
+        ShowVolume(effectsSlider, effectsLabel, EffectsTitle, mixer.Effects);
+        ShowMute();
+    }
+
+    private static void ShowVolume(Slider slider, Text label, string title, float volume)
+    {
+        slider.SetValueWithoutNotify(volume);
+        label.Value = VolumeText(title, volume);
+    }
+
+    private void ShowMute()
+    {
+        bool muted = Scene.Mixer.Muted;
+        string text = muted ? "ON" : "OFF";
+        if (muteLabel.Value == text) return;
+        muteLabel.Value = text;
+        muteImage.Color = muted ? OnColor : OffColor;
     }
 
     private static string FocusText(float v) => $"FOCUS {v:0.#} m";
+
+    public const string MasterTitle = "MASTER", MusicTitle = "MUSIC", EffectsTitle = "EFFECTS", MuteTitle = "MUTE";
+
+    /// <summary>A volume row's label: its name and the volume in percent ("MUSIC 55%").</summary>
+    public static string VolumeText(string title, float volume) => $"{title} {MathF.Round(volume * 100f):0}%";
 
     /// <summary>The effect's name as the panel shows it.</summary>
     public static string Title(string effect) => effect switch

@@ -99,17 +99,133 @@ public sealed class GraphicsPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_panel_has_a_row_per_effect_the_focus_row_and_room_for_more_rows()
+    public void The_panel_has_a_row_per_effect_the_focus_the_sound_rows_and_they_fit_the_screen_without_overlapping()
     {
         using var h = new TestHost().ToMenu();
         var panel = Panel(h);
         Assert.Equal(G.Names.Count, panel.switches.Length);
-        Assert.Equal(G.Names.Count + 1, panel.rows.ChildCount);
-        var rows = panel.rows.GetComponent<RectTransform>()!;
-        float rowsHeight = rows.SizeDelta.Y;
-        Assert.True(rowsHeight >= (G.Names.Count + 1 + UiContent.GraphicsSpareRows) * UiContent.GraphicsRowHeight);
-        var plate = panel.panel.GetComponent<RectTransform>()!;
-        Assert.True(plate.SizeDelta.Y <= 1920f, "the panel fits the portrait screen");
+        Assert.Equal(G.Names.Count + 1 + UiContent.GraphicsSoundRows, panel.rows.ChildCount);
+        var gear = h.CentreOf(panel.gear);
+        h.Tap(gear.X, gear.Y);
+
+        var plate = panel.panel.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(plate.X >= 0f && plate.Y >= 0f && plate.X + plate.Width <= h.Scene.Screen.Width && plate.Y + plate.Height <= h.Scene.Screen.Height,
+            $"the panel {plate} fits the portrait screen");
+        var close = panel.panel.Transform.Find("CloseButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        var rects = new List<(string Name, UIRect R)>();
+        for (int i = 0; i < panel.rows.ChildCount; i++)
+        {
+            var row = panel.rows.GetChild(i).GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(row.X >= plate.X && row.X + row.Width <= plate.X + plate.Width && row.Y >= plate.Y && row.Y + row.Height <= plate.Y + plate.Height,
+                $"row {i} {row} lies on the panel {plate}");
+            rects.Add(($"row {i}", row));
+        }
+        rects.Add(("close", close));
+        for (int a = 0; a < rects.Count; a++)
+            for (int b = a + 1; b < rects.Count; b++)
+                Assert.False(Overlap(rects[a].R, rects[b].R), $"{rects[a].Name} {rects[a].R} overlaps {rects[b].Name} {rects[b].R}");
+    }
+
+    private static bool Overlap(UIRect a, UIRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    public static TheoryData<string> Volumes() => new() { GraphicsPanel.MasterTitle, GraphicsPanel.MusicTitle, GraphicsPanel.EffectsTitle };
+
+    private static (Slider Slider, Text Label, string Key) Volume(GraphicsPanel p, string title) => title switch
+    {
+        GraphicsPanel.MasterTitle => (p.masterSlider, p.masterLabel, SoundMixer.MasterKey),
+        GraphicsPanel.MusicTitle => (p.musicSlider, p.musicLabel, SoundMixer.MusicKey),
+        _ => (p.effectsSlider, p.effectsLabel, SoundMixer.EffectsKey),
+    };
+
+    private static float Read(SoundMixer m, string key) =>
+        key == SoundMixer.MasterKey ? m.Master : key == SoundMixer.MusicKey ? m.Music : m.Effects;
+
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void A_volume_slider_sets_the_mixer_at_once_and_is_read_back_after_a_restart(string title)
+    {
+        string[] keys = [SoundMixer.MasterKey, SoundMixer.MusicKey, SoundMixer.EffectsKey];
+        float[] defaults = [SoundMixer.DefaultMaster, SoundMixer.DefaultMusic, SoundMixer.DefaultEffects];
+        using (var h = new TestHost(desktop: new JsonFileDesktopSettings(DesktopFile)).ToMenu())
+        {
+            var panel = Panel(h);
+            var (slider, label, key) = Volume(panel, title);
+            float before = Read(h.Scene.Mixer, key);
+            Assert.Equal(before, slider.Value, 2);
+            Assert.Equal(GraphicsPanel.VolumeText(title, before), label.Value);
+
+            var gear = h.CentreOf(panel.gear);
+            h.Tap(gear.X, gear.Y);
+            // grab near the left end, then pull to three tenths, the finger wandering off the row
+            var track = slider.GetComponent<RectTransform>()!.ScreenRect;
+            h.Press(track.X + track.Width * 0.9f, track.Center.Y);
+            h.DragTo(track.X + track.Width * 0.3f, track.Center.Y - 150f);
+            Assert.Equal(0.3f, Read(h.Scene.Mixer, key), 2); // heard while the finger is still down
+            h.Release();
+            Assert.Equal(title + " 30%", label.Value);
+            Assert.Equal(States.MENU_STATE, h.State);
+            Assert.True(panel.IsOpen);
+
+            var text = File.ReadAllText(DesktopFile);
+            Assert.Contains($"\"{key}\": 0.3", text);
+            for (int i = 0; i < keys.Length; i++)
+                if (keys[i] != key) Assert.Equal(defaults[i], Read(h.Scene.Mixer, keys[i]), 2); // the other volumes are untouched
+        }
+
+        using (var h = new TestHost(desktop: new JsonFileDesktopSettings(DesktopFile)).ToMenu())
+        {
+            var (slider, label, key) = Volume(Panel(h), title);
+            Assert.Equal(0.3f, Read(h.Scene.Mixer, key), 2);
+            Assert.Equal(0.3f, slider.Value, 2);
+            Assert.Equal(title + " 30%", label.Value);
+        }
+    }
+
+    [Fact]
+    public void The_mute_switch_silences_the_mixer_follows_the_m_key_and_survives_a_restart()
+    {
+        using (var h = new TestHost(desktop: new JsonFileDesktopSettings(DesktopFile)).ToMenu())
+        {
+            var panel = Panel(h);
+            Assert.False(h.Scene.Mixer.Muted);
+            Assert.Equal("OFF", panel.muteLabel.Value);
+            var gear = h.CentreOf(panel.gear);
+            h.Tap(gear.X, gear.Y);
+            var at = h.CentreOf(panel.muteSwitch.GameObject);
+            h.Tap(at.X, at.Y);
+            Assert.True(h.Scene.Mixer.Muted);
+            Assert.Equal(0f, h.Scene.Mixer.MusicGain);
+            Assert.Equal(0f, h.Scene.Mixer.EffectsGain);
+            Assert.Equal("ON", panel.muteLabel.Value);
+            Assert.Equal(GraphicsPanel.OnColor, panel.muteImage.Color);
+            Assert.Contains("\"audio.mute\": true", File.ReadAllText(DesktopFile));
+            Assert.Equal(States.MENU_STATE, h.State);
+
+            // the M key (the window's) flips the mixer: the open panel shows it on the next frame
+            h.Scene.Mixer.ToggleMute();
+            h.Step();
+            Assert.Equal("OFF", panel.muteLabel.Value);
+            h.Tap(at.X, at.Y);
+            Assert.Equal("ON", panel.muteLabel.Value);
+        }
+
+        using (var h = new TestHost(desktop: new JsonFileDesktopSettings(DesktopFile)).ToMenu())
+        {
+            var panel = Panel(h);
+            Assert.True(h.Scene.Mixer.Muted);
+            Assert.Equal("ON", panel.muteLabel.Value);
+            // a mute for this run only shows as on, and the switch lifts it
+            h.Scene.Mixer.Muted = false;
+            h.Scene.Mixer.MutedForRun = true;
+            var gear = h.CentreOf(panel.gear);
+            h.Tap(gear.X, gear.Y);
+            Assert.Equal("ON", panel.muteLabel.Value);
+            var at = h.CentreOf(panel.muteSwitch.GameObject);
+            h.Tap(at.X, at.Y);
+            Assert.False(h.Scene.Mixer.Muted);
+            Assert.Equal("OFF", panel.muteLabel.Value);
+        }
     }
 
     [Fact]
