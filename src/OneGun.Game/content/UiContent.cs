@@ -153,7 +153,7 @@ public static class UiContent
         // a little below the centre, clear of the top bar (level and gold)
         var panel = Widget(scene, owner.Transform, "Panel", Centre, Centre, new Vector2(0f, -80f), new Vector2(960f, plateHeight));
         AddImage(panel, "rounded", Color.FromHex("#15233A"));
-        var title = Label(scene, panel, "Title", "GRAPHICS", 80f, White);
+        var title = Label(scene, panel, "Title", "SETTINGS", 80f, White);
         Place(title.RectTransform!, Top, new Vector2(0f, -90f), new Vector2(900f, 120f));
         title.RectTransform!.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
 
