@@ -22,7 +22,14 @@ public sealed class BotController : Behaviour
     public GameObject[] escapePoints = Array.Empty<GameObject>();
     /// <summary>What the bot is heading for: an escape point, the weapon, or the character it hunts.</summary>
     public GameObject? escapingPoint;
-    public float decisionGivenTime;
+    /// <summary>Game time of the last decision, seconds (kept in the engine's integer game ticks, so the
+    /// timer runs out on the exact frame it is due).</summary>
+    public float decisionGivenTime
+    {
+        get => (float)(decisionGivenTicks / (double)GameTime.TicksPerSecond);
+        set => decisionGivenTicks = GameTime.ToTicks(value);
+    }
+    private long decisionGivenTicks;
     /// <summary>Seconds the last decision holds (1 to 3).</summary>
     public float decisionTime;
     public bool isDecisionGiven;
@@ -45,7 +52,14 @@ public sealed class BotController : Behaviour
     public bool isOnCloseCombat;
     /// <summary>Seconds of one close-combat blow.</summary>
     public float closeCombatTime = 0.65f;
-    public float closeCombatStartTime;
+    /// <summary>Game time at which the current blow began, seconds (kept in the engine's integer game ticks, so the
+    /// timer runs out on the exact frame it is due).</summary>
+    public float closeCombatStartTime
+    {
+        get => (float)(closeCombatStartTicks / (double)GameTime.TicksPerSecond);
+        set => closeCombatStartTicks = GameTime.ToTicks(value);
+    }
+    private long closeCombatStartTicks;
     /// <summary>The close-combat trigger box; off during a blow.</summary>
     public BoxCollider? triggerObject;
 
@@ -152,11 +166,11 @@ public sealed class BotController : Behaviour
     {
         if (isDecisionGiven)
         {
-            if (Time.Seconds >= decisionGivenTime + decisionTime) isDecisionGiven = false;
+            if (Time.Ticks - decisionGivenTicks >= GameTime.ToTicks(decisionTime)) isDecisionGiven = false;
             return;
         }
         isDecisionGiven = true;
-        decisionGivenTime = Time.Seconds;
+        decisionGivenTicks = Time.Ticks;
         decisionTime = Random.Range(1f, 3f);
         var owner = gm.weaponOwner;
         if (owner is not null)
@@ -368,7 +382,7 @@ public sealed class BotController : Behaviour
         if (shoot is not null) shoot.canShoot = false;
         if (agent is { Enabled: true } a) a.Velocity = Vector3.Zero;
         isOnCloseCombat = true;
-        closeCombatStartTime = Time.Seconds;
+        closeCombatStartTicks = Time.Ticks;
         animationController?.CloseCombatEnable();
         Vibration.HapticCloseCombat();
         Sounds.Play(SoundNames.BLOW, Transform.Position);
@@ -376,7 +390,7 @@ public sealed class BotController : Behaviour
 
     private void CloseCombatEndCheck()
     {
-        if (Time.Seconds < closeCombatStartTime + closeCombatTime) return;
+        if (Time.Ticks - closeCombatStartTicks < GameTime.ToTicks(closeCombatTime)) return;
         var shoot = WeaponShooter();
         if (shoot is not null) shoot.canShoot = true;
         isOnCloseCombat = false;

@@ -17,7 +17,14 @@ public sealed class BotHealthBarView : Behaviour
     public bool assignHealthPanel;
     /// <summary>The bar has been hidden once in this menu visit.</summary>
     public bool assignHealthPanelAtStart;
-    public float healthPanelTime;
+    /// <summary>Game time at which the hide timer started, seconds (kept in the engine's integer game ticks, so the
+    /// timer runs out on the exact frame it is due).</summary>
+    public float healthPanelTime
+    {
+        get => (float)(healthPanelTicks / (double)GameTime.TicksPerSecond);
+        set => healthPanelTicks = GameTime.ToTicks(value);
+    }
+    private long healthPanelTicks;
     /// <summary>The bar's panel; its object is shown and hidden.</summary>
     public Image? healthPanel;
 
@@ -45,10 +52,10 @@ public sealed class BotHealthBarView : Behaviour
                 {
                     if (!assignHealthPanel)
                     {
-                        healthPanelTime = Time.Seconds;
+                        healthPanelTicks = Time.Ticks;
                         assignHealthPanel = true;
                     }
-                    if (Time.Seconds >= healthPanelTime + SHOW_SECONDS)
+                    if (Time.Ticks - healthPanelTicks >= GameTime.ToTicks(SHOW_SECONDS))
                     {
                         panel.GameObject.SetActive(false);
                         assignHealthPanel = false;

@@ -243,6 +243,38 @@ public class BotRuleTests
         Assert.Equal(States.PLAY_STATE, host.State);
     }
 
+    [Theory]
+    [InlineData(0.65f)] // the bots' own blow: 39 frames
+    [InlineData(0.55f)]
+    [InlineData(1.1f)]
+    [InlineData(0.4f)]
+    public void A_blow_ends_on_the_exact_frame_its_length_is_due(float seconds)
+    {
+        using var host = InPlay(level: 1);
+        var bots = host.Bots();
+        var armed = bots[0];
+        var victim = bots[1];
+        host.GiveWeapon(armed);
+        host.PlayerBar().health = 1e6f;
+        victim.Bar().health = 1e6f;
+        armed.closeCombatTime = seconds;
+        host.StepUntil(() =>
+        {
+            if (armed.isOnCloseCombat) return true;
+            victim.Put(armed.Transform.Position + armed.Transform.Forward * 0.5f);
+            return false;
+        }, 400);
+        // Keep the victim clear so that no second blow starts on the frame the first one ends.
+        victim.Put(armed.Transform.Position + new Vector3(8f, 0f, 8f));
+        int frames = 0;
+        while (armed.isOnCloseCombat && frames < 200)
+        {
+            host.Step();
+            frames++;
+        }
+        Assert.Equal((int)Math.Round(seconds * 60), frames);
+    }
+
     [Fact]
     public void During_a_blow_the_armed_bot_neither_moves_nor_fires_and_fires_again_after_it()
     {
