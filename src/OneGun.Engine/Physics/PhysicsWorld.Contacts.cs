@@ -124,8 +124,20 @@ public sealed partial class PhysicsWorld
         bool swap = da == Vector3.Zero ? (db != Vector3.Zero || b.id < a.id) : (db != Vector3.Zero && b.id < a.id);
         if (swap) { (a, b) = (b, a); (da, db) = (db, da); }
 
+        ulong key = a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
+        float limit = trigger ? 0f : ContactMargin;
+        // Most pairs that get this far rest on each other from step to step (characters on the floor,
+        // crowded characters' boxes): while a contact lasts only whether it still touches matters, and
+        // a cheap bound often tells. The point and normal are worked out only for a contact to report.
+        if (da == Vector3.Zero && db == Vector3.Zero)
+        {
+            int verdict = ShapeMath.QuickVerdict(a.shape, b.shape, limit);
+            if (verdict < 0) return;
+            if (verdict > 0 && prevContacts.Contains(key)) { curContacts.Add(key); return; }
+        }
+
         float sep = ShapeMath.Separation(a.shape, b.shape, out var normal, out var point);
-        bool touching = trigger ? sep <= 0f : sep <= ContactMargin;
+        bool touching = sep <= limit;
         float toi = 1f;
         if (!touching)
         {
@@ -134,7 +146,6 @@ public sealed partial class PhysicsWorld
             if (!touching) return;
         }
 
-        ulong key = a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
         curContacts.Add(key);
         if (prevContacts.Contains(key)) return;
         events.Add(new ContactEvent
