@@ -129,14 +129,15 @@ public sealed partial class PhysicsWorld
         // Most pairs that get this far rest on each other from step to step (characters on the floor,
         // crowded characters' boxes): while a contact lasts only whether it still touches matters, and
         // a cheap bound often tells. The point and normal are worked out only for a contact to report.
+        // Without a sweep, a pair sure to be apart needs no more than that either.
+        float exitAbove = float.PositiveInfinity;
         if (da == Vector3.Zero && db == Vector3.Zero)
         {
-            int verdict = ShapeMath.QuickVerdict(a.shape, b.shape, limit);
-            if (verdict < 0) return;
-            if (verdict > 0 && prevContacts.Contains(key)) { curContacts.Add(key); return; }
+            if (prevContacts.Contains(key) && ShapeMath.SurelyWithin(a.shape, b.shape, limit)) { curContacts.Add(key); return; }
+            exitAbove = limit;
         }
 
-        float sep = ShapeMath.Separation(a.shape, b.shape, out var normal, out var point);
+        float sep = ShapeMath.Separation(a.shape, b.shape, out var normal, out var point, exitAbove);
         bool touching = sep <= limit;
         float toi = 1f;
         if (!touching)

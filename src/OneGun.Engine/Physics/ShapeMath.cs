@@ -279,8 +279,10 @@ internal static class ShapeMath
     /// <summary>
     /// Separation of two shapes (negative when they overlap), the normal pointing from
     /// <paramref name="b"/> towards <paramref name="a"/>, and a point on <paramref name="b"/>'s surface.
+    /// With a finite <paramref name="exitAbove"/> the test may stop as soon as the separation is sure
+    /// to exceed it, and then returns some value above it (normal and point meaningless).
     /// </summary>
-    public static float Separation(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
+    public static float Separation(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point, float exitAbove = float.PositiveInfinity)
     {
         if (a.Kind != ShapeKind.Box && b.Kind != ShapeKind.Box)
         {
@@ -290,6 +292,13 @@ internal static class ShapeMath
             normal = len > 1e-6f ? d / len : Vector3.UnitY;
             point = cb + normal * b.Radius;
             return len - a.Radius - b.Radius;
+        }
+        if (exitAbove < float.PositiveInfinity && a.Kind != b.Kind
+            && (a.Kind == ShapeKind.Box ? RoundBeyond(b, a, exitAbove) : RoundBeyond(a, b, exitAbove)))
+        {
+            normal = Vector3.UnitY;
+            point = b.Center;
+            return float.MaxValue;
         }
         if (a.Kind != ShapeKind.Box)
         {
@@ -306,50 +315,72 @@ internal static class ShapeMath
             point = p;
             return sd - b.Radius;
         }
-        return BoxBox(a, b, out normal, out point);
+        return BoxBox(a, b, out normal, out point, exitAbove);
     }
+
+    private const float Rounding = 1e-5f;
 
     /// <summary>
     /// A cheap verdict on whether <see cref="Separation"/> of the two shapes would come out at most
-    /// <paramref name="limit"/>: +1 surely, -1 surely not, 0 when only the full test can tell. Used for
-    /// pairs whose contact is already known, where only the verdict matters. The bounds keep a margin
-    /// well above rounding, so a sure verdict never disagrees with the full test.
+    /// <paramref name="limit"/>: +1 surely, -1 surely not, 0 when only the full test can tell.
     /// </summary>
     public static int QuickVerdict(in WorldShape a, in WorldShape b, float limit)
+        => SurelyWithin(a, b, limit) ? 1 : SurelyBeyond(a, b, limit) ? -1 : 0;
+
+    /// <summary>
+    /// Whether <see cref="Separation"/> would surely come out at most <paramref name="limit"/>
+    /// (false when it cannot tell cheaply). Used for a contact already known, where only whether it
+    /// lasts matters. The bounds keep a margin well above rounding, so a sure answer never
+    /// disagrees with the full test.
+    /// </summary>
+    public static bool SurelyWithin(in WorldShape a, in WorldShape b, float limit)
     {
-        const float Rounding = 1e-5f;
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
+        {
+            // A point of one box inside the other by some depth puts every axis at that overlap or more.
+            return limit >= -Rounding
+                && (b.Distance(a.ClosestInside(b.Center)) < -10f * Rounding || a.Distance(b.ClosestInside(a.Center)) < -10f * Rounding);
+        }
+        if (a.Kind == ShapeKind.Box || b.Kind == ShapeKind.Box)
+        {
+            // A sphere or capsule against a box: the full test searches the segment for its deepest
+            // point and ends at most at an end's value, or near the middle's.
+            ref readonly var box = ref a.Kind == ShapeKind.Box ? ref a : ref b;
+            ref readonly var round = ref a.Kind == ShapeKind.Box ? ref b : ref a;
+            float ends = MathF.Min(box.Distance(round.P0), box.Distance(round.P1)) - round.Radius;
+            if (ends < limit - Rounding) return true;
+            float len = Vector3.Distance(round.P0, round.P1);
+            return box.Distance((round.P0 + round.P1) * 0.5f) - round.Radius + 1e-3f * len < limit - Rounding;
+        }
+        return false;
+    }
+
+    /// <summary>Whether <see cref="Separation"/> would surely come out above <paramref name="limit"/>
+    /// (false when it cannot tell cheaply).</summary>
+    public static bool SurelyBeyond(in WorldShape a, in WorldShape b, float limit)
+    {
         if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
         {
             // Any face axis that separates by more than the limit settles it (the full test takes the largest).
             var t = a.Center - b.Center;
-            if (FaceSeparation(a, b, t, a.AxisX) > limit + Rounding || FaceSeparation(a, b, t, a.AxisY) > limit + Rounding
+            return FaceSeparation(a, b, t, a.AxisX) > limit + Rounding || FaceSeparation(a, b, t, a.AxisY) > limit + Rounding
                 || FaceSeparation(a, b, t, a.AxisZ) > limit + Rounding || FaceSeparation(a, b, t, b.AxisX) > limit + Rounding
-                || FaceSeparation(a, b, t, b.AxisY) > limit + Rounding || FaceSeparation(a, b, t, b.AxisZ) > limit + Rounding)
-                return -1;
-            // A point of one box inside the other by some depth puts every axis at that overlap or more.
-            if (limit >= -Rounding && (b.Distance(a.ClosestInside(b.Center)) < -10f * Rounding || a.Distance(b.ClosestInside(a.Center)) < -10f * Rounding))
-                return 1;
-            return 0;
+                || FaceSeparation(a, b, t, b.AxisY) > limit + Rounding || FaceSeparation(a, b, t, b.AxisZ) > limit + Rounding;
         }
-        if (a.Kind == ShapeKind.Box || b.Kind == ShapeKind.Box)
-        {
-            // A sphere or capsule against a box: the full test searches the segment for its deepest point.
-            ref readonly var box = ref a.Kind == ShapeKind.Box ? ref a : ref b;
-            ref readonly var round = ref a.Kind == ShapeKind.Box ? ref b : ref a;
-            float len = Vector3.Distance(round.P0, round.P1);
-            float mid = box.Distance((round.P0 + round.P1) * 0.5f) - round.Radius;
-            // the distance changes at most as fast as the point moves along the segment
-            if (mid - 0.5f * len > limit + Rounding) return -1;
-            // both ends beyond one face's plane: so is the whole segment
-            float reach = limit + round.Radius + Rounding;
-            if (Beyond(round, box.Center, box.AxisX, box.Half.X, reach) || Beyond(round, box.Center, box.AxisY, box.Half.Y, reach)
-                || Beyond(round, box.Center, box.AxisZ, box.Half.Z, reach)) return -1;
-            // the search ends at most an end or a point near the middle's value
-            float ends = MathF.Min(box.Distance(round.P0), box.Distance(round.P1)) - round.Radius;
-            if (ends < limit - Rounding || mid + 1e-3f * len < limit - Rounding) return 1;
-            return 0;
-        }
-        return 0;
+        if (a.Kind == ShapeKind.Box) return RoundBeyond(b, a, limit);
+        if (b.Kind == ShapeKind.Box) return RoundBeyond(a, b, limit);
+        return false;
+    }
+
+    private static bool RoundBeyond(in WorldShape round, in WorldShape box, float limit)
+    {
+        // the distance changes at most as fast as the point moves along the segment
+        float len = Vector3.Distance(round.P0, round.P1);
+        if (box.Distance((round.P0 + round.P1) * 0.5f) - round.Radius - 0.5f * len > limit + Rounding) return true;
+        // both ends beyond one face's plane: so is the whole segment
+        float reach = limit + round.Radius + Rounding;
+        return Beyond(round, box.Center, box.AxisX, box.Half.X, reach) || Beyond(round, box.Center, box.AxisY, box.Half.Y, reach)
+            || Beyond(round, box.Center, box.AxisZ, box.Half.Z, reach);
     }
 
     /// <summary>Whether a segment lies wholly beyond one of a box's face planes by more than <paramref name="reach"/>.</summary>
@@ -386,10 +417,11 @@ internal static class ShapeMath
         return a + ab * t;
     }
 
-    private static float BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
+    private static float BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point, float exitAbove)
     {
         // The fifteen candidate axes of the separating-axis test, in a fixed order: the largest
-        // separation wins, the first of equals.
+        // separation wins, the first of equals. The best only grows, so once it passes exitAbove
+        // (checked after the cheap face axes) the answer is settled.
         var t = a.Center - b.Center;
         float best = float.NegativeInfinity;
         Vector3 bestAxis = Vector3.UnitY;
@@ -399,6 +431,12 @@ internal static class ShapeMath
         SatAxis(a, b, t, b.AxisX, ref best, ref bestAxis);
         SatAxis(a, b, t, b.AxisY, ref best, ref bestAxis);
         SatAxis(a, b, t, b.AxisZ, ref best, ref bestAxis);
+        if (best > exitAbove)
+        {
+            normal = bestAxis;
+            point = b.Center;
+            return best;
+        }
         SatCross(a, b, t, a.AxisX, b.AxisX, ref best, ref bestAxis);
         SatCross(a, b, t, a.AxisX, b.AxisY, ref best, ref bestAxis);
         SatCross(a, b, t, a.AxisX, b.AxisZ, ref best, ref bestAxis);

@@ -84,6 +84,8 @@ public sealed class ContactSearchTests
                 if (verdict > 0) Assert.True(sep <= limit, $"case {i}: said touching within {limit}, the full test gives {sep}");
                 if (verdict < 0) Assert.True(sep > limit, $"case {i}: said apart beyond {limit}, the full test gives {sep}");
                 if (verdict != 0) decided++;
+                // the full test stopped early must give the same answer
+                Assert.Equal(sep <= limit, ShapeMath.Separation(a, b, out _, out _, exitAbove: limit) <= limit);
             }
         }
         // The shortcut has to settle most pairs to be worth having.
