@@ -9,6 +9,12 @@ using OneGun.Hosting;
 
 namespace OneGun;
 
+/// <summary>The screen a headless run has: the portrait reference size.</summary>
+internal static class HostDefaults
+{
+    public const int Width = 1080, Height = 1920;
+}
+
 public static class Program
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
@@ -54,7 +60,7 @@ public static class Program
                 return ExitUsage;
             }
             // No output may land on a file the game keeps (it would be emptied before the store reads it).
-            foreach (var (file, what) in new[] { (o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot") })
+            foreach (var (file, what) in new[] { (o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot"), (o.RecordPath, "recording") })
             {
                 if (file is not null && !data.TryCheckOutput(file, what, out string? outError))
                 {
@@ -63,11 +69,49 @@ public static class Program
                 }
             }
 
-            int seed = o.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
+            Recording? replay = null;
+            if (o.ReplayPath is not null)
+            {
+                try { replay = Recording.Load(o.ReplayPath); }
+                catch (RecordingException e)
+                {
+                    stderr.WriteLine($"OneGun: {OneLine(e.Message)}");
+                    return ExitUsage;
+                }
+            }
+
+            Action<Scene>? arenaBuild = null;
+            string? arenaText = null, arenaFile = o.ArenaPath ?? replay?.Header.ArenaFile;
+            try
+            {
+                if (replay?.Header.ArenaText is { } recorded)
+                {
+                    arenaText = recorded;
+                    var arena = ArenaLoader.Parse(arenaFile ?? "the recorded arena", recorded);
+                    arenaBuild = scene => GameContent.Build(scene, [arena]);
+                }
+                else if (o.ArenaPath is not null)
+                {
+                    var arena = ArenaLoader.LoadFile(o.ArenaPath);
+                    arenaText = File.ReadAllText(o.ArenaPath);
+                    arenaBuild = scene => GameContent.Build(scene, [arena]);
+                }
+            }
+            catch (ContentException e)
+            {
+                stderr.WriteLine($"OneGun: {OneLine(e.Message)}");
+                return ExitUsage;
+            }
+            string? showcase = replay is not null ? replay.Header.Showcase : o.Showcase;
+
+            int seed = replay?.Header.Seed ?? o.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
             if (o.Verbose) stderr.WriteLine($"OneGun: seed {seed}, data in {dataDir}");
 
-            // The stores load before any output file is opened.
-            var settings = new JsonFileSettingsStore(data.PathOf(DataFolder.SettingsFile), stderr);
+            // A showcase plays on its own progress, never the player's; a replay on the progress it was
+            // recorded with. The stores load before any output file is opened.
+            ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
+                : showcase is null ? new JsonFileSettingsStore(data.PathOf(DataFolder.SettingsFile), stderr)
+                : new MemorySettingsStore();
             var desktopSettings = new JsonFileDesktopSettings(data.PathOf(JsonFileDesktopSettings.FileName), stderr);
             if (o.TracePath is not null && !TryOpenTrace(o.TracePath, out trace, out string? traceError))
             {
@@ -75,23 +119,49 @@ public static class Program
                 return ExitUsage;
             }
 
+            Recorder? recorder = null;
+            if (o.RecordPath is not null)
+            {
+                if (!TryOpenRecording(o.RecordPath, out var file, out string? recordError))
+                {
+                    stderr.WriteLine($"OneGun: {recordError}");
+                    return ExitUsage;
+                }
+                var progress = settings is JsonFileSettingsStore json ? json.Values : ((MemorySettingsStore)settings).Values;
+                recorder = new Recorder(file!, new RecordingHeader
+                {
+                    Seed = seed,
+                    Width = HostDefaults.Width,
+                    Height = HostDefaults.Height,
+                    Progress = new Dictionary<string, int>(progress, StringComparer.Ordinal),
+                    ArenaText = arenaText,
+                    ArenaFile = arenaFile,
+                    Showcase = showcase,
+                });
+            }
+
             Scene? current = null;
             var options = new HostOptions
             {
                 Seed = seed,
-                Settings = settings,
+                // Every write of the saved progress shows in the trace, so a run can be checked against its file.
+                Settings = new TracedSettingsStore(settings, () => current),
                 Haptics = new RecordingHaptics(() => current),
-                Analytics = new AnalyticsLog(data.PathOf(DataFolder.AnalyticsFile), () => current, stderr),
+                // A replay is not a game played: it leaves the analytics log alone.
+                Analytics = new AnalyticsLog(replay is null ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
                 DesktopSettings = desktopSettings,
                 TraceOutput = trace,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
                 Mute = o.Mute,
-                Build = build ?? (o.Showcase is null ? null : OneGun.Game.Showcases.Find(o.Showcase)),
+                Build = build ?? (showcase is null ? arenaBuild : OneGun.Game.Showcases.Find(showcase)),
+                ScreenWidth = replay?.Header.Width ?? HostDefaults.Width,
+                ScreenHeight = replay?.Header.Height ?? HostDefaults.Height,
             };
             trace = null; // the scene owns it now
 
-            return o.Headless ? RunHeadless(o, options, stdout, stderr) : RunDesktop(o, options, stderr);
+            using (recorder)
+                return o.Headless ? RunHeadless(o, options, stdout, stderr, recorder, replay) : RunDesktop(o, options, stderr, recorder, replay);
         }
         catch (Exception e)
         {
@@ -107,21 +177,33 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLineOptions o, HostOptions options, TextWriter stdout, TextWriter stderr)
+    private static int RunHeadless(CommandLineOptions o, HostOptions options, TextWriter stdout, TextWriter stderr, Recorder? recorder, Recording? replay)
     {
         float seconds = o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds;
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost(options);
+        using var host = new HeadlessHost(options) { Recorder = recorder };
         WarmUp.Wait();
-        // At least one frame, however short the time asked for.
-        long frames = Math.Max(1, (long)Math.Round(seconds / (double)HeadlessHost.FrameTime));
         // The slowest frame after the first (which starts the game) shows hitches in play.
         var hitch = new FrameHitch();
-        for (long i = 0; i < frames; i++)
+        if (replay is not null)
         {
-            long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
-            host.Step();
-            if (i > 0) hitch.Add(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            // Frame for frame as recorded, until the recording ends (or --seconds of game time).
+            foreach (var frame in replay.Frames)
+            {
+                if (o.Seconds is { } limit && host.Seconds >= limit) break;
+                host.Step(frame);
+            }
+        }
+        else
+        {
+            // At least one frame, however short the time asked for.
+            long frames = Math.Max(1, (long)Math.Round(seconds / (double)HeadlessHost.FrameTime));
+            for (long i = 0; i < frames; i++)
+            {
+                long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
+                host.Step();
+                if (i > 0) hitch.Add(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
         }
         double wallMs = clock.Elapsed.TotalMilliseconds;
         stdout.WriteLine(SummaryLine(host.Scene, wallMs));
@@ -143,12 +225,16 @@ public static class Program
         }
     }
 
-    private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stderr)
+    private static int RunDesktop(CommandLineOptions o, HostOptions options, TextWriter stderr, Recorder? recorder, Recording? replay)
     {
         var desktop = new DesktopHost(new DesktopHostOptions
         {
-            Width = o.WindowWidth,
-            Height = o.WindowHeight,
+            Width = replay?.Header.Width ?? o.WindowWidth,
+            Height = replay?.Header.Height ?? o.WindowHeight,
+            WindowSizeGiven = replay is not null || o.WindowSizeGiven,
+            Fullscreen = replay is null && o.Fullscreen,
+            Recorder = recorder,
+            Replay = replay,
             Seconds = o.Seconds,
             ScreenshotPath = o.ScreenshotPath is null ? null : Path.GetFullPath(o.ScreenshotPath),
             Verbose = o.Verbose,
@@ -215,6 +301,24 @@ public static class Program
         {
             try { fs?.Dispose(); } catch (IOException) { }
             error = $"cannot write the trace file {path}: {OneLine(e.Message)}";
+            return false;
+        }
+    }
+
+    /// <summary>Opens the recording's file, unless it is one the game keeps in its data folder.</summary>
+    private static bool TryOpenRecording(string path, out Stream? file, out string? error)
+    {
+        file = null;
+        if (!TryCheckOutputFolder(path, "recording", out error)) return false;
+        var full = Path.GetFullPath(path);
+        try
+        {
+            file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write the recording {full}: {OneLine(e.Message)}";
             return false;
         }
     }

@@ -17,6 +17,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_desktop_options_are_read()
+    {
+        var r = CommandLine.Parse(["--fullscreen", "--record", "r.rec", "--arena", "a.json", "--showcase", "shop"]);
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.True(o.Fullscreen);
+        Assert.False(o.WindowSizeGiven);
+        Assert.Equal(("r.rec", "a.json", "shop"), (o.RecordPath, o.ArenaPath, o.Showcase));
+        Assert.Equal("x.rec", CommandLine.Parse(["--replay=x.rec"]).Options!.ReplayPath);
+        Assert.True(CommandLine.Parse(["--window", "600x900"]).Options!.WindowSizeGiven);
+    }
+
+    [Fact]
     public void Every_option_is_read()
     {
         var r = CommandLine.Parse(["--headless", "--seconds", "2.5", "--seed", "-7", "--autopilot", "--data-dir", "d",
@@ -42,6 +55,11 @@ public class CommandLineTests
     [InlineData("--mute", "--seconds", "1")]
     [InlineData("--export-sounds=out")]
     [InlineData("--showcase", "sniper", "--seconds", "8")]
+    [InlineData("--showcase", "shop")]
+    [InlineData("--fullscreen", "--window", "720x1280")]
+    [InlineData("--headless", "--record", "r.rec", "--autopilot", "--seed", "3")]
+    [InlineData("--replay", "r.rec", "--seconds", "5", "--trace", "t.jsonl")]
+    [InlineData("--arena", "mine.json", "--headless")]
     public void Good_forms_are_accepted(params string[] args) => Assert.True(CommandLine.Parse(args).Ok);
 
     [Theory]
@@ -60,7 +78,7 @@ public class CommandLineTests
     [InlineData("size WxH", "--window", "540x")]
     [InlineData("size WxH", "--window", "-540x960")]
     [InlineData("needs a value", "--data-dir")]
-    [InlineData("figures, navigation, shotgun, sniper", "--showcase", "arena")]
+    [InlineData("figures, navigation, shop, shotgun, sniper", "--showcase", "arena")]
     [InlineData("takes no value", "--debug=1")]
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]
@@ -68,6 +86,14 @@ public class CommandLineTests
     [InlineData("needs a value", "--export-sounds")]
     [InlineData("wants a folder", "--export-sounds=")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("cannot be used with --headless", "--headless", "--fullscreen")]
+    [InlineData("takes no value", "--fullscreen=1")]
+    [InlineData("needs a value", "--record")]
+    [InlineData("needs a value", "--replay", "--headless")]
+    [InlineData("needs a value", "--arena")]
+    [InlineData("--seed cannot be used with it", "--replay", "r.rec", "--seed", "1")]
+    [InlineData("--arena cannot be used with it", "--replay", "r.rec", "--arena", "a.json")]
+    [InlineData("--showcase cannot be used with it", "--replay", "r.rec", "--showcase", "shop")]
     public void Bad_options_exit_2_with_the_usage_and_a_one_line_reason(string reason, params string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -89,7 +115,8 @@ public class CommandLineTests
         var (code, stdout, stderr) = Cli.Run(["--help"]);
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--mute", "--export-sounds", "--help" })
+        foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose",
+                     "--mute", "--export-sounds", "--fullscreen", "--record", "--replay", "--arena", "--showcase", "--help" })
             Assert.Contains(option, stdout);
     }
 }

@@ -46,6 +46,49 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_traced_autopilot_run_stores_the_gold_and_level_of_each_win_and_its_bots_walk_clear()
+    {
+        var data = Path.Combine(dir, "d");
+        var trace = Path.Combine(dir, "t.jsonl");
+        var (code, stdout, _) = Cli.Run(["--headless", "--autopilot", "--seconds", "60", "--seed", "1", "--data-dir", data, "--trace", trace]);
+        Assert.Equal(0, code);
+        var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        string Ev(JsonElement e) => e.GetProperty("event").GetString()!;
+        int wins = 0, kills = 0, cash = 0, level = 0;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (Ev(e) == "levelBuilt") kills = 0;
+            if (Ev(e) == "death" && e.GetProperty("killer").GetString() == "Player") kills++;
+            if (Ev(e) == "setting")
+            {
+                var key = e.GetProperty("key").GetString();
+                int value = e.GetProperty("value").GetInt32();
+                if (key == "Cash")
+                {
+                    // Gold is paid as the level is won: the next state change, in the same frame, is to the won state.
+                    var next = events.Skip(i + 1).First(n => Ev(n) == "state");
+                    Assert.Equal(e.GetProperty("frame").GetInt64(), next.GetProperty("frame").GetInt64());
+                    Assert.Equal(5, next.GetProperty("to").GetInt32());
+                    Assert.Equal(cash + 10 * kills, value);
+                    cash = value;
+                }
+                if (key == "Level") { Assert.Equal(level + 1, value); level = value; }
+            }
+            if (Ev(e) == "state" && e.GetProperty("to").GetInt32() == 5) wins++;
+            Assert.NotEqual("obstacleOverlap", Ev(e));
+            Assert.NotEqual("cornerLoop", Ev(e));
+        }
+        Assert.True(wins > 0);
+        Assert.Equal(wins, level);
+        using var summary = JsonDocument.Parse(stdout);
+        Assert.Equal(wins, summary.RootElement.GetProperty("levelsWon").GetInt32());
+        using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.Equal(cash, stored.RootElement.GetProperty("Cash").GetInt32());
+        Assert.Equal(level, stored.RootElement.GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_summary()
     {
         string Strip(string s) => s[..s.IndexOf("\"wallMs\"", StringComparison.Ordinal)];

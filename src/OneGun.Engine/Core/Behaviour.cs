@@ -40,6 +40,10 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => effectiveActive;
 
+    /// <summary>Keeps this behaviour's every-frame and after-frame hooks running while the scene is
+    /// paused (a pause screen that must hear its own keys).</summary>
+    public bool RunsWhilePaused { get; set; }
+
     protected GameTime Time => Scene.Time;
     protected RandomSource Random => Scene.Random;
     protected Pointer Input => Scene.Input;

@@ -50,6 +50,8 @@ public sealed class Scene : IDisposable
         Time = new GameTime();
         Random = new RandomSource(options.Seed);
         Input = new Pointer();
+        Keys = new Keyboard();
+        Pad = new Gamepad();
         Screen = new Screen();
         Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         Settings = options.Settings ?? new MemorySettingsStore();
@@ -70,6 +72,18 @@ public sealed class Scene : IDisposable
     public GameTime Time { get; }
     public RandomSource Random { get; }
     public Pointer Input { get; }
+    /// <summary>The keys this frame (a host fills them before <see cref="Step"/>; none held otherwise).</summary>
+    public Keyboard Keys { get; }
+    /// <summary>The first gamepad (a host fills it before <see cref="Step"/>; absent otherwise).</summary>
+    public Gamepad Pad { get; }
+
+    /// <summary>
+    /// While set, frames stand still: game time, physics, every-frame hooks, delayed calls, tweens
+    /// and animators all wait. Input and button clicks still run, and so do the every-frame and
+    /// after-frame hooks of behaviours marked <see cref="Behaviour.RunsWhilePaused"/> (the pause
+    /// screen itself). Sound players stop by it too.
+    /// </summary>
+    public bool Paused { get; set; }
     public Screen Screen { get; }
     public ISettingsStore Settings { get; }
     public IHaptics Haptics { get; }
@@ -374,6 +388,11 @@ public sealed class Scene : IDisposable
     /// with the pointer as the host saw it.</summary>
     public void Step(float rawDelta, PointerSample pointer)
     {
+        if (Paused)
+        {
+            StepPaused(pointer);
+            return;
+        }
         long dtTicks = Time.BeginFrame(rawDelta);
         float dt = Time.Delta;
 
@@ -437,6 +456,31 @@ public sealed class Scene : IDisposable
         }
         if (anyDestroyed) Compact();
 
+        Time.EndFrame();
+    }
+
+    /// <summary>A frame of a paused game: no time passes; only input, clicks and the pause screen run.</summary>
+    private void StepPaused(PointerSample pointer)
+    {
+        Time.BeginFrame(0f);
+        Input.Apply(pointer);
+        UI.ProcessPointer(Input);
+        for (int i = 0; i < updates.Count; i++)
+        {
+            var b = updates[i];
+            if (b.RunsWhilePaused && b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
+        }
+        for (int i = 0; i < lateUpdates.Count; i++)
+        {
+            var b = lateUpdates[i];
+            if (b.RunsWhilePaused && b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
+        }
+        if (destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
+            destroyQueue.Clear();
+        }
+        if (anyDestroyed) Compact();
         Time.EndFrame();
     }
 

@@ -5,8 +5,11 @@ namespace OneGun.Engine;
 /// <summary>
 /// The walkable surface of one arena as a fine grid of square cells. A cell is walkable when its
 /// centre lies on a floor and is at least the agent radius away from every obstacle, wall and floor
-/// edge, so an agent's centre may go anywhere on walkable cells. Searches run on the cells; paths
-/// are then pulled straight by line-of-sight tests over the same cells.
+/// edge. Searches run on the cells; paths are then pulled straight by line-of-sight tests over the
+/// same cells. Where an agent may stand is finer than the cells: on a walkable cell and at least the
+/// agent radius from the true footprint of every obstacle (see <see cref="PushOut"/>), so a body of
+/// that radius never reaches into a box, even at its corners where a cell's centre is clear but the
+/// cell's far corner is not.
 /// </summary>
 internal sealed class NavGrid
 {
@@ -21,6 +24,17 @@ internal sealed class NavGrid
     private readonly bool[] walkable;
     private readonly float[] height;
     private readonly int[] region;
+
+    /// <summary>How far an agent's centre keeps from every obstacle footprint (units).</summary>
+    public float Clearance { get; private set; }
+
+    // The footprints of the boxes that block agents, and per cell the ones near enough to matter
+    // for a point anywhere in it (cell i: nearIds[nearStart[i] .. nearStart[i + 1])).
+    private Footprint[] footprints = Array.Empty<Footprint>();
+    private int[] nearStart = Array.Empty<int>();
+    private int[] nearIds = Array.Empty<int>();
+
+    private struct Footprint { public float Cx, Cz, AxX, AxZ, AzX, AzZ, Hx, Hz; }
 
     // Search state, re-used by every query (generation stamps avoid clearing).
     private readonly float[] gCost;
@@ -122,6 +136,11 @@ internal sealed class NavGrid
 
         // Obstacles: cells whose centre is closer than the radius to the box's footprint are out,
         // when the box reaches into the space an agent standing on that cell occupies.
+        var prints = new List<Footprint>(source.Obstacles.Count);
+        var near = new List<(int Cell, int Print)>();
+        // A point of a cell lies at most half a diagonal from its centre; a push out moves it by at
+        // most the radius, into a neighbour whose own list then holds what is near there.
+        float nearReach = radius + cs * 0.75f;
         foreach (var o in source.Obstacles)
         {
             var rot = MathX.Euler(0f, o.YawDegrees, 0f);
@@ -129,15 +148,17 @@ internal sealed class NavGrid
             var az = Vector3.Transform(Vector3.UnitZ, rot);
             float hx = MathF.Abs(o.Size.X) * 0.5f, hz = MathF.Abs(o.Size.Z) * 0.5f;
             float bottom = o.Center.Y - MathF.Abs(o.Size.Y) * 0.5f, top = o.Center.Y + MathF.Abs(o.Size.Y) * 0.5f;
-            float ex = MathF.Abs(ax.X) * hx + MathF.Abs(az.X) * hz + radius;
-            float ez = MathF.Abs(ax.Z) * hx + MathF.Abs(az.Z) * hz + radius;
+            float ex = MathF.Abs(ax.X) * hx + MathF.Abs(az.X) * hz + nearReach;
+            float ez = MathF.Abs(ax.Z) * hx + MathF.Abs(az.Z) * hz + nearReach;
+            int printId = prints.Count;
+            bool blocksAny = false;
             int x0 = Math.Max(0, (int)MathF.Floor((o.Center.X - ex - ox) / cs)), x1 = Math.Min(w - 1, (int)MathF.Floor((o.Center.X + ex - ox) / cs));
             int z0 = Math.Max(0, (int)MathF.Floor((o.Center.Z - ez - oz) / cs)), z1 = Math.Min(d - 1, (int)MathF.Floor((o.Center.Z + ez - oz) / cs));
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
                     int i = z * w + x;
-                    if (!floor[i] || blocked[i]) continue;
+                    if (!floor[i]) continue;
                     float fh = h[i];
                     if (top <= fh + source.StepHeight || bottom >= fh + source.AgentHeight) continue;
                     float px = ox + (x + 0.5f) * cs - o.Center.X, pz = oz + (z + 0.5f) * cs - o.Center.Z;
@@ -145,9 +166,21 @@ internal sealed class NavGrid
                     float lz = MathF.Abs(px * az.X + pz * az.Z) - hz;
                     if (lx < 0f) lx = 0f;
                     if (lz < 0f) lz = 0f;
-                    if (lx * lx + lz * lz < r2 || (radius == 0f && lx == 0f && lz == 0f)) blocked[i] = true;
+                    float l2 = lx * lx + lz * lz;
+                    if (l2 < r2 || (radius == 0f && lx == 0f && lz == 0f)) blocked[i] = true;
+                    if (l2 < nearReach * nearReach) { near.Add((i, printId)); blocksAny = true; }
                 }
+            if (blocksAny)
+                prints.Add(new Footprint { Cx = o.Center.X, Cz = o.Center.Z, AxX = ax.X, AxZ = ax.Z, AzX = az.X, AzZ = az.Z, Hx = hx, Hz = hz });
         }
+        g.Clearance = radius;
+        g.footprints = prints.ToArray();
+        g.nearStart = new int[n + 1];
+        foreach (var (cell, _) in near) g.nearStart[cell + 1]++;
+        for (int i = 0; i < n; i++) g.nearStart[i + 1] += g.nearStart[i];
+        g.nearIds = new int[near.Count];
+        var fill = (int[])g.nearStart.Clone();
+        foreach (var (cell, print) in near) g.nearIds[fill[cell]++] = print;
 
         int count = 0;
         for (int i = 0; i < n; i++)
@@ -273,7 +306,82 @@ internal sealed class NavGrid
                 }
             }
         }
+        if (found) point = StandingPoint(cell, point.X, point.Z, out cell);
         return found;
+    }
+
+    // ----- clearance from the true obstacle geometry -----
+
+    // Points are kept a hair beyond the clearance, so rounding never leaves them a hair inside.
+    private const float ClearanceSlack = 1e-3f;
+
+    /// <summary>Distance on the ground plane from (x, z) to the nearest obstacle footprint that blocks
+    /// agents near <paramref name="cell"/>; +infinity when none is near.</summary>
+    public float ObstacleDistance(float x, float z, int cell)
+    {
+        float best = float.PositiveInfinity;
+        if (cell < 0 || nearStart.Length == 0) return best;
+        for (int k = nearStart[cell]; k < nearStart[cell + 1]; k++)
+        {
+            ref readonly var f = ref footprints[nearIds[k]];
+            float px = x - f.Cx, pz = z - f.Cz;
+            float lx = MathF.Max(0f, MathF.Abs(px * f.AxX + pz * f.AxZ) - f.Hx);
+            float lz = MathF.Max(0f, MathF.Abs(px * f.AzX + pz * f.AzZ) - f.Hz);
+            best = MathF.Min(best, MathF.Sqrt(lx * lx + lz * lz));
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Moves (x, z) the shortest way out of every obstacle footprint grown by the clearance, as a body
+    /// of that radius slides along a box's faces and round its corners. A few rounds settle a point
+    /// between two boxes; false when it is still too close afterwards (a gap narrower than the body).
+    /// </summary>
+    public bool PushOut(ref float x, ref float z)
+    {
+        float r = Clearance + ClearanceSlack;
+        for (int round = 0; round < 4; round++)
+        {
+            int cell = CellOf(x, z);
+            if (cell < 0) return true;
+            bool moved = false;
+            for (int k = nearStart[cell]; k < nearStart[cell + 1]; k++)
+            {
+                ref readonly var f = ref footprints[nearIds[k]];
+                float px = x - f.Cx, pz = z - f.Cz;
+                float u = px * f.AxX + pz * f.AxZ, w = px * f.AzX + pz * f.AzZ;
+                float du = u - Math.Clamp(u, -f.Hx, f.Hx), dw = w - Math.Clamp(w, -f.Hz, f.Hz);
+                float d2 = du * du + dw * dw;
+                if (d2 >= Clearance * Clearance) continue;
+                if (d2 > 1e-12f)
+                {
+                    float d = MathF.Sqrt(d2), grow = (r - d) / d;
+                    u += du * grow; w += dw * grow;
+                }
+                else if (f.Hx - MathF.Abs(u) <= f.Hz - MathF.Abs(w)) u = (u >= 0f ? 1f : -1f) * (f.Hx + r); // inside: out by the nearer face
+                else w = (w >= 0f ? 1f : -1f) * (f.Hz + r);
+                x = f.Cx + u * f.AxX + w * f.AzX;
+                z = f.Cz + u * f.AxZ + w * f.AzZ;
+                moved = true;
+            }
+            if (!moved) return true;
+        }
+        return ObstacleDistance(x, z, CellOf(x, z)) >= Clearance;
+    }
+
+    /// <summary>Where an agent may stand nearest (x, z) in walkable <paramref name="cell"/>'s neighbourhood:
+    /// the point pushed out of the obstacles when that lands on a walkable cell, else the cell's centre
+    /// (always clear: a cell is walkable only when its centre is).</summary>
+    public Vector3 StandingPoint(int cell, float x, float z, out int standCell)
+    {
+        float px = x, pz = z;
+        if (PushOut(ref px, ref pz))
+        {
+            int c = CellOf(px, pz);
+            if (IsWalkable(c)) { standCell = c; return new Vector3(px, height[c], pz); }
+        }
+        standCell = cell;
+        return CellCenter(cell);
     }
 
     // ----- line of sight -----
@@ -338,6 +446,13 @@ internal sealed class NavGrid
         }
         corners.Add(goal);
         Tighten(start, corners);
+        // Corners hug the boxes: keep each where a body can stand, so reaching it is possible.
+        for (int i = 0; i < corners.Count - 1; i++)
+        {
+            var c = corners[i];
+            int cell = CellOf(c.X, c.Z);
+            if (IsWalkable(cell)) corners[i] = StandingPoint(cell, c.X, c.Z, out _);
+        }
         return true;
     }
 

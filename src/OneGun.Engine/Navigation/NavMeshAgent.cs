@@ -28,6 +28,19 @@ public sealed class NavMeshAgent : Component
 
     internal readonly List<Vector3> corners = new(16);
     internal int cornerIndex;
+    // Where the leg to the first corner began (the agent's position when the path was found).
+    internal Vector3 legStart;
+    // How far the heading has turned, signed, since the agent began heading for the current corner (radians).
+    internal float turnOnCorner;
+    // Watch for circling: where the agent stood as the frame began, its last real move, the heading
+    // turns of its recent moves (a ring, and their sum), and how long it still brakes out of a circle.
+    internal Vector3 frameStart;
+    internal Vector3 lastMove;
+    internal float[]? turnRing;
+    internal int turnNext;
+    internal float turnSum;
+    internal float holdTime;
+    internal bool inCircle;
     internal bool hasPath;
     internal bool hasDestination;
     internal Vector3 destination;
@@ -167,6 +180,7 @@ public sealed class NavMeshAgent : Component
         hasPath = false;
         corners.Clear();
         cornerIndex = 0;
+        turnOnCorner = 0f;
         goalCell = -1;
     }
 

@@ -10,7 +10,14 @@ namespace OneGun.Engine;
 /// The surface is a grid of fine square cells (see <see cref="NavSurfaceSource.CellSize"/>): a cell
 /// is walkable when its centre is on a floor and at least the agent radius away from every obstacle,
 /// wall and floor edge. Paths are searched over the cells and pulled straight with line-of-sight
-/// tests, so agents cross open floor in straight lines.
+/// tests, so agents cross open floor in straight lines. Where an agent stands is finer: every move,
+/// placement and path corner is kept the agent radius clear of the boxes' true footprints, so a body
+/// slides round a box's corner instead of reaching into it.
+///
+/// Steering: an agent turns into the next leg before a corner, as far ahead as a turn at its speed
+/// and turn rate needs, slows for sharp corners, and never heads back for a corner it has passed.
+/// Whatever else sends it round (a crowd, a dodge, a quarry running round it), an agent whose moves
+/// swing most of a circle within two seconds stops and plans afresh.
 ///
 /// Why a grid rather than a polygon mesh: it is built in well under a millisecond straight from
 /// boxes of any yaw, with the clearance measured exactly from each box (no polygon clipping or
@@ -29,11 +36,28 @@ public sealed class NavigationWorld
 
     // Agents snap this far at most when placed, re-enabled or warped (units).
     private const float PlaceReach = 1000f;
-    // A corner counts as reached this close (units).
+    // A corner counts as reached this close at the least (units); faster agents turn in earlier.
     private const float CornerReach = 0.1f;
+    // The farthest before a corner an agent turns into the next leg (units): sharper corners are
+    // taken slower so that the turn fits within it.
+    private const float TurnInLimit = 1f;
+    // A circle: this much heading turn one way (radians) within this many frames of moves at walking
+    // speed (units per second); larger turns in one frame are jolts and do not count.
+    private const float CircleTurn = 4f / 3f * MathF.PI;
+    private const float CircleBrakeFactor = 2f;
+    private const int CircleWindowFrames = 120;
+    private const float CircleMinSpeed = 1f;
+    private const float CircleMaxTurnPerFrame = 30f * MathF.PI / 180f;
+    // Slowest speed at a corner (units per second): a U-turn nearly stops, then walks back.
+    private const float CornerMinSpeed = 0.3f;
+    // Heading turn on one corner after which the agent gives the corner up and takes the next leg (radians):
+    // whatever pushed it about, it never circles a point.
+    private const float GiveUpTurn = 1.5f * MathF.PI;
     // Agents look this far ahead in time for others in their way (seconds).
     private const float AvoidHorizon = 1f;
     private const float AvoidMargin = 0.1f;
+    // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
+    private const float AvoidSightAhead = 0.25f;
 
     private readonly List<NavMeshAgent> agents = new(16);
     private NavGrid? grid;
@@ -53,6 +77,10 @@ public sealed class NavigationWorld
 
     /// <summary>The agents of the scene, live ones only.</summary>
     public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>Number of times an agent stopped because its moves had begun to go round in a circle
+    /// (once per circle, however long it then waits for the turns to age).</summary>
+    public int CircleStopCount { get; private set; }
 
     /// <summary>Number of full path searches run so far (cheap re-uses of a path do not count).</summary>
     public int PathSearchCount { get; private set; }
@@ -212,6 +240,7 @@ public sealed class NavigationWorld
             {
                 a.corners[last] = goal;
                 a.goalCell = goalCell;
+                if (last == a.cornerIndex && last == 0) a.legStart = a.position; // one straight leg, from here
                 return true;
             }
         }
@@ -221,6 +250,8 @@ public sealed class NavigationWorld
             return false;
         }
         a.cornerIndex = 0;
+        a.turnOnCorner = 0f;
+        a.legStart = a.position;
         a.goalCell = goalCell;
         a.hasPath = true;
         return true;
@@ -239,14 +270,50 @@ public sealed class NavigationWorld
             if (!a.onMesh) continue;
             var tp = a.Transform.Position;
             if (tp != a.lastWritten) Place(a, tp); // moved by someone else: back onto the surface there
+            a.frameStart = a.position;
             Steer(g, a, dt);
         }
         Separate(g);
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
-            if (Moves(a)) Write(a);
+            if (!Moves(a)) continue;
+            WatchForCircling(a, dt);
+            Write(a);
         }
+    }
+
+    /// <summary>
+    /// Keeps the heading turns of the agent's real moves this frame (its own step, slides and the
+    /// pushes of others) over the last <see cref="CircleWindowFrames"/> frames. Once they add up to
+    /// <see cref="CircleTurn"/> one way, the agent is going round in a circle whatever the cause (a
+    /// crowd, a dodge, a corner taken wide): it brakes to a halt on a straight line and plans its way
+    /// afresh from where it stopped, and stays put while those turns are still recent.
+    /// </summary>
+    private void WatchForCircling(NavMeshAgent a, float dt)
+    {
+        var move = new Vector3(a.position.X - a.frameStart.X, 0f, a.position.Z - a.frameStart.Z);
+        float turn = 0f;
+        if (move.LengthSquared() >= CircleMinSpeed * CircleMinSpeed * dt * dt)
+        {
+            var last = a.lastMove;
+            if (last.LengthSquared() > 0f)
+            {
+                turn = MathF.Atan2(last.X * move.Z - last.Z * move.X, last.X * move.X + last.Z * move.Z);
+                if (MathF.Abs(turn) > CircleMaxTurnPerFrame) turn = 0f; // a jolt, not a turn
+            }
+            a.lastMove = move;
+        }
+        var ring = a.turnRing ??= new float[CircleWindowFrames];
+        a.turnSum += turn - ring[a.turnNext];
+        ring[a.turnNext] = turn;
+        a.turnNext = (a.turnNext + 1) % CircleWindowFrames;
+        // The turns stay counted: until they have aged out of the window, more of the same holds it again.
+        if (MathF.Abs(a.turnSum) < CircleTurn) { a.inCircle = false; return; }
+        if (a.holdTime > 0f) return;
+        if (!a.inCircle) CircleStopCount++;
+        a.inCircle = true;
+        a.holdTime = MathF.Max(0.05f, Flat(a.velocity).Length() / (CircleBrakeFactor * MathF.Max(a.Acceleration, 0.01f)));
     }
 
     private static bool Moves(NavMeshAgent a) => a.Enabled && a.onMesh && !a.wasInactive && !a.IsDestroyed;
@@ -265,9 +332,29 @@ public sealed class NavigationWorld
         else
         {
             var desired = Vector3.Zero;
-            if (a.hasPath && !a.IsStopped && a.corners.Count > 0)
+            bool holding = a.holdTime > 0f;
+            if (holding)
             {
-                while (a.cornerIndex < a.corners.Count - 1 && FlatDistance(pos, a.corners[a.cornerIndex]) <= CornerReach) a.cornerIndex++;
+                // Braking out of a circle, then a fresh path from the spot it stopped on.
+                a.holdTime -= dt;
+                if (a.holdTime <= 0f && a.hasDestination)
+                {
+                    a.ClearPath();
+                    Plan(a, a.destination);
+                }
+            }
+            if (!holding && a.hasPath && !a.IsStopped && a.corners.Count > 0)
+            {
+                if (!AdvanceCorners(g, a, pos))
+                {
+                    // Past a corner with the next leg out of sight: a fresh path from here.
+                    a.ClearPath();
+                    Plan(a, a.destination);
+                }
+                else if (a.cornerIndex == a.corners.Count - 1) SettleIfCircling(g, a, pos);
+            }
+            if (!holding && a.hasPath && !a.IsStopped && a.corners.Count > 0)
+            {
                 var target = a.corners[a.cornerIndex];
                 toEnd = a.cornerIndex == a.corners.Count - 1;
                 float toGo = a.RemainingDistance - a.StoppingDistance;
@@ -279,17 +366,29 @@ public sealed class NavigationWorld
                     // Braking plans with a touch less than the full acceleration, so the speed can
                     // always follow the plan exactly and the last step lands on the end.
                     if (a.AutoBraking) s = MathF.Min(s, BrakingSpeed(toGo, 0.98f * MathF.Max(a.Acceleration, 0.01f), dt));
+                    if (!toEnd) s = MathF.Min(s, CornerApproachSpeed(a, pos, target, a.corners[a.cornerIndex + 1], len));
                     desired = dir / len * s;
                 }
             }
-            desired = Avoid(a, desired);
+            var dodge = holding ? desired : Avoid(a, desired);
+            // Stepping aside for others must not take the agent out of sight of the corner it heads
+            // for: round a box's corner that sends it the long way round, back past the corner.
+            if (dodge != desired && a.hasPath && a.corners.Count > 0)
+            {
+                var ahead = pos + dodge * AvoidSightAhead;
+                if (!g.Clear(ahead, a.corners[a.cornerIndex])) dodge = desired;
+            }
+            desired = dodge;
             a.desiredVelocity = desired;
             var dv = desired - a.velocity;
-            float maxDv = MathF.Max(0f, a.Acceleration) * dt;
+            // Out of a circle it brakes twice as hard: the fewer steps it takes, the less it turns on.
+            float maxDv = MathF.Max(0f, a.Acceleration) * dt * (holding ? CircleBrakeFactor : 1f);
             float dvl = dv.Length();
             if (dvl > maxDv) dv *= maxDv / dvl;
             v = MathX.ClampMagnitude(a.velocity + dv, MathF.Max(0f, a.Speed));
         }
+
+        if (a.hasPath) CountTurn(a, a.velocity, v);
 
         var step = v * dt;
         if (toEnd)
@@ -321,10 +420,126 @@ public sealed class NavigationWorld
             a.lastCellChecked = a.cell;
             if (!g.Clear(a.position, a.corners[a.cornerIndex]))
             {
-                a.ClearPath();
-                Plan(a, a.destination);
+                // Drifted out of sight of the next corner while turning in early: the corner it
+                // turned at still leads there, so head for it again instead of planning anew.
+                int back = a.cornerIndex - 1;
+                if (back >= 0 && g.Clear(a.position, a.corners[back])) { a.cornerIndex = back; a.turnOnCorner = 0f; }
+                else
+                {
+                    a.ClearPath();
+                    Plan(a, a.destination);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// Moves the agent on to the next corner once it is close enough to turn into the next leg (the
+    /// reach grows with its speed and the sharpness of the turn, see <see cref="TurnReach"/>) and the
+    /// next corner is in straight sight, or once it has passed the corner: beyond the line through the
+    /// corner square to the leg it came along. A passed corner is never headed back for, so an agent
+    /// that ran wide cannot circle it. False when a corner was passed and the next leg is out of sight.
+    /// </summary>
+    private static bool AdvanceCorners(NavGrid g, NavMeshAgent a, Vector3 pos)
+    {
+        while (a.cornerIndex < a.corners.Count - 1)
+        {
+            var corner = a.corners[a.cornerIndex];
+            var next = a.corners[a.cornerIndex + 1];
+            var from = a.cornerIndex > 0 ? a.corners[a.cornerIndex - 1] : a.legStart;
+            bool passed = Vector3.Dot(Flat(pos - corner), Flat(corner - from)) >= 0f;
+            bool gaveUp = MathF.Abs(a.turnOnCorner) >= GiveUpTurn;
+            if (!passed && !gaveUp)
+            {
+                float reach = TurnReach(a, pos, corner, next, Flat(a.velocity).Length());
+                if (FlatDistance(pos, corner) > reach || !g.Clear(pos, next)) return true;
+            }
+            a.cornerIndex++;
+            a.turnOnCorner = 0f;
+            if ((passed || gaveUp) && !g.Clear(pos, next)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// An agent that ran past its end point (kept off it by others standing there, or pushed wide), or
+    /// whose heading has swung most of a circle while it tries to reach it, ends its walk where it can
+    /// brake to a halt instead of circling the point. A destination set again (a hunted character)
+    /// puts the end back where it is wanted.
+    /// </summary>
+    private static void SettleIfCircling(NavGrid g, NavMeshAgent a, Vector3 pos)
+    {
+        var end = a.corners[^1];
+        var from = a.corners.Count > 1 ? a.corners[^2] : a.legStart;
+        float d = FlatDistance(pos, end);
+        bool passed = d < TurnInLimit && Vector3.Dot(Flat(pos - end), Flat(end - from)) > 0f;
+        bool circling = d < 2f * TurnInLimit && MathF.Abs(a.turnOnCorner) >= GiveUpTurn;
+        if (!passed && !circling) return;
+        var v = Flat(a.velocity);
+        float speed = v.Length();
+        var stop = pos + v * (speed / (2f * MathF.Max(a.Acceleration, 0.01f)));
+        int cell = g.CellOf(stop.X, stop.Z);
+        a.corners[^1] = g.IsWalkable(cell) && g.Clear(pos, stop) ? g.StandingPoint(cell, stop.X, stop.Z, out _) : pos;
+        a.turnOnCorner = 0f;
+    }
+
+    /// <summary>The turn at <paramref name="corner"/> from the way in (from <paramref name="pos"/>) to
+    /// the way out (to <paramref name="next"/>), 0 (straight on) to π (a U-turn).</summary>
+    private static float TurnAngle(Vector3 pos, Vector3 corner, Vector3 next)
+    {
+        var din = Flat(corner - pos);
+        var dout = Flat(next - corner);
+        float li = din.Length(), lo = dout.Length();
+        if (li < 1e-5f || lo < 1e-5f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(din, dout) / (li * lo), -1f, 1f));
+    }
+
+    /// <summary>The agent's tightest turning radius at <paramref name="speed"/>: its velocity swings by
+    /// the acceleration, its body by the angular speed, whichever is slower.</summary>
+    private static float TurnRadius(NavMeshAgent a, float speed)
+    {
+        float byAcceleration = speed * speed / MathF.Max(a.Acceleration, 0.01f);
+        float byAngular = speed / MathF.Max(a.AngularSpeed * (MathF.PI / 180f), 0.01f);
+        return MathF.Max(byAcceleration, byAngular);
+    }
+
+    /// <summary>How far before a corner the agent turns into the next leg: where a turn of its radius
+    /// that ends along the next leg begins (radius × tan(turn / 2)), at least <see cref="CornerReach"/>
+    /// and at most <see cref="TurnInLimit"/>.</summary>
+    private static float TurnReach(NavMeshAgent a, Vector3 pos, Vector3 corner, Vector3 next, float speed)
+    {
+        float half = TurnAngle(pos, corner, next) * 0.5f;
+        float reach = half >= 1.55f ? TurnInLimit : TurnRadius(a, speed) * MathF.Tan(half);
+        return Math.Clamp(reach, CornerReach, TurnInLimit);
+    }
+
+    /// <summary>The fastest the agent may go <paramref name="distance"/> before a corner so that it can
+    /// still brake to the corner's speed, the speed whose turn fits within <see cref="TurnInLimit"/>.</summary>
+    private static float CornerApproachSpeed(NavMeshAgent a, Vector3 pos, Vector3 corner, Vector3 next, float distance)
+    {
+        float acc = MathF.Max(a.Acceleration, 0.01f);
+        float tanHalf = MathF.Tan(MathF.Min(TurnAngle(pos, corner, next) * 0.5f, 1.55f));
+        float cornerSpeed = float.MaxValue;
+        if (tanHalf > 1e-4f)
+        {
+            float radius = TurnInLimit / tanHalf;
+            float byAcceleration = MathF.Sqrt(radius * acc);
+            float byAngular = radius * MathF.Max(a.AngularSpeed * (MathF.PI / 180f), 0.01f);
+            cornerSpeed = MathF.Max(CornerMinSpeed, MathF.Min(byAcceleration, byAngular));
+        }
+        if (cornerSpeed >= a.Speed) return float.MaxValue;
+        float brake = MathF.Max(0f, distance - TurnInLimit);
+        return MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * 0.9f * acc * brake);
+    }
+
+    /// <summary>Adds the change of heading from <paramref name="before"/> to <paramref name="after"/> to the
+    /// turn on the current corner (only while moving: standing still turns nothing).</summary>
+    private static void CountTurn(NavMeshAgent a, Vector3 before, Vector3 after)
+    {
+        float cross = before.X * after.Z - before.Z * after.X;
+        float dot = before.X * after.X + before.Z * after.Z;
+        if (before.X * before.X + before.Z * before.Z < 0.01f || after.X * after.X + after.Z * after.Z < 0.01f) return;
+        a.turnOnCorner += MathF.Atan2(cross, dot);
     }
 
     /// <summary>
@@ -344,25 +559,36 @@ public sealed class NavigationWorld
         return s;
     }
 
-    /// <summary>Moves the agent by <paramref name="step"/> over walkable cells only, sliding along edges; returns the move made.</summary>
+    /// <summary>Moves the agent by <paramref name="step"/> to where it may stand: on walkable cells and
+    /// clear of every obstacle by the surface's agent radius, sliding along edges and round box corners;
+    /// returns the move made.</summary>
     private static Vector3 MoveOnSurface(NavGrid g, NavMeshAgent a, Vector3 step)
     {
         if (step.X == 0f && step.Z == 0f) return Vector3.Zero;
         var p = a.position;
-        float nx = p.X + step.X, nz = p.Z + step.Z;
-        int c = g.CellOf(nx, nz);
-        if (!g.IsWalkable(c))
-        {
-            int cx = g.CellOf(nx, p.Z), cz = g.CellOf(p.X, nz);
-            if (g.IsWalkable(cx) && MathF.Abs(step.X) >= MathF.Abs(step.Z)) { nz = p.Z; c = cx; }
-            else if (g.IsWalkable(cz)) { nx = p.X; c = cz; }
-            else if (g.IsWalkable(cx)) { nz = p.Z; c = cx; }
-            else return Vector3.Zero;
-        }
-        var moved = new Vector3(nx - p.X, 0f, nz - p.Z);
-        a.position = new Vector3(nx, g.HeightOf(c), nz);
+        Vector3 q;
+        int c;
+        bool xFirst = MathF.Abs(step.X) >= MathF.Abs(step.Z);
+        if (!TryStand(g, p.X + step.X, p.Z + step.Z, out q, out c)
+            && !(xFirst ? TryStand(g, p.X + step.X, p.Z, out q, out c) : TryStand(g, p.X, p.Z + step.Z, out q, out c))
+            && !(xFirst ? TryStand(g, p.X, p.Z + step.Z, out q, out c) : TryStand(g, p.X + step.X, p.Z, out q, out c)))
+            return Vector3.Zero;
+        var moved = new Vector3(q.X - p.X, 0f, q.Z - p.Z);
+        a.position = q;
         a.cell = c;
         return moved;
+    }
+
+    private static bool TryStand(NavGrid g, float x, float z, out Vector3 point, out int cell)
+    {
+        point = default;
+        cell = -1;
+        if (!g.PushOut(ref x, ref z)) return false;
+        int c = g.CellOf(x, z);
+        if (!g.IsWalkable(c)) return false;
+        cell = c;
+        point = new Vector3(x, g.HeightOf(c), z);
+        return true;
     }
 
     /// <summary>Bends the desired velocity sideways away from agents it would run into within the horizon.</summary>
@@ -418,11 +644,15 @@ public sealed class NavigationWorld
                     if (d2 >= r * r) continue;
                     float dist = MathF.Sqrt(d2);
                     var n = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
-                    float push = (r - dist) * 0.5f + 1e-4f;
-                    var ma = MoveOnSurface(g, a, -n * push);
-                    var mb = MoveOnSurface(g, b, n * push);
+                    // The one walking into the other gives way the more: somebody standing is not
+                    // shoved about by every passer-by.
+                    float overlap = r - dist + 2e-4f;
+                    float sa = Flat(a.velocity).Length() + 0.5f, sb = Flat(b.velocity).Length() + 0.5f;
+                    float pushA = overlap * sa / (sa + sb), pushB = overlap - pushA;
+                    var ma = MoveOnSurface(g, a, -n * pushA);
+                    var mb = MoveOnSurface(g, b, n * pushB);
                     // Where one side is held by an edge, the other takes the rest.
-                    float shortA = push - ma.Length(), shortB = push - mb.Length();
+                    float shortA = pushA - ma.Length(), shortB = pushB - mb.Length();
                     if (shortA > 1e-5f) MoveOnSurface(g, b, n * shortA);
                     if (shortB > 1e-5f) MoveOnSurface(g, a, -n * shortB);
                     any = true;

@@ -67,6 +67,9 @@ public sealed class Screen
     public int Width { get; internal set; } = 1080;
     public int Height { get; internal set; } = 1920;
 
+    /// <summary>Whether the window has the keyboard's focus (a host without a window: always).</summary>
+    public bool Focused { get; set; } = true;
+
     public void Resize(int width, int height)
     {
         Width = Math.Max(1, width);

@@ -65,6 +65,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     /// <summary>Where a copy of the original was kept at start-up when some of its entries were dropped.</summary>
     public string? KeptAsidePath { get; private set; }
 
+    /// <summary>Every stored value (a recording starts from them).</summary>
+    public IReadOnlyDictionary<string, int> Values => values;
+
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
 

@@ -62,6 +62,10 @@ public sealed class Trace : IDisposable
         w.Reset(stream);
     }
 
+    /// <summary>Pushes the lines written so far to the file (a window run does it every frame, so the
+    /// trace can be followed while the game runs).</summary>
+    public void Flush() => stream?.Flush();
+
     public void Close()
     {
         writer?.Flush();

@@ -67,6 +67,9 @@ public static class GameContent
         gm.shopManager = shopManager;
 
         UiContent.Build(scene, ui, player.GetComponent<PlayerController>()!, levelManager, shopManager);
+
+        // Traced runs also check how the bots walk (capsules clear of boxes, no circling).
+        if (scene.Trace.Enabled) levelObject.AddComponent<BotWalkAudit>();
     }
 
     /// <summary>Every skin's model, in the shop's button order.</summary>

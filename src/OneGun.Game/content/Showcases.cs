@@ -5,19 +5,21 @@ namespace OneGun.Game;
 
 /// <summary>
 /// Small scenes for looking at one part of the game on its own (`--showcase NAME`): the character
-/// figures, walkers finding their way around an arena's obstacles, or the real game in play with the
-/// player holding the shotgun (volleys in flight) or the sniper weapon (its view cone with a bot
-/// locked and marked).
+/// figures, walkers finding their way around an arena's obstacles, the shop with a few skins bought,
+/// or the real game in play with the player holding the shotgun (volleys in flight) or the sniper
+/// weapon (its view cone with a bot locked and marked). A showcase runs on a settings store of its
+/// own, never the player's.
 /// </summary>
 public static class Showcases
 {
-    public static readonly string[] Names = ["figures", "navigation", "shotgun", "sniper"];
+    public static readonly string[] Names = ["figures", "navigation", "shop", "shotgun", "sniper"];
 
     /// <summary>The builder of the named showcase, or null when there is none by that name.</summary>
     public static Action<Scene>? Find(string name) => name switch
     {
         "figures" => scene => scene.Build(() => Figures(scene)),
         "navigation" => scene => scene.Build(() => Navigation(scene)),
+        "shop" => Shop,
         "shotgun" => scene => Armed(scene, Templates.Shotgun),
         "sniper" => scene => Armed(scene, Templates.Sniper),
         _ => null,
@@ -59,6 +61,35 @@ public static class Showcases
     {
         GameContent.Build(scene);
         scene.Build(() => scene.CreateObject("WeaponShowcase").AddComponent<WeaponShowcase>().weapon = weapon);
+    }
+
+    /// <summary>Skins bought in the shop showcase (by catalogue index); the last is worn.</summary>
+    private static readonly int[] ShowcaseSkins = [0, 1, 3];
+    private const int ShowcaseGold = 340;
+
+    /// <summary>The whole game, as a player who has bought a few skins and kept some gold; the shop
+    /// opens as soon as the menu is up, as a tap on its button would open it.</summary>
+    private static void Shop(Scene scene)
+    {
+        var store = scene.Settings;
+        store.SetInt(Utils.IS_FIRST_TIME_STRING, 0);
+        store.SetInt(Utils.CASH_STRING, ShowcaseGold);
+        foreach (int i in ShowcaseSkins) store.SetInt(Utils.SKIN_PURCHASED_PREFIX + SkinCatalog.Name(i), 1);
+        store.SetInt(Utils.SKIN_PREFIX + ShowcaseSkins[^1], 1);
+        GameContent.Build(scene);
+        scene.Build(() => scene.CreateObject("ShopShowcase").AddComponent<OpenShop>());
+    }
+
+    private sealed class OpenShop : Behaviour
+    {
+        protected override void Update()
+        {
+            var controller = GameManager.INSTANCE?.gameStateController;
+            if (controller is null || controller.state != States.MENU_STATE) return;
+            controller.isShop = true;
+            controller.ChangeState();
+            Enabled = false;
+        }
     }
 
     private static void Camera(Scene scene, Vector3 at, Vector3 lookAt)

@@ -126,7 +126,13 @@ public static class Tuning
     // ----- drag input and HUD -----
     /// <summary>The stick's radius is the screen width divided by this (7: about 154 px on a 1080 px wide screen).</summary>
     public const float StickPercentageDivider = 7f;
-    /// <summary>Seconds of the stick images' follow smoothing (small: the knob keeps up with the finger).</summary>
+    /// <summary>The stick's knob image across, as a share of its ring (the ring's radius is the stick's).</summary>
+    public const float StickKnobOfRing = 130f / 300f;
+    /// <summary>Seconds the keys' and the pad's steering takes from rest to full and back (a tap is not a lurch).</summary>
+    public const float KeySteerEaseSeconds = 0.12f;
+    /// <summary>Deflection of the pad's stick (0..1) below which it does not steer.</summary>
+    public const float PadDeadZone = 0.2f;
+    /// <summary>Seconds the stick images' follow smoothing (small: the knob keeps up with the finger).</summary>
     public const float StickSmoothSeconds = 0.03f;
     /// <summary>Largest extra scale of the result button's pulse (0.06 = 6 % larger).</summary>
     public const float ButtonPulseAmount = 0.06f;

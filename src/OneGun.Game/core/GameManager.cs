@@ -21,9 +21,10 @@ public sealed class GameManager : Behaviour
     public BotManager botManager = null!;
     public ShopManager shopManager = null!;
     public LevelManager levelManager = null!;
-    /// <summary>Screen size in pixels.</summary>
-    public int width;
-    public int height;
+    /// <summary>Screen size in pixels. A phone never resizes, a window does: both follow the window,
+    /// so drags and screen margins stay proportional after a resize.</summary>
+    public int width => Scene.Screen.Width;
+    public int height => Scene.Screen.Height;
     /// <summary>Set by the object pool once every pool is built.</summary>
     public bool isAssetsLoaded;
     /// <summary>Set once the first level is built.</summary>
@@ -51,9 +52,6 @@ public sealed class GameManager : Behaviour
         INSTANCE = this;
         GameObject.DontDestroyOnLoad();
         Layers.Define();
-
-        width = Scene.Screen.Width;
-        height = Scene.Screen.Height;
 
         var settings = Scene.Settings;
         if (settings.GetInt(Utils.IS_FIRST_TIME_STRING, 1) == 1)

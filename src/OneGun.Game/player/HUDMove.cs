@@ -28,6 +28,13 @@ public sealed class HUDMove : Behaviour
         rect.ScreenPosition = MathX.SmoothDamp(rect.ScreenPosition, targetPos, ref velocity, smoothTime, Time.Delta);
     }
 
+    /// <summary>Sizes the image to <paramref name="referencePixels"/> across (the UI's reference pixels).</summary>
+    public void SetDiameter(float referencePixels)
+    {
+        var rect = (image ?? GetComponent<Image>()!).RectTransform!;
+        rect.SizeDelta = new Vector2(referencePixels, referencePixels);
+    }
+
     /// <summary>Hides the image at (0, 0, 0) and stops its follow motion.</summary>
     public void Disable()
     {

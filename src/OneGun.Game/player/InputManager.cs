@@ -29,11 +29,24 @@ public sealed class InputManager : Behaviour
     protected override void Start()
     {
         gm = GameManager.INSTANCE!;
+        FollowScreen();
+    }
+
+    /// <summary>The stick's radius follows the window's width (a window can be resized mid-drag), and
+    /// its ring is drawn at that radius whatever the window's shape.</summary>
+    private void FollowScreen()
+    {
         clampMagnitude = gm.width / percentageDivider;
+        float scale = Scene.UI.ScaleFactor;
+        if (scale <= 0f) return;
+        float ring = 2f * clampMagnitude / scale;
+        starterMove.SetDiameter(ring);
+        directorMove.SetDiameter(ring * Tuning.StickKnobOfRing);
     }
 
     protected override void Update()
     {
+        FollowScreen();
         var pointer = Input;
         if (pointer.Held)
         {

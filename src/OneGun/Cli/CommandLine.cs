@@ -17,6 +17,15 @@ public sealed class CommandLineOptions
     public string? ScreenshotPath { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
+    /// <summary>Whether --window was given (else the window opens at the size the player left it).</summary>
+    public bool WindowSizeGiven { get; set; }
+    public bool Fullscreen { get; set; }
+    /// <summary>Writes a recording of the run here.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Plays this recording back instead of a new run.</summary>
+    public string? ReplayPath { get; set; }
+    /// <summary>An arena file of the player's own: every level is played in it.</summary>
+    public string? ArenaPath { get; set; }
     public bool Verbose { get; set; }
     public bool Debug { get; set; }
     /// <summary>Instead of the game, one of the small scenes that show a part of it.</summary>
@@ -55,11 +64,15 @@ public static class CommandLine
                               (default: the per-user application data folder + OneGun)
           --trace FILE        write game events as JSON lines to FILE
           --screenshot FILE   desktop: save a PNG of the last frame before exiting
-          --window WxH        desktop window size in pixels (default 540x960)
+          --window WxH        desktop window size in pixels (default: as last left, else 540x960)
+          --fullscreen        desktop: start fullscreen (F11 or Alt+Enter toggles it)
           --verbose           also show the renderer's own log lines (on standard error)
           --debug             desktop: start with the debug view on (colliders, paths; F1 toggles it)
+          --record FILE       write a recording of the run (seed, window, every frame's time and input)
+          --replay FILE       play a recording back, headless or in a window, frame for frame
+          --arena FILE        play every level in the arena of FILE (format: docs/arenas.md)
           --showcase NAME     instead of the game, a small scene of one part of it: figures, navigation,
-                              shotgun or sniper (the game in play, the player firing that weapon)
+                              shop, shotgun or sniper (the game in play, the player firing that weapon)
           --mute              desktop: no sound for this run (M in the window toggles the stored mute)
           --export-sounds DIR write every sound of the bank and the music loops as 16-bit WAV files
                               into DIR (made if missing) and exit
@@ -82,7 +95,7 @@ public static class CommandLine
                 if (eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             }
 
-            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--help" or "-h";
+            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--fullscreen" or "--help" or "-h";
             if (isFlag && inlineValue is not null) return Fail($"{a} takes no value");
 
             string? Value(out string? error)
@@ -105,6 +118,7 @@ public static class CommandLine
                 case "--verbose": o.Verbose = true; break;
                 case "--debug": o.Debug = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--seconds":
                     v = Value(out err);
@@ -144,6 +158,19 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--export-sounds wants a folder");
                     o.ExportSoundsDir = v;
                     break;
+                case "--record" or "--replay":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} wants a file");
+                    if (a == "--record") o.RecordPath = v;
+                    else o.ReplayPath = v;
+                    break;
+                case "--arena":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--arena wants an arena file");
+                    o.ArenaPath = v;
+                    break;
                 case "--showcase":
                     v = Value(out err);
                     if (err is not null) return Fail(err);
@@ -158,6 +185,7 @@ public static class CommandLine
                         return Fail($"--window wants a size WxH from 64x64 to 16384x16384, such as 540x960, not '{v}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowSizeGiven = true;
                     break;
                 default:
                     return Fail(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
@@ -165,6 +193,14 @@ public static class CommandLine
         }
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        if (o.ReplayPath is not null)
+        {
+            // A recording brings its own seed, arena, window and input.
+            string? clash = o.RecordPath is not null ? "--record" : o.Seed is not null ? "--seed" : o.Autopilot ? "--autopilot"
+                : o.ArenaPath is not null ? "--arena" : o.Showcase is not null ? "--showcase" : o.WindowSizeGiven ? "--window" : null;
+            if (clash is not null) return Fail($"--replay plays the recording as it was; {clash} cannot be used with it");
+        }
+        if (o.Headless && o.Fullscreen) return Fail("--fullscreen needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);
     }
 

@@ -14,6 +14,12 @@ public sealed class DesktopHostOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>Whether the size was asked for (else the window opens at the size the player left it).</summary>
+    public bool WindowSizeGiven { get; init; } = true;
+
+    /// <summary>Starts fullscreen (as does a fullscreen choice the player left).</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Closes the window after this much game time (none: when the player closes it).</summary>
     public float? Seconds { get; init; }
 
@@ -27,6 +33,12 @@ public sealed class DesktopHostOptions
     public bool Debug { get; init; }
 
     public TextWriter? Errors { get; init; }
+
+    /// <summary>Writes every frame to this recording as it runs.</summary>
+    public Recorder? Recorder { get; init; }
+
+    /// <summary>Plays this recording's frames instead of the window's input, then closes.</summary>
+    public Recording? Replay { get; init; }
 }
 
 /// <summary>
@@ -44,15 +56,30 @@ public sealed class DesktopHost
     public int Run(HostOptions hostOptions)
     {
         var errors = options.Errors ?? Console.Error;
-        RaylibLog.Install(errors, options.Verbose);
-
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "OneGun");
-        if (!Raylib.IsWindowReady())
+        if (!DisplayCheck.HasDisplay(out string? noDisplay))
         {
-            errors.WriteLine("OneGun: could not open a window (is there a display? use --headless without one)");
+            errors.WriteLine($"OneGun: {noDisplay}");
             return 1;
         }
+        RaylibLog.Install(errors, options.Verbose);
+
+        var desk = hostOptions.DesktopSettings ?? new MemoryDesktopSettings();
+        var place = WindowPlacement.Resolve(desk, options.WindowSizeGiven ? (options.Width, options.Height) : null, options.Fullscreen,
+            options.Width, options.Height);
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.OpeningWindow = true;
+        Raylib.InitWindow(place.Width, place.Height, "OneGun");
+        RaylibLog.OpeningWindow = false;
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine($"OneGun: {DisplayCheck.CannotOpen}");
+            return 1;
+        }
+
+        var windowed = PlaceWindow(place);
+        bool fullscreen = false;
+        if (place.Fullscreen) fullscreen = ToggleFullscreen(ref windowed, fullscreen);
 
         Scene? scene = null;
         RaylibSound? sound = null;
@@ -61,7 +88,8 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(160, 160);
-            Raylib.SetTargetFPS(60);
+            // The loop paces itself (see WaitForNextFrame) so that it can read input while it waits.
+            Raylib.SetTargetFPS(0);
             Raylib.SetExitKey(KeyboardKey.Null);
             sceneRenderer.Load();
             ui.Load();
@@ -70,30 +98,96 @@ public sealed class DesktopHost
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             scene = SceneFactory.Create(hostOptions, w, h, sound);
             var driver = hostOptions.Driver;
+            using var input = new WindowInput();
             bool shotTaken = false;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double frameStart = 0.0;
+            int replayAt = 0;
+            int pausedDraws = 0;
+            double lastDraw = 0.0;
+            var replayKeys = new Keyboard();
+            if (options.Replay is { Frames.Count: 0 }) return 0;
 
             while (!Raylib.WindowShouldClose())
             {
-                w = Raylib.GetScreenWidth();
-                h = Raylib.GetScreenHeight();
-                scene.Screen.Resize(w, h);
-                if (Raylib.IsKeyPressed(KeyboardKey.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
-                if (Raylib.IsKeyPressed(KeyboardKey.M)) scene.Mixer.ToggleMute();
-
-                var sample = driver is not null ? driver.NextSample(scene) : ReadPointer(h);
-                scene.Step(Raylib.GetFrameTime(), sample);
-                sound?.Update();
-
-                bool last = options.Seconds is { } limit && scene.Time.Seconds >= limit;
-                Raylib.BeginDrawing();
-                DrawFrame(scene, sceneRenderer, ui);
-                if (last && options.ScreenshotPath is not null)
+                // input: the window's (or the autopilot's), or the recording's when replaying
+                input.Read();
+                var replay = options.Replay;
+                Keyboard hostKeys = scene.Keys;
+                if (replay is null)
                 {
-                    if (!SaveScreenshot(options.ScreenshotPath, errors)) { Raylib.EndDrawing(); return 2; }
-                    shotTaken = true;
+                    w = Raylib.GetScreenWidth();
+                    h = Raylib.GetScreenHeight();
+                    scene.Screen.Resize(w, h);
+                    input.NextKeys(scene);
+                    // The autopilot plays without the keyboard: the window's focus is a person's matter.
+                    scene.Screen.Focused = driver is not null || Raylib.IsWindowFocused();
                 }
-                Raylib.EndDrawing();
+                else
+                {
+                    input.Keys.NextFrame(replayKeys);
+                    hostKeys = replayKeys;
+                }
+                if (hostKeys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
+                if (hostKeys.WasPressed(Key.M)) scene.Mixer.ToggleMute();
+                if (hostKeys.WasPressed(Key.F11) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
+                {
+                    fullscreen = ToggleFullscreen(ref windowed, fullscreen);
+                    WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
+                }
+                if (!fullscreen) windowed = CurrentWindow();
+
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)(now - frameStart);
+                frameStart = now;
+                FrameInput frame;
+                if (replay is null)
+                {
+                    var pointer = input.NextSample();
+                    var sample = driver is not null ? driver.NextSample(scene) : pointer;
+                    frame = FrameInput.Of(scene, dt, sample);
+                }
+                else
+                {
+                    frame = replay.Frames[replayAt++];
+                    // The window follows the recorded one; the scene gets the recorded size whatever the window does.
+                    if (!fullscreen && (frame.Width != Raylib.GetScreenWidth() || frame.Height != Raylib.GetScreenHeight()))
+                        Raylib.SetWindowSize(frame.Width, frame.Height);
+                    frame.ApplyTo(scene);
+                }
+
+                // update
+                options.Recorder?.Write(frame);
+                scene.Step(frame.Dt, frame.Pointer);
+                // A paused game is silent: every voice and the music wait where they stopped.
+                scene.Sound.Paused = scene.Paused;
+                sound?.Update();
+                if (scene.Trace.Enabled) scene.Trace.Flush();
+
+                // draw
+                bool last = (options.Seconds is { } limit && scene.Time.Seconds >= limit) ||
+                            (options.Replay is { } played && replayAt >= played.Frames.Count);
+                // A paused game stands still: it is drawn again only when the pointer or the window
+                // does something, or now and then, so that it costs almost nothing while it waits.
+                bool draw = !scene.Paused || last || pausedDraws < 2 || scene.Input.Held || scene.Input.Released
+                            || Raylib.IsWindowResized() || now - lastDraw >= 1.0;
+                pausedDraws = scene.Paused ? (draw ? pausedDraws + 1 : pausedDraws) : 0;
+                if (draw)
+                {
+                    lastDraw = now;
+                    Raylib.BeginDrawing();
+                    DrawFrame(scene, sceneRenderer, ui);
+                    if (last && options.ScreenshotPath is not null)
+                    {
+                        if (!SaveScreenshot(options.ScreenshotPath, errors)) { Raylib.EndDrawing(); return 2; }
+                        shotTaken = true;
+                    }
+                    Raylib.EndDrawing(); // also polls the window's events
+                    input.Read();
+                }
+                else input.Poll();
                 if (last) break;
+                WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);
             }
 
             if (options.ScreenshotPath is not null && !shotTaken)
@@ -109,11 +203,64 @@ public sealed class DesktopHost
         }
         finally
         {
+            WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
             ui.Dispose();
             sceneRenderer.Dispose();
             scene?.Dispose();
             sound?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Puts the new window where the player left it, when that place is still on a monitor.</summary>
+    private static WindowPlacement PlaceWindow(WindowPlacement place)
+    {
+        if (place.X is { } x && place.Y is { } y)
+        {
+            var monitors = new List<(int, int, int, int)>();
+            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            {
+                var at = Raylib.GetMonitorPosition(m);
+                monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+            }
+            if (WindowPlacement.Visible(x, y, place.Width, place.Height, monitors)) Raylib.SetWindowPosition(x, y);
+        }
+        return CurrentWindow();
+    }
+
+    /// <summary>The window's size and place as it stands (not fullscreen).</summary>
+    private static WindowPlacement CurrentWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+    }
+
+    /// <summary>Fullscreen (borderless, the monitor's size) on or off; the window comes back at its size and place.</summary>
+    private static bool ToggleFullscreen(ref WindowPlacement windowed, bool fullscreen)
+    {
+        if (!fullscreen) windowed = CurrentWindow();
+        Raylib.ToggleBorderlessWindowed();
+        return !fullscreen;
+    }
+
+    /// <summary>Frames a second the window aims at.</summary>
+    public const int TargetFps = 60;
+
+    /// <summary>Frames a second while the game is paused.</summary>
+    public const int PausedFps = 15;
+
+    /// <summary>Sleeps until the next frame is due, reading the window's events about every millisecond
+    /// meanwhile, so that a press and its release are seen apart even when both come within one frame.</summary>
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, int fps, WindowInput input)
+    {
+        double due = frameStart + 1.0 / fps;
+        while (true)
+        {
+            double left = due - clock.Elapsed.TotalSeconds;
+            if (left <= 0.0) return;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(50);
+            input.Poll();
         }
     }
 
@@ -128,19 +275,6 @@ public sealed class DesktopHost
             Raylib.DrawFPS(8, h - 52);
             Raylib.DrawText("debug (F1)", 8, h - 28, 20, Raylib_cs.Color.Black);
         }
-    }
-
-    /// <summary>The mouse's left button, or the first touch, in game pixels (y up from the bottom).</summary>
-    private static PointerSample ReadPointer(int height)
-    {
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        Vector2 p = Raylib.GetMousePosition();
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            held = true;
-            p = Raylib.GetTouchPosition(0);
-        }
-        return new PointerSample(held, p.X, height - p.Y);
     }
 
     private static bool SaveScreenshot(string path, TextWriter errors)
@@ -161,6 +295,25 @@ internal static unsafe class RaylibLog
     private static bool verbose;
     private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
     private static bool installed;
+    private static readonly List<string> heldBack = new();
+
+    /// <summary>Set while raylib opens the window: its warnings are held back (shown with --verbose),
+    /// and a failure to make the window or its GL context ends the process with one line, since
+    /// raylib would go on and crash in its first GL call.</summary>
+    public static bool OpeningWindow
+    {
+        get => opening;
+        set
+        {
+            opening = value;
+            if (value) return;
+            // The window is there: the warnings met on the way are worth seeing after all.
+            foreach (var line in heldBack) errors.WriteLine(line);
+            heldBack.Clear();
+        }
+    }
+
+    private static bool opening;
 
     public static void Install(TextWriter errorWriter, bool showAll)
     {
@@ -185,6 +338,16 @@ internal static unsafe class RaylibLog
         return null;
     }
 
+    // GLFW's errors that leave no window to draw in: no OpenGL (GLX) at all, no 3.3 context, no
+    // pixel format, no context, no platform. raylib crashes right after some of these without a word more.
+    private static readonly string[] fatalGlfwErrors = ["65542", "65543", "65545", "65546", "65550"];
+
+    private static bool IsWindowFailure(string message) =>
+        (message.StartsWith("GLFW: Error: ", StringComparison.Ordinal) && Array.Exists(fatalGlfwErrors, c => message.AsSpan(13).StartsWith(c))) ||
+        message.Contains("Failed to initialize", StringComparison.OrdinalIgnoreCase) ||
+        message.Contains("Failed to create", StringComparison.OrdinalIgnoreCase) ||
+        message.Contains("Failed to determine Monitor", StringComparison.OrdinalIgnoreCase);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
@@ -207,7 +370,20 @@ internal static unsafe class RaylibLog
                 (int)TraceLogLevel.Debug => "DEBUG",
                 _ => "INFO",
             };
-            errors.WriteLine($"raylib {prefix}: {message}");
+            string line = $"raylib {prefix}: {message}";
+            if (opening)
+            {
+                if (verbose) errors.WriteLine(line);
+                else heldBack.Add(line);
+                if (level >= (int)TraceLogLevel.Warning && IsWindowFailure(message))
+                {
+                    errors.WriteLine($"OneGun: {DisplayCheck.CannotOpen}");
+                    errors.Flush();
+                    Environment.Exit(1);
+                }
+                return;
+            }
+            errors.WriteLine(line);
         }
         catch
         {

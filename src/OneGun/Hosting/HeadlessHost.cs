@@ -84,11 +84,37 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Starts keeping trace lines in memory from now on.</summary>
     public void CaptureTrace() => Scene.Trace.Capture();
 
+    /// <summary>Scripted keys (and pad buttons): press and release them here, in order; each frame takes
+    /// one change per key, as the window does.</summary>
+    public KeyEvents Keys { get; } = new();
+
+    /// <summary>Presses <paramref name="key"/>, runs one frame, releases it and runs another.</summary>
+    public void TapKey(Key key)
+    {
+        Keys.Press(key);
+        Keys.Release(key);
+        Step();
+        Step();
+    }
+
+    /// <summary>When set, every frame is written to it as it runs.</summary>
+    public Recorder? Recorder { get; set; }
+
     /// <summary>Runs one frame of 1/60 s.</summary>
     public void Step()
     {
+        Keys.NextFrame(Scene.Keys);
         var sample = Driver is { } d ? d.NextSample(Scene) : pointer;
+        Recorder?.Write(FrameInput.Of(Scene, FrameTime, sample));
         Scene.Step(FrameTime, sample);
+    }
+
+    /// <summary>Runs one frame exactly as given (a replay): its frame time, pointer, keys, pad and screen.</summary>
+    public void Step(in FrameInput frame)
+    {
+        frame.ApplyTo(Scene);
+        Recorder?.Write(frame);
+        Scene.Step(frame.Dt, frame.Pointer);
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time (rounded to whole frames).</summary>

@@ -1,0 +1,111 @@
+namespace OneGun.Engine;
+
+/// <summary>The keys the game and the desktop host listen to, and the gamepad's buttons that act
+/// like keys (A as Enter, B as Escape, Start as P).</summary>
+public enum Key
+{
+    W, A, S, D, Up, Down, Left, Right,
+    Space, Enter, Escape, P, M, F1, F11, LeftAlt, RightAlt,
+    PadA, PadB, PadStart,
+}
+
+/// <summary>The first gamepad's left stick this frame (x right, y up, each -1..1); zero without a pad.</summary>
+public sealed class Gamepad
+{
+    public bool Present { get; set; }
+    public System.Numerics.Vector2 LeftStick { get; set; }
+}
+
+/// <summary>
+/// The keys as the game sees them this frame: held, pressed this frame, released this frame.
+/// Filled by a host from <see cref="KeyEvents"/>, so a key tapped between two frames still shows
+/// one press and, a frame later, one release.
+/// </summary>
+public sealed class Keyboard
+{
+    public const int Count = (int)Key.PadStart + 1;
+
+    private readonly bool[] held = new bool[Count];
+    private readonly bool[] pressed = new bool[Count];
+    private readonly bool[] released = new bool[Count];
+
+    public bool IsDown(Key k) => held[(int)k];
+    public bool WasPressed(Key k) => pressed[(int)k];
+    public bool WasReleased(Key k) => released[(int)k];
+
+    /// <summary>Any of the Alt keys is held.</summary>
+    public bool AltDown => held[(int)Key.LeftAlt] || held[(int)Key.RightAlt];
+
+    /// <summary>The held keys as bits (bit n: the key numbered n), as a recording keeps them.</summary>
+    public uint HeldMask
+    {
+        get
+        {
+            uint m = 0;
+            for (int i = 0; i < Count; i++) if (held[i]) m |= 1u << i;
+            return m;
+        }
+    }
+
+    /// <summary>Sets every key for the frame that begins from <see cref="HeldMask"/> bits (a replay).</summary>
+    public void ApplyMask(uint mask)
+    {
+        for (int i = 0; i < Count; i++) Apply(i, (mask & (1u << i)) != 0);
+    }
+
+    /// <summary>Sets one key's state for the frame that begins.</summary>
+    internal void Apply(int key, bool down)
+    {
+        pressed[key] = down && !held[key];
+        released[key] = !down && held[key];
+        held[key] = down;
+    }
+}
+
+/// <summary>
+/// Turns raw key events into one change per key a frame, the way <see cref="PointerEvents"/> does
+/// for the pointer: a key pressed and released between two frames is pressed on one frame and
+/// released on the next. A release without a press (the key went down before the window had focus)
+/// is dropped.
+/// </summary>
+public sealed class KeyEvents
+{
+    private const int MaxPendingPerKey = 8;
+    private readonly Queue<bool>[] pending = new Queue<bool>[Keyboard.Count];
+    private readonly bool[] lastDown = new bool[Keyboard.Count];
+    private readonly bool[] reported = new bool[Keyboard.Count];
+
+    public KeyEvents()
+    {
+        for (int i = 0; i < pending.Length; i++) pending[i] = new Queue<bool>(MaxPendingPerKey);
+    }
+
+    /// <summary>Whether the key is down as last read from the window (not as the game saw it).</summary>
+    public bool IsRawDown(Key k) => lastDown[(int)k];
+
+    public void Press(Key k)
+    {
+        int i = (int)k;
+        if (lastDown[i] || pending[i].Count >= MaxPendingPerKey - 1) return;
+        pending[i].Enqueue(true);
+        lastDown[i] = true;
+    }
+
+    public void Release(Key k)
+    {
+        int i = (int)k;
+        if (!lastDown[i]) return;
+        pending[i].Enqueue(false);
+        lastDown[i] = false;
+    }
+
+    /// <summary>Hands each key's oldest waiting change (or its state as left) to <paramref name="keys"/>.</summary>
+    public void NextFrame(Keyboard keys)
+    {
+        for (int i = 0; i < Keyboard.Count; i++)
+        {
+            if (pending[i].TryDequeue(out bool down)) reported[i] = down;
+            keys.Apply(i, reported[i]);
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using OneGun.Engine;
+
+namespace OneGun.Hosting;
+
+/// <summary>
+/// Reads the window's mouse, touch and keys after every event poll and keeps each change in order
+/// (<see cref="PointerEvents"/>, <see cref="KeyEvents"/>), so a click or a key tap that begins and
+/// ends between two frames still reaches the game. The desktop host polls several times a frame
+/// while it waits for the next one; raylib itself only keeps the state as of the last poll.
+/// </summary>
+internal sealed class WindowInput : IDisposable
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] keyMap =
+    [
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+    ];
+
+    private bool rawDown;
+    private Vector2 position;
+    private readonly X11Buttons? x11 = X11Buttons.TryOpen();
+    private readonly Action<bool> onX11Button;
+
+    public WindowInput() => onX11Button = OnX11Button;
+
+    public PointerEvents Pointer { get; } = new();
+    public KeyEvents Keys { get; } = new();
+
+    /// <summary>Where the pointer is now, in game pixels (y up).</summary>
+    public Vector2 Position => position;
+
+    /// <summary>Takes what the last event poll left: call after every poll.</summary>
+    public void Read()
+    {
+        int height = Raylib.GetScreenHeight();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Vector2 p = Raylib.GetMousePosition();
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            down = true;
+            p = Raylib.GetTouchPosition(0);
+        }
+        position = new Vector2(p.X, height - p.Y);
+        if (x11 is not null)
+        {
+            // Every press and release, even both within one poll; raylib's state is only a summary.
+            x11.Drain(onX11Button);
+        }
+        else if (down != rawDown)
+        {
+            if (down) Pointer.Press(position.X, position.Y);
+            else Pointer.Release(position.X, position.Y);
+            rawDown = down;
+        }
+
+        // Presses are queued by raylib even when the key is up again by now.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            foreach (var (r, g) in keyMap)
+                if ((int)r == k) Keys.Press(g);
+        }
+        foreach (var (r, g) in keyMap)
+        {
+            if (!Keys.IsRawDown(g)) continue;
+            bool anyDown = false;
+            foreach (var (r2, g2) in keyMap)
+                if (g2 == g && Raylib.IsKeyDown(r2)) anyDown = true;
+            if (!anyDown) Keys.Release(g);
+        }
+        ReadPad();
+    }
+
+    private void OnX11Button(bool pressed)
+    {
+        // Raw events come from the whole screen: a press counts when it lands in the window; a
+        // release ends a press that did (the window keeps the button until it is let go).
+        if (pressed && Raylib.IsCursorOnScreen()) Pointer.Press(position.X, position.Y);
+        else if (!pressed) Pointer.Release(position.X, position.Y);
+    }
+
+    public void Dispose() => x11?.Dispose();
+
+    private static readonly (GamepadButton Raylib, Key Game)[] padMap =
+    [
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB), (GamepadButton.MiddleRight, Key.PadStart),
+    ];
+
+    private Vector2 padStick;
+    private bool padPresent;
+
+    private void ReadPad()
+    {
+        padPresent = Raylib.IsGamepadAvailable(0);
+        if (!padPresent)
+        {
+            padStick = Vector2.Zero;
+            foreach (var (_, g) in padMap) Keys.Release(g);
+            return;
+        }
+        // raylib's y is down; the game's is up.
+        padStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (r, g) in padMap)
+        {
+            if (Raylib.IsGamepadButtonDown(0, r)) Keys.Press(g);
+            else Keys.Release(g);
+        }
+    }
+
+    /// <summary>Hands the frame that begins its keys and pad.</summary>
+    public void NextKeys(Scene scene)
+    {
+        Keys.NextFrame(scene.Keys);
+        scene.Pad.Present = padPresent;
+        scene.Pad.LeftStick = padStick;
+    }
+
+    /// <summary>Polls the window's events now and takes them.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Read();
+    }
+
+    /// <summary>The pointer for the frame that begins.</summary>
+    public PointerSample NextSample() => Pointer.NextSample(position.X, position.Y);
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace OneGun.Tests;
+
+/// <summary>The play command on a machine without a display: one line that says what to do, exit 1, no crash.</summary>
+public sealed class NoDisplayTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("onegun-nodisplay-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public async Task Without_an_OpenGL_3_3_driver_the_window_run_says_so_in_one_line_and_exits_1()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("NoDisplayTests: no display, the OpenGL check not run (CI runs it under xvfb-run).");
+            return;
+        }
+        // Mesa's software driver, told to offer OpenGL 2.1 only.
+        var (code, stdout, err) = await RunApp(e =>
+        {
+            e["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            e["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        });
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Equal("", stdout);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("OpenGL 3.3", line);
+        Assert.Contains("--headless", line);
+    }
+
+    private async Task<(int Code, string Stdout, string Stderr)> RunApp(Action<IDictionary<string, string?>> environment)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "OneGun.dll"), "--seconds", "1", "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        environment(psi.Environment);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
+            await p.WaitForExitAsync(timeout.Token);
+        return (p.ExitCode, await stdout, await stderr);
+    }
+
+    [Theory]
+    [InlineData(null)]   // DISPLAY unset
+    [InlineData(":97")]  // an X server that is not there
+    public async Task Without_a_display_the_window_run_says_so_in_one_line_and_exits_1(string? display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "OneGun.dll"), "--seconds", "1", "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
+            await p.WaitForExitAsync(timeout.Token);
+        string err = await stderr;
+
+        Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}: {err}");
+        Assert.Equal("", await stdout);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("OneGun: ", line);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+    }
+}

@@ -1,0 +1,65 @@
+using OneGun.Engine;
+using OneGun.Hosting;
+
+namespace OneGun.Tests;
+
+/// <summary>The window opens as the player left it, unless the command line asks otherwise.</summary>
+public sealed class WindowPlacementTests
+{
+    private static MemoryDesktopSettings Stored(string entries)
+    {
+        var s = new MemoryDesktopSettings();
+        foreach (var e in entries.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = e.Split('=');
+            if (kv[1] is "true" or "false") s.SetBool("window." + kv[0], kv[1] == "true");
+            else s.SetNumber("window." + kv[0], double.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return s;
+    }
+
+    [Theory]
+    // stored                                   --window    --fullscreen  opens as
+    [InlineData("",                              null,       false,        "540x960 at - windowed")]
+    [InlineData("width=720 height=1280 x=10 y=20", null,     false,        "720x1280 at 10,20 windowed")]
+    [InlineData("width=720 height=1280",         "300x500",  false,        "300x500 at - windowed")]
+    [InlineData("width=720 height=1280 fullscreen=true", null, false,      "720x1280 at - fullscreen")]
+    [InlineData("fullscreen=true",               "300x500",  false,        "300x500 at - windowed")]
+    [InlineData("",                              "300x500",  true,         "300x500 at - fullscreen")]
+    [InlineData("width=20 height=99999",         null,       false,        "540x960 at - windowed")] // nonsense is not used
+    [InlineData("width=720",                     null,       false,        "540x960 at - windowed")] // half a size
+    public void Opens_at_the_size_and_place_asked_for_else_as_left(string stored, string? asked, bool askedFullscreen, string expected)
+    {
+        (int, int)? size = asked is null ? null : (int.Parse(asked.Split('x')[0]), int.Parse(asked.Split('x')[1]));
+        var p = WindowPlacement.Resolve(Stored(stored), size, askedFullscreen);
+        string at = p.X is { } x && p.Y is { } y ? $"{x},{y}" : "-";
+        Assert.Equal(expected, $"{p.Width}x{p.Height} at {at} {(p.Fullscreen ? "fullscreen" : "windowed")}");
+    }
+
+    [Fact]
+    public void What_is_remembered_is_read_back_and_survives_the_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("onegun-place-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, JsonFileDesktopSettings.FileName);
+            WindowPlacement.Remember(new JsonFileDesktopSettings(path, TextWriter.Null), new WindowPlacement(600, 1000, 40, 50, true));
+            var back = WindowPlacement.Resolve(new JsonFileDesktopSettings(path, TextWriter.Null), null, false);
+            Assert.Equal(new WindowPlacement(600, 1000, 40, 50, true), back);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(-400, 100, true)]      // mostly off to the left, a strip still shows
+    [InlineData(1900, 100, false)]    // right of the only monitor: an unplugged second one
+    [InlineData(100, -2000, false)]
+    public void A_place_off_every_monitor_is_dropped(int x, int y, bool visible)
+    {
+        Assert.Equal(visible, WindowPlacement.Visible(x, y, 540, 960, [(0, 0, 1920, 1080)]));
+    }
+}
