@@ -17,7 +17,8 @@ internal sealed class AgentBins
     private int nx = 1, nz = 1;
     private int[] head = { -1 };
     private int[] next = Array.Empty<int>(), prev = Array.Empty<int>(), binOf = Array.Empty<int>(), mark = Array.Empty<int>();
-    private int stamp;
+    private int stamp, agentCount;
+    private int[] all = Array.Empty<int>(); // 0, 1, 2, ...
     private int[] found = new int[32];
 
     /// <summary>Empties the bins and sizes them for a surface and a number of agents.</summary>
@@ -39,6 +40,12 @@ internal sealed class AgentBins
             stamp = 0;
         }
         Array.Fill(binOf, -1, 0, agents);
+        if (all.Length < agents)
+        {
+            all = new int[next.Length];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+        }
+        agentCount = agents;
     }
 
     private int BinX(float x) => Math.Clamp((int)MathF.Floor((x - originX) / Size), 0, nx - 1);
@@ -76,6 +83,10 @@ internal sealed class AgentBins
             x0 = BinX(p.X - reach); x1 = BinX(p.X + reach);
             z0 = BinZ(p.Z - reach); z1 = BinZ(p.Z + reach);
         }
+        // Looking through more bins than there are agents left costs more than taking them all.
+        int rest = agentCount - after - 1;
+        if (rest <= 0) return ReadOnlySpan<int>.Empty;
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) >= rest) return new ReadOnlySpan<int>(all, after + 1, rest);
         int count = 0;
         for (int z = z0; z <= z1; z++)
         {
