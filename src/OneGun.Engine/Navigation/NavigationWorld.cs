@@ -58,9 +58,15 @@ public sealed class NavigationWorld
     private const float AvoidMargin = 0.1f;
     // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
     private const float AvoidSightAhead = 0.25f;
+    // Pushing overlapping agents apart looks this much beyond the radii for who else to push (units).
+    private const float SeparateSlack = 0.5f;
 
     private readonly List<NavMeshAgent> agents = new(16);
     private NavGrid? grid;
+    // Where the agents are, by bin, kept current through the frame's moves; with the largest radius
+    // and speed among them, it bounds who can be near enough to matter to whom.
+    private readonly AgentBins bins = new();
+    private float maxRadius, maxSpeed;
 
     internal NavigationWorld(Scene scene) => Scene = scene;
 
@@ -261,17 +267,29 @@ public sealed class NavigationWorld
     {
         var g = grid;
         if (g is null || dt <= 0f) return;
+        bins.Reset(g, agents.Count);
+        maxRadius = 0f;
+        maxSpeed = 0f;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            bins.Put(i, a.position);
+            maxRadius = MathF.Max(maxRadius, a.Radius);
+            maxSpeed = MathF.Max(maxSpeed, a.velocity.Length());
+        }
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
             if (!a.Enabled || a.IsDestroyed) continue;
             if (!a.GameObject.ActiveInHierarchy) { a.wasInactive = true; continue; }
             if (a.wasInactive) { a.wasInactive = false; Place(a, a.Transform.Position); }
-            if (!a.onMesh) continue;
+            if (!a.onMesh) { Moved(i, a); continue; }
             var tp = a.Transform.Position;
             if (tp != a.lastWritten) Place(a, tp); // moved by someone else: back onto the surface there
+            Moved(i, a);
             a.frameStart = a.position;
             Steer(g, a, dt);
+            Moved(i, a);
         }
         Separate(g);
         for (int i = 0; i < agents.Count; i++)
@@ -314,6 +332,13 @@ public sealed class NavigationWorld
         if (!a.inCircle) CircleStopCount++;
         a.inCircle = true;
         a.holdTime = MathF.Max(0.05f, Flat(a.velocity).Length() / (CircleBrakeFactor * MathF.Max(a.Acceleration, 0.01f)));
+    }
+
+    /// <summary>Keeps the bins and the largest speed up with an agent's move.</summary>
+    private void Moved(int i, NavMeshAgent a)
+    {
+        bins.Put(i, a.position);
+        maxSpeed = MathF.Max(maxSpeed, a.velocity.Length());
     }
 
     private static bool Moves(NavMeshAgent a) => a.Enabled && a.onMesh && !a.wasInactive && !a.IsDestroyed;
@@ -599,9 +624,12 @@ public sealed class NavigationWorld
         var f = desired / dl;
         var right = new Vector3(f.Z, 0f, -f.X);
         float side = 0f;
-        for (int i = 0; i < agents.Count; i++)
+        // Only others closer than the radii, the margin and the closing speed can be in the way
+        // within the horizon (a second).
+        var near = bins.Gather(a.position, a.Radius + maxRadius + AvoidMargin + dl + maxSpeed + 0.01f, -1);
+        for (int k = 0; k < near.Length; k++)
         {
-            var o = agents[i];
+            var o = agents[near[k]];
             if (o == a || !Moves(o)) continue;
             var d = Flat(o.position - a.position);
             float r = a.Radius + o.Radius;
@@ -634,8 +662,20 @@ public sealed class NavigationWorld
             {
                 var a = agents[i];
                 if (!Moves(a)) continue;
-                for (int j = i + 1; j < agents.Count; j++)
+                // Those later in the list within reach, looked up again should this one be pushed
+                // far from where it was looked up from: only they can overlap it.
+                var from = a.position;
+                var near = bins.Gather(from, a.Radius + maxRadius + SeparateSlack, i);
+                for (int k = 0; k < near.Length; k++)
                 {
+                    int j = near[k];
+                    if (FlatDistance(a.position, from) > 0.5f * SeparateSlack)
+                    {
+                        from = a.position;
+                        near = bins.Gather(from, a.Radius + maxRadius + SeparateSlack, j - 1);
+                        k = -1;
+                        continue;
+                    }
                     var b = agents[j];
                     if (!Moves(b)) continue;
                     var d = Flat(b.position - a.position);
@@ -655,6 +695,8 @@ public sealed class NavigationWorld
                     float shortA = pushA - ma.Length(), shortB = pushB - mb.Length();
                     if (shortA > 1e-5f) MoveOnSurface(g, b, n * shortA);
                     if (shortB > 1e-5f) MoveOnSurface(g, a, -n * shortB);
+                    bins.Put(i, a.position);
+                    bins.Put(j, b.position);
                     any = true;
                 }
             }

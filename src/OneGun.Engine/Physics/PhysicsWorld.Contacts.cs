@@ -124,8 +124,21 @@ public sealed partial class PhysicsWorld
         bool swap = da == Vector3.Zero ? (db != Vector3.Zero || b.id < a.id) : (db != Vector3.Zero && b.id < a.id);
         if (swap) { (a, b) = (b, a); (da, db) = (db, da); }
 
-        float sep = ShapeMath.Separation(a.shape, b.shape, out var normal, out var point);
-        bool touching = trigger ? sep <= 0f : sep <= ContactMargin;
+        ulong key = a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
+        float limit = trigger ? 0f : ContactMargin;
+        // Most pairs that get this far rest on each other from step to step (characters on the floor,
+        // crowded characters' boxes): while a contact lasts only whether it still touches matters, and
+        // a cheap bound often tells. The point and normal are worked out only for a contact to report.
+        // Without a sweep, a pair sure to be apart needs no more than that either.
+        float exitAbove = float.PositiveInfinity;
+        if (da == Vector3.Zero && db == Vector3.Zero)
+        {
+            if (prevContacts.Contains(key) && ShapeMath.SurelyWithin(a.shape, b.shape, limit)) { curContacts.Add(key); return; }
+            exitAbove = limit;
+        }
+
+        float sep = ShapeMath.Separation(a.shape, b.shape, out var normal, out var point, exitAbove);
+        bool touching = sep <= limit;
         float toi = 1f;
         if (!touching)
         {
@@ -134,7 +147,6 @@ public sealed partial class PhysicsWorld
             if (!touching) return;
         }
 
-        ulong key = a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
         curContacts.Add(key);
         if (prevContacts.Contains(key)) return;
         events.Add(new ContactEvent

@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
                 {
                     var c = moveCandidates[k];
                     if (!ShapeMath.AabbOverlap(shape.Min, shape.Max, c.shape.Min, c.shape.Max)) continue;
-                    float sep = ShapeMath.Separation(shape, c.shape, out var nrm, out var pt);
+                    float sep = ShapeMath.Separation(shape, c.shape, out var nrm, out var pt, exitAbove: 0f);
                     if (sep >= 0f) continue;
                     float depth = -sep + 1e-4f;
                     Vector3 push;
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
         {
             var c = moveCandidates[k];
             if (!ShapeMath.AabbOverlap(shape.Min, shape.Max, c.shape.Min, c.shape.Max)) continue;
-            float sep = ShapeMath.Separation(shape, c.shape, out var nrm, out _);
+            float sep = ShapeMath.Separation(shape, c.shape, out var nrm, out _, exitAbove: 0f);
             if (sep < 0f && nrm.Y >= cosSlope) return true;
         }
         return false;

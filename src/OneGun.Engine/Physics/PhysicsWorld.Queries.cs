@@ -13,6 +13,22 @@ public sealed partial class PhysicsWorld
     private Collider[] byLayer = new Collider[256];   // the same colliders grouped by layer
     private readonly int[] layerStart = new int[33];
 
+    /// <summary>Brings the query groups up to the step: rebuilt only when colliders came or went or
+    /// one's object changed layer.</summary>
+    private void RefreshQuery()
+    {
+        if (!queryDirty)
+        {
+            var q = query;
+            for (int i = 0; i < queryCount; i++)
+            {
+                if (q[i].LayerBit != 1 << q[i].Collider.GameObject.Layer) { queryDirty = true; break; }
+            }
+            if (!queryDirty) return;
+        }
+        RebuildQuery();
+    }
+
     private void RebuildQuery()
     {
         queryDirty = false;

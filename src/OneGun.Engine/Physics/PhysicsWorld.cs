@@ -269,7 +269,7 @@ public sealed partial class PhysicsWorld
         }
 
         FindContacts();
-        RebuildQuery();
+        RefreshQuery();
     }
 
     private static bool IsSimulated(Rigidbody rb) => !rb.IsKinematic && rb.DetectCollisions && rb.shapeCount > 0;

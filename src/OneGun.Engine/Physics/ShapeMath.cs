@@ -80,6 +80,13 @@ internal struct WorldShape
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly Vector3 ToWorldDir(Vector3 l) => AxisX * l.X + AxisY * l.Y + AxisZ * l.Z;
 
+    /// <summary>The point of a box nearest <paramref name="p"/> (<paramref name="p"/> itself when inside).</summary>
+    public readonly Vector3 ClosestInside(Vector3 p)
+    {
+        var l = Vector3.Clamp(ToLocal(p), -Half, Half);
+        return Center + ToWorldDir(l);
+    }
+
     /// <summary>Signed distance from <paramref name="p"/> to the surface (negative inside).</summary>
     public readonly float Distance(Vector3 p)
     {
@@ -272,8 +279,10 @@ internal static class ShapeMath
     /// <summary>
     /// Separation of two shapes (negative when they overlap), the normal pointing from
     /// <paramref name="b"/> towards <paramref name="a"/>, and a point on <paramref name="b"/>'s surface.
+    /// With a finite <paramref name="exitAbove"/> the test may stop as soon as the separation is sure
+    /// to exceed it, and then returns some value above it (normal and point meaningless).
     /// </summary>
-    public static float Separation(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
+    public static float Separation(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point, float exitAbove = float.PositiveInfinity)
     {
         if (a.Kind != ShapeKind.Box && b.Kind != ShapeKind.Box)
         {
@@ -283,6 +292,13 @@ internal static class ShapeMath
             normal = len > 1e-6f ? d / len : Vector3.UnitY;
             point = cb + normal * b.Radius;
             return len - a.Radius - b.Radius;
+        }
+        if (exitAbove < float.PositiveInfinity && a.Kind != b.Kind
+            && (a.Kind == ShapeKind.Box ? RoundBeyond(b, a, exitAbove) : RoundBeyond(a, b, exitAbove)))
+        {
+            normal = Vector3.UnitY;
+            point = b.Center;
+            return float.MaxValue;
         }
         if (a.Kind != ShapeKind.Box)
         {
@@ -299,8 +315,85 @@ internal static class ShapeMath
             point = p;
             return sd - b.Radius;
         }
-        return BoxBox(a, b, out normal, out point);
+        return BoxBox(a, b, out normal, out point, exitAbove);
     }
+
+    private const float Rounding = 1e-5f;
+
+    /// <summary>
+    /// A cheap verdict on whether <see cref="Separation"/> of the two shapes would come out at most
+    /// <paramref name="limit"/>: +1 surely, -1 surely not, 0 when only the full test can tell.
+    /// </summary>
+    public static int QuickVerdict(in WorldShape a, in WorldShape b, float limit)
+        => SurelyWithin(a, b, limit) ? 1 : SurelyBeyond(a, b, limit) ? -1 : 0;
+
+    /// <summary>
+    /// Whether <see cref="Separation"/> would surely come out at most <paramref name="limit"/>
+    /// (false when it cannot tell cheaply). Used for a contact already known, where only whether it
+    /// lasts matters. The bounds keep a margin well above rounding, so a sure answer never
+    /// disagrees with the full test.
+    /// </summary>
+    public static bool SurelyWithin(in WorldShape a, in WorldShape b, float limit)
+    {
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
+        {
+            // A point of one box inside the other by some depth puts every axis at that overlap or more.
+            return limit >= -Rounding
+                && (b.Distance(a.ClosestInside(b.Center)) < -10f * Rounding || a.Distance(b.ClosestInside(a.Center)) < -10f * Rounding);
+        }
+        if (a.Kind == ShapeKind.Box || b.Kind == ShapeKind.Box)
+        {
+            // A sphere or capsule against a box: the full test searches the segment for its deepest
+            // point and ends at most at an end's value, or near the middle's.
+            ref readonly var box = ref a.Kind == ShapeKind.Box ? ref a : ref b;
+            ref readonly var round = ref a.Kind == ShapeKind.Box ? ref b : ref a;
+            float ends = MathF.Min(box.Distance(round.P0), box.Distance(round.P1)) - round.Radius;
+            if (ends < limit - Rounding) return true;
+            float len = Vector3.Distance(round.P0, round.P1);
+            return box.Distance((round.P0 + round.P1) * 0.5f) - round.Radius + 1e-3f * len < limit - Rounding;
+        }
+        return false;
+    }
+
+    /// <summary>Whether <see cref="Separation"/> would surely come out above <paramref name="limit"/>
+    /// (false when it cannot tell cheaply).</summary>
+    public static bool SurelyBeyond(in WorldShape a, in WorldShape b, float limit)
+    {
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
+        {
+            // Any face axis that separates by more than the limit settles it (the full test takes the largest).
+            var t = a.Center - b.Center;
+            return FaceSeparation(a, b, t, a.AxisX) > limit + Rounding || FaceSeparation(a, b, t, a.AxisY) > limit + Rounding
+                || FaceSeparation(a, b, t, a.AxisZ) > limit + Rounding || FaceSeparation(a, b, t, b.AxisX) > limit + Rounding
+                || FaceSeparation(a, b, t, b.AxisY) > limit + Rounding || FaceSeparation(a, b, t, b.AxisZ) > limit + Rounding;
+        }
+        if (a.Kind == ShapeKind.Box) return RoundBeyond(b, a, limit);
+        if (b.Kind == ShapeKind.Box) return RoundBeyond(a, b, limit);
+        return false;
+    }
+
+    private static bool RoundBeyond(in WorldShape round, in WorldShape box, float limit)
+    {
+        // the distance changes at most as fast as the point moves along the segment
+        float len = Vector3.Distance(round.P0, round.P1);
+        if (box.Distance((round.P0 + round.P1) * 0.5f) - round.Radius - 0.5f * len > limit + Rounding) return true;
+        // both ends beyond one face's plane: so is the whole segment
+        float reach = limit + round.Radius + Rounding;
+        return Beyond(round, box.Center, box.AxisX, box.Half.X, reach) || Beyond(round, box.Center, box.AxisY, box.Half.Y, reach)
+            || Beyond(round, box.Center, box.AxisZ, box.Half.Z, reach);
+    }
+
+    /// <summary>Whether a segment lies wholly beyond one of a box's face planes by more than <paramref name="reach"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Beyond(in WorldShape round, Vector3 center, Vector3 axis, float half, float reach)
+    {
+        float d0 = Vector3.Dot(round.P0 - center, axis), d1 = Vector3.Dot(round.P1 - center, axis);
+        return MathF.Min(d0, d1) - half > reach || MathF.Max(d0, d1) + half < -reach;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float FaceSeparation(in WorldShape a, in WorldShape b, Vector3 t, Vector3 axis)
+        => MathF.Abs(Vector3.Dot(t, axis)) - Project(a, axis) - Project(b, axis);
 
     /// <summary>The point of segment ab with the least signed distance to a box (convex along the segment).</summary>
     private static Vector3 DeepestOnSegment(Vector3 a, Vector3 b, in WorldShape box)
@@ -324,39 +417,62 @@ internal static class ShapeMath
         return a + ab * t;
     }
 
-    private static float BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point)
+    private static float BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 point, float exitAbove)
     {
+        // The fifteen candidate axes of the separating-axis test, in a fixed order: the largest
+        // separation wins, the first of equals. The best only grows, so once it passes exitAbove
+        // (checked after the cheap face axes) the answer is settled.
         var t = a.Center - b.Center;
         float best = float.NegativeInfinity;
         Vector3 bestAxis = Vector3.UnitY;
-        for (int i = 0; i < 15; i++)
+        SatAxis(a, b, t, a.AxisX, ref best, ref bestAxis);
+        SatAxis(a, b, t, a.AxisY, ref best, ref bestAxis);
+        SatAxis(a, b, t, a.AxisZ, ref best, ref bestAxis);
+        SatAxis(a, b, t, b.AxisX, ref best, ref bestAxis);
+        SatAxis(a, b, t, b.AxisY, ref best, ref bestAxis);
+        SatAxis(a, b, t, b.AxisZ, ref best, ref bestAxis);
+        if (best > exitAbove)
         {
-            Vector3 axis;
-            if (i < 3) axis = Axis(a, i);
-            else if (i < 6) axis = Axis(b, i - 3);
-            else
-            {
-                axis = Vector3.Cross(Axis(a, (i - 6) / 3), Axis(b, (i - 6) % 3));
-                float l2 = axis.LengthSquared();
-                if (l2 < 1e-6f) continue;
-                axis /= MathF.Sqrt(l2);
-            }
-            float ra = Project(a, axis), rb = Project(b, axis);
-            float dist = Vector3.Dot(t, axis);
-            float sep = MathF.Abs(dist) - ra - rb;
-            if (sep > best)
-            {
-                best = sep;
-                bestAxis = dist >= 0f ? axis : -axis;
-            }
+            normal = bestAxis;
+            point = b.Center;
+            return best;
         }
+        SatCross(a, b, t, a.AxisX, b.AxisX, ref best, ref bestAxis);
+        SatCross(a, b, t, a.AxisX, b.AxisY, ref best, ref bestAxis);
+        SatCross(a, b, t, a.AxisX, b.AxisZ, ref best, ref bestAxis);
+        SatCross(a, b, t, a.AxisY, b.AxisX, ref best, ref bestAxis);
+        SatCross(a, b, t, a.AxisY, b.AxisY, ref best, ref bestAxis);
+        SatCross(a, b, t, a.AxisY, b.AxisZ, ref best, ref bestAxis);
+        SatCross(a, b, t, a.AxisZ, b.AxisX, ref best, ref bestAxis);
+        SatCross(a, b, t, a.AxisZ, b.AxisY, ref best, ref bestAxis);
+        SatCross(a, b, t, a.AxisZ, b.AxisZ, ref best, ref bestAxis);
         normal = bestAxis;
         point = b.Center + bestAxis * Project(b, bestAxis);
         return best;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Axis(in WorldShape s, int i) => i == 0 ? s.AxisX : i == 1 ? s.AxisY : s.AxisZ;
+    private static void SatCross(in WorldShape a, in WorldShape b, Vector3 t, Vector3 u, Vector3 v, ref float best, ref Vector3 bestAxis)
+    {
+        var axis = Vector3.Cross(u, v);
+        float l2 = axis.LengthSquared();
+        if (l2 < 1e-6f) return; // parallel edges: the face axes cover them
+        axis /= MathF.Sqrt(l2);
+        SatAxis(a, b, t, axis, ref best, ref bestAxis);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SatAxis(in WorldShape a, in WorldShape b, Vector3 t, Vector3 axis, ref float best, ref Vector3 bestAxis)
+    {
+        float ra = Project(a, axis), rb = Project(b, axis);
+        float dist = Vector3.Dot(t, axis);
+        float sep = MathF.Abs(dist) - ra - rb;
+        if (sep > best)
+        {
+            best = sep;
+            bestAxis = dist >= 0f ? axis : -axis;
+        }
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Project(in WorldShape s, Vector3 axis)

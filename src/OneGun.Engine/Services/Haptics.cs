@@ -12,14 +12,19 @@ public interface IHaptics
     void Transient(float intensity, float sharpness);
 }
 
-/// <summary>Records every pattern played, with its game time, and forwards it to the trace.</summary>
+/// <summary>Records every pattern played, with its game time, and forwards it to the trace. The
+/// latest <see cref="Kept"/> stay at hand, in room made once, so a long run of play costs no memory.</summary>
 public sealed class RecordingHaptics : IHaptics
 {
+    /// <summary>How many of the latest patterns <see cref="Played"/> holds.</summary>
+    public const int Kept = 4096;
+
     private readonly Func<Scene?> scene;
-    private readonly List<(HapticKind Kind, float Intensity, float Sharpness, float Time)> played = new();
+    private readonly Recent played = new();
 
     public RecordingHaptics(Func<Scene?>? scene = null) => this.scene = scene ?? (() => null);
 
+    /// <summary>The latest patterns played (up to <see cref="Kept"/>), oldest first.</summary>
     public IReadOnlyList<(HapticKind Kind, float Intensity, float Sharpness, float Time)> Played => played;
 
     /// <summary>The last pattern played, for the debug overlay.</summary>
@@ -33,7 +38,7 @@ public sealed class RecordingHaptics : IHaptics
     {
         var s = scene();
         float t = s?.Time.Seconds ?? 0f;
-        if (played.Count < 10_000) played.Add((kind, intensity, sharpness, t));
+        played.Add((kind, intensity, sharpness, t));
         Last = (kind, t);
         if (s is not null && s.Trace.Enabled)
         {
@@ -41,6 +46,31 @@ public sealed class RecordingHaptics : IHaptics
             if (kind == HapticKind.Transient) e.Field("intensity", intensity).Field("sharpness", sharpness);
             e.End();
         }
+    }
+
+    /// <summary>A ring of the latest patterns, read oldest first.</summary>
+    private sealed class Recent : IReadOnlyList<(HapticKind Kind, float Intensity, float Sharpness, float Time)>
+    {
+        private readonly (HapticKind, float, float, float)[] items = new (HapticKind, float, float, float)[Kept];
+        private int start;
+
+        public int Count { get; private set; }
+
+        public (HapticKind Kind, float Intensity, float Sharpness, float Time) this[int index]
+            => (uint)index < (uint)Count ? items[(start + index) % Kept] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Add((HapticKind, float, float, float) item)
+        {
+            if (Count < Kept) items[(start + Count++) % Kept] = item;
+            else { items[start] = item; start = (start + 1) % Kept; }
+        }
+
+        public IEnumerator<(HapticKind Kind, float Intensity, float Sharpness, float Time)> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     public static string KindName(HapticKind k) => k switch

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>
+/// The agents sorted into square bins over the surface, kept up to date as they move, so that an
+/// agent looks only at those that can be near it. A look-up hands back the agents' indices in
+/// ascending order, so whatever is summed over them adds up in the same order as over the whole list.
+/// Positions off the surface go to its edge bins.
+/// </summary>
+internal sealed class AgentBins
+{
+    /// <summary>Side of a bin (units).</summary>
+    public const float Size = 2f;
+
+    private float originX, originZ;
+    private int nx = 1, nz = 1;
+    private int[] head = { -1 };
+    private int[] next = Array.Empty<int>(), prev = Array.Empty<int>(), binOf = Array.Empty<int>(), mark = Array.Empty<int>();
+    private int stamp, agentCount;
+    private int[] all = Array.Empty<int>(); // 0, 1, 2, ...
+    private int[] found = new int[32];
+
+    /// <summary>Empties the bins and sizes them for a surface and a number of agents.</summary>
+    public void Reset(NavGrid g, int agents)
+    {
+        originX = g.OriginX;
+        originZ = g.OriginZ;
+        nx = Math.Max(1, (int)MathF.Ceiling(g.Width * g.CellSize / Size));
+        nz = Math.Max(1, (int)MathF.Ceiling(g.Depth * g.CellSize / Size));
+        if (head.Length < nx * nz) head = new int[nx * nz];
+        Array.Fill(head, -1, 0, nx * nz);
+        if (next.Length < agents)
+        {
+            int n = Math.Max(agents, next.Length * 2);
+            next = new int[n];
+            prev = new int[n];
+            binOf = new int[n];
+            mark = new int[n];
+            stamp = 0;
+        }
+        Array.Fill(binOf, -1, 0, agents);
+        if (all.Length < agents)
+        {
+            all = new int[next.Length];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+        }
+        agentCount = agents;
+    }
+
+    private int BinX(float x) => Math.Clamp((int)MathF.Floor((x - originX) / Size), 0, nx - 1);
+    private int BinZ(float z) => Math.Clamp((int)MathF.Floor((z - originZ) / Size), 0, nz - 1);
+
+    /// <summary>Puts agent <paramref name="i"/> into the bin of <paramref name="p"/> (out of its old one).</summary>
+    public void Put(int i, Vector3 p)
+    {
+        int bin = BinZ(p.Z) * nx + BinX(p.X);
+        int old = binOf[i];
+        if (old == bin) return;
+        if (old >= 0)
+        {
+            if (prev[i] >= 0) next[prev[i]] = next[i];
+            else head[old] = next[i];
+            if (next[i] >= 0) prev[next[i]] = prev[i];
+        }
+        binOf[i] = bin;
+        prev[i] = -1;
+        next[i] = head[bin];
+        if (head[bin] >= 0) prev[head[bin]] = i;
+        head[bin] = i;
+    }
+
+    /// <summary>
+    /// The indices above <paramref name="after"/> of every agent within <paramref name="reach"/> of
+    /// <paramref name="p"/> across the ground (and some a little farther), ascending. The span is
+    /// valid until the next look-up.
+    /// </summary>
+    public ReadOnlySpan<int> Gather(Vector3 p, float reach, int after)
+    {
+        int x0 = 0, x1 = nx - 1, z0 = 0, z1 = nz - 1;
+        if (reach < 1e6f) // anything else (infinite, not a number): every bin
+        {
+            x0 = BinX(p.X - reach); x1 = BinX(p.X + reach);
+            z0 = BinZ(p.Z - reach); z1 = BinZ(p.Z + reach);
+        }
+        // Looking through more bins than there are agents left costs more than taking them all.
+        int rest = agentCount - after - 1;
+        if (rest <= 0) return ReadOnlySpan<int>.Empty;
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) >= rest) return new ReadOnlySpan<int>(all, after + 1, rest);
+        int count = 0;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int i = head[z * nx + x]; i >= 0; i = next[i])
+                {
+                    if (i <= after) continue;
+                    if (count == found.Length) Array.Resize(ref found, found.Length * 2);
+                    found[count++] = i;
+                }
+            }
+        }
+        if (count <= 12)
+        {
+            // few: insertion sort
+            for (int k = 1; k < count; k++)
+            {
+                int v = found[k], m = k - 1;
+                while (m >= 0 && found[m] > v) { found[m + 1] = found[m]; m--; }
+                found[m + 1] = v;
+            }
+        }
+        else
+        {
+            // many: mark them, then read the marks in order
+            if (++stamp == int.MaxValue) { Array.Clear(mark); stamp = 1; }
+            int top = after;
+            for (int k = 0; k < count; k++) { mark[found[k]] = stamp; top = Math.Max(top, found[k]); }
+            count = 0;
+            for (int i = after + 1; i <= top; i++)
+                if (mark[i] == stamp) found[count++] = i;
+        }
+        return new ReadOnlySpan<int>(found, 0, count);
+    }
+}

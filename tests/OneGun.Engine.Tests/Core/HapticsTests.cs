@@ -1,0 +1,25 @@
+namespace OneGun.Engine.Tests.Core;
+
+/// <summary>The recorder a desktop plays haptics into.</summary>
+public sealed class HapticsTests
+{
+    [Fact]
+    public void ALongRunKeepsTheLatestPatternsOldestFirstAndAllocatesNothing()
+    {
+        using var scene = new Scene();
+        var haptics = Assert.IsType<RecordingHaptics>(scene.Haptics);
+        haptics.Play(HapticKind.Success);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // a shot's pulse every few frames of an hour's play, and more
+        int total = RecordingHaptics.Kept * 3 + 17;
+        for (int i = 1; i < total; i++) haptics.Transient(i / (float)total, 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(RecordingHaptics.Kept, haptics.Played.Count);
+        int first = total - RecordingHaptics.Kept; // the number of the oldest kept
+        for (int k = 0; k < haptics.Played.Count; k++)
+            Assert.Equal((first + k) / (float)total, haptics.Played[k].Intensity);
+        Assert.Equal(HapticKind.Transient, haptics.Last!.Value.Kind);
+        Assert.Equal(RecordingHaptics.Kept, haptics.Played.Count(p => p.Kind == HapticKind.Transient));
+    }
+}

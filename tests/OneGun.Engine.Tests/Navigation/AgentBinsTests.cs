@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace OneGun.Engine.Tests.Navigation;
+
+/// <summary>The agents' bins: a look-up finds everyone near enough, once each, in list order.</summary>
+public sealed class AgentBinsTests
+{
+    [Theory]
+    [InlineData(8, 1f)]     // a few, a short reach: sorted one by one
+    [InlineData(60, 3f)]    // a crowd: marked and read in order
+    [InlineData(60, 40f)]   // a reach past the whole arena
+    public void ALookUpFindsEveryoneWithinReachInOrderAsTheyMove(int count, float reach)
+    {
+        var grid = NavGrid.Build(NavTestArena.Source());
+        var bins = new AgentBins();
+        bins.Reset(grid, count);
+        var rnd = new Random(count * 7 + (int)reach);
+        // some stand off the surface, even far off it: they go to the edge bins
+        Vector3 Somewhere() => rnd.Next(10) == 0
+            ? new Vector3((float)(rnd.NextDouble() * 200 - 100), 0f, (float)(rnd.NextDouble() * 200 - 100))
+            : new Vector3((float)(rnd.NextDouble() * 30 - 15), 0f, (float)(rnd.NextDouble() * 40 - 20));
+        var at = new Vector3[count];
+        for (int i = 0; i < count; i++) bins.Put(i, at[i] = Somewhere());
+
+        for (int round = 0; round < 300; round++)
+        {
+            // a few move: most a step, some far
+            for (int m = 0; m < 5; m++)
+            {
+                int i = rnd.Next(count);
+                at[i] = rnd.Next(4) == 0 ? Somewhere() : at[i] + new Vector3((float)rnd.NextDouble() - 0.5f, 0f, (float)rnd.NextDouble() - 0.5f);
+                bins.Put(i, at[i]);
+            }
+            var p = Somewhere();
+            int after = rnd.Next(-1, count);
+            var found = bins.Gather(p, reach, after).ToArray();
+            for (int k = 1; k < found.Length; k++) Assert.True(found[k - 1] < found[k], "not in ascending order, or twice");
+            Assert.All(found, i => Assert.True(i > after));
+            for (int i = after + 1; i < count; i++)
+            {
+                float dx = at[i].X - p.X, dz = at[i].Z - p.Z;
+                if (MathF.Sqrt(dx * dx + dz * dz) <= reach) Assert.Contains(i, found);
+            }
+        }
+    }
+}

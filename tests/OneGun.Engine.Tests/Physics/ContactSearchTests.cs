@@ -1,0 +1,158 @@
+using System.Numerics;
+using OneGun.Engine;
+
+namespace OneGun.Engine.Tests.Physics;
+
+/// <summary>
+/// The contact search's shortcut for lasting contacts: a cheap verdict that must never disagree with
+/// the full shape test, and contacts kept through it that still end and start again as before.
+/// </summary>
+public sealed class ContactSearchTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static WorldShape RandomShape(Random rnd, ShapeKind kind, Vector3 near)
+    {
+        var s = new WorldShape();
+        var at = near + new Vector3(Range(rnd, -1.2f, 1.2f), Range(rnd, -1.2f, 1.2f), Range(rnd, -1.2f, 1.2f));
+        switch (kind)
+        {
+            case ShapeKind.Box:
+                var rot = rnd.Next(3) == 0
+                    ? Quaternion.Identity // axis-aligned faces meet exactly
+                    : Quaternion.Normalize(new Quaternion(Range(rnd, -1f, 1f), Range(rnd, -1f, 1f), Range(rnd, -1f, 1f), Range(rnd, -1f, 1f)));
+                s.SetBox(at, rot, new Vector3(Range(rnd, 0.05f, 1f), Range(rnd, 0.05f, 1f), Range(rnd, 0.05f, 1f)));
+                break;
+            case ShapeKind.Sphere:
+                s.SetSphere(at, Range(rnd, 0.05f, 0.8f));
+                break;
+            default:
+                var axis = rnd.Next(2) == 0 ? Vector3.UnitY
+                    : Vector3.Normalize(new Vector3(Range(rnd, -1f, 1f), Range(rnd, -1f, 1f), Range(rnd, -1f, 1f)));
+                float r = Range(rnd, 0.05f, 0.5f);
+                s.SetCapsule(at, axis, r, Range(rnd, 2f * r, 2.5f));
+                break;
+        }
+        return s;
+    }
+
+    private static ShapeKind Kind(string name) => name switch
+    {
+        "box" => ShapeKind.Box,
+        "sphere" => ShapeKind.Sphere,
+        _ => ShapeKind.Capsule,
+    };
+
+    private static float Range(Random rnd, float lo, float hi) => lo + (float)rnd.NextDouble() * (hi - lo);
+
+    /// <summary>A box lying on a floor's top face, as characters' boxes do (the faces meet exactly).</summary>
+    private static (WorldShape Floor, WorldShape Box) Resting(Random rnd)
+    {
+        var floor = new WorldShape();
+        floor.SetBox(new Vector3(0f, -0.5f, 0f), Quaternion.Identity, new Vector3(20f, 0.5f, 20f));
+        var half = new Vector3(0.5f, 0.8f, 0.6f);
+        var box = new WorldShape();
+        box.SetBox(new Vector3(Range(rnd, -15f, 15f), half.Y, Range(rnd, -15f, 15f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(rnd, 0f, 6.3f)), half);
+        return (floor, box);
+    }
+
+    [Theory]
+    [InlineData("box", "box")]
+    [InlineData("box", "capsule")]
+    [InlineData("capsule", "box")]
+    [InlineData("sphere", "box")]
+    public void QuickVerdictNeverDisagreesWithTheFullTest(string first, string second)
+    {
+        var kindA = Kind(first);
+        var kindB = Kind(second);
+        var rnd = new Random(11 + (int)kindA * 3 + (int)kindB);
+        int decided = 0, cases = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            WorldShape a, b;
+            if (kindA == ShapeKind.Box && kindB == ShapeKind.Box && i % 4 == 0) (a, b) = Resting(rnd);
+            else
+            {
+                a = RandomShape(rnd, kindA, Vector3.Zero);
+                b = RandomShape(rnd, kindB, Vector3.Zero);
+            }
+            float sep = ShapeMath.Separation(a, b, out _, out _);
+            foreach (float limit in new[] { 0f, 0.02f })
+            {
+                cases++;
+                int verdict = ShapeMath.QuickVerdict(a, b, limit);
+                if (verdict > 0) Assert.True(sep <= limit, $"case {i}: said touching within {limit}, the full test gives {sep}");
+                if (verdict < 0) Assert.True(sep > limit, $"case {i}: said apart beyond {limit}, the full test gives {sep}");
+                if (verdict != 0) decided++;
+                // the full test stopped early must give the same answer
+                Assert.Equal(sep <= limit, ShapeMath.Separation(a, b, out _, out _, exitAbove: limit) <= limit);
+            }
+        }
+        // The shortcut has to settle most pairs to be worth having.
+        Assert.True(decided > cases / 2, $"only {decided} of {cases} pairs settled without the full test");
+    }
+
+    private static GameObject Walker(Scene s, string name, Vector3 at, bool trigger)
+    {
+        var go = s.CreateObject(name);
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        if (trigger)
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(1f, 1.6f, 1.2f);
+            box.Center = new Vector3(0f, 0.8f, 0.2f);
+        }
+        else
+        {
+            var cap = go.AddComponent<CapsuleCollider>();
+            cap.Radius = 0.35f;
+            cap.Height = 1.8f;
+            cap.Center = new Vector3(0f, 0.9f, 0f);
+        }
+        go.AddComponent<ContactLog>();
+        return go;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALastingContactReportsOnceAndAgainAfterItEnds(bool trigger)
+    {
+        using var s = new Scene();
+        var floorGo = s.CreateObject("Floor");
+        floorGo.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floorGo.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        // Two walkers side by side, close enough that their shapes overlap all the way.
+        var a = Walker(s, "A", new Vector3(0f, 0f, 0f), trigger);
+        var b = Walker(s, "B", new Vector3(0.5f, 0f, 0f), trigger);
+        var logA = a.GetComponent<ContactLog>()!;
+        var floor = floorGo.GetComponent<BoxCollider>()!;
+        var other = b.GetComponent<Collider>()!;
+
+        void Walk(int frames, float lift)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                float x = -5f + 0.05f * i;
+                float turn = 0.03f * i;
+                a.Transform.Position = new Vector3(x, lift, 2f);
+                a.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+                b.Transform.Position = new Vector3(x + 0.5f, 0f, 2f);
+                b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -turn);
+                s.Step(Frame, default);
+            }
+        }
+
+        var reports = trigger ? logA.Triggers : logA.Collisions;
+        Walk(120, 0f);
+        Assert.Equal(1, reports.Count(c => c == other));
+        if (!trigger) Assert.Equal(1, reports.Count(c => c == floor)); // resting on the floor all along
+        // Lifted clear of both, then back down: each contact starts again.
+        Walk(10, 3f);
+        Walk(60, 0f);
+        Assert.Equal(2, reports.Count(c => c == other));
+        if (!trigger) Assert.Equal(2, reports.Count(c => c == floor));
+    }
+}
