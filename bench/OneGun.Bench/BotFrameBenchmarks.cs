@@ -22,19 +22,8 @@ public class BotFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var settings = new MemorySettingsStore();
-        settings.SetInt(Utils.LEVEL_STRING, 7); // 10 bots
-        host = new HeadlessHost(new HostOptions { Seed = 5, Settings = settings });
-        if (!host.RunUntil(() => GameManager.INSTANCE?.gameStateController?.state == States.MENU_STATE, 10f))
-            throw new InvalidOperationException("the game never reached the menu");
-        for (int i = 0; i < 5; i++) host.Step(); // the bots' set-up runs in a menu frame
-        host.Tap(540f, 1000f);
-        if (!host.RunUntil(() => GameManager.INSTANCE!.gameStateController.state == States.PLAY_STATE, 10f))
-            throw new InvalidOperationException("the round never started");
+        host = PlayRound.Start(seed: 5);
         var gm = GameManager.INSTANCE!;
-        gm.UIController.progressPanel.roundTime = 1e6f;
-        Immortal(gm.player);
-        foreach (var b in gm.botManager.currentBots) Immortal(b);
         var weapon = gm.weaponManager.activeWeapon!;
         if (armed)
         {
@@ -52,24 +41,11 @@ public class BotFrameBenchmarks
         if (rosterSize != 10) throw new InvalidOperationException($"{rosterSize} bots in play, not 10");
     }
 
-    private static void Immortal(Engine.Transform character)
-    {
-        var bar = character.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!;
-        bar.health = 1e9f;
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
-        var gm = GameManager.INSTANCE!;
-        int state = gm.gameStateController.state;
-        // A dead bot leaves the roster.
-        int alive = 0;
-        foreach (var b in gm.botManager.currentBots)
-            if (!b.GameObject.GetComponent<BotController>()!.isDied) alive++;
-        host.Dispose();
-        if (state != States.PLAY_STATE) throw new InvalidOperationException($"left play (state {state}) while measured");
-        if (alive != rosterSize) throw new InvalidOperationException($"{rosterSize - alive} of {rosterSize} bots died while measured");
+        try { PlayRound.CheckStillInPlay(GameManager.INSTANCE!, rosterSize); }
+        finally { host.Dispose(); }
     }
 
     /// <summary>One 1/60 s frame of play.</summary>

@@ -25,20 +25,8 @@ public class CrowdFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var settings = new MemorySettingsStore();
-        settings.SetInt(Utils.LEVEL_STRING, 7); // 10 bots
-        host = new HeadlessHost(new HostOptions { Seed = 3, Settings = settings });
-        if (!host.RunUntil(() => GameManager.INSTANCE?.gameStateController?.state == States.MENU_STATE, 10f))
-            throw new InvalidOperationException("the game never reached the menu");
+        host = PlayRound.Start(seed: 3, inMenu: gm => TopUp(gm, bots));
         var gm = GameManager.INSTANCE!;
-        TopUp(gm, bots);
-        for (int i = 0; i < 5; i++) host.Step(); // the bots' set-up runs in a menu frame
-        host.Tap(540f, 1000f);
-        if (!host.RunUntil(() => gm.gameStateController.state == States.PLAY_STATE, 10f))
-            throw new InvalidOperationException("the round never started");
-        gm.UIController.progressPanel.roundTime = 1e6f;
-        Immortal(gm.player);
-        foreach (var b in gm.botManager.currentBots) Immortal(b);
 
         // The player takes the rifle from the start.
         var wm = gm.weaponManager;
@@ -86,20 +74,9 @@ public class CrowdFrameBenchmarks
         gm.UIController.remainingPanel.ModifyRemainingCount(roster.remainingCount);
     }
 
-    private static void Immortal(Engine.Transform character)
-    {
-        var bar = character.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!;
-        bar.health = 1e9f;
-    }
-
     private void Check(GameManager gm)
     {
-        int state = gm.gameStateController.state;
-        if (state != States.PLAY_STATE) throw new InvalidOperationException($"left play (state {state}) while measured");
-        int alive = 0;
-        foreach (var b in gm.botManager.currentBots)
-            if (!b.GameObject.GetComponent<BotController>()!.isDied) alive++;
-        if (alive != bots) throw new InvalidOperationException($"{alive} of {bots} bots alive while measured");
+        PlayRound.CheckStillInPlay(gm, bots);
         if (gm.weaponOwner != gm.player) throw new InvalidOperationException("the player lost the weapon while measured");
     }
 

@@ -71,44 +71,14 @@ public class GameFrameBenchmarks
         if (volleyEveryFrame && firing != warmUp - 10) throw new InvalidOperationException($"a volley in only {firing} of {warmUp - 10} frames");
     }
 
-    private static HeadlessHost Start()
-    {
-        var settings = new MemorySettingsStore();
-        settings.SetInt(Utils.LEVEL_STRING, 7); // 10 bots
-        var h = new HeadlessHost(new HostOptions { Seed = 3, Settings = settings });
-        if (!h.RunUntil(() => GameManager.INSTANCE?.gameStateController?.state == States.MENU_STATE, 10f))
-            throw new InvalidOperationException("the game never reached the menu");
-        for (int i = 0; i < 5; i++) h.Step(); // the bots' set-up runs in a menu frame
-        h.Tap(540f, 1000f);
-        if (!h.RunUntil(() => GameManager.INSTANCE!.gameStateController.state == States.PLAY_STATE, 10f))
-            throw new InvalidOperationException("the round never started");
-        var gm = GameManager.INSTANCE!;
-        gm.UIController.progressPanel.roundTime = 1e6f; // no timed end
-        Immortal(gm.player);
-        foreach (var b in gm.botManager.currentBots) Immortal(b);
-        return h;
-    }
-
-    private static void Immortal(Engine.Transform character)
-    {
-        var bar = character.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!;
-        bar.health = 1e9f;
-    }
+    private static HeadlessHost Start() => PlayRound.Start(seed: 3);
 
     /// <summary>Fails the run unless the game is still in play with all ten bots and the player alive.</summary>
     [GlobalCleanup]
     public void Cleanup()
     {
-        var gm = GameManager.INSTANCE!;
-        int state = gm.gameStateController.state;
-        int alive = 0;
-        foreach (var b in gm.botManager.currentBots)
-            if (b.GameObject.GetComponent<BotController>() is { isDied: false }) alive++;
-        float playerHealth = gm.player.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!.health;
-        host?.Dispose();
-        if (state != States.PLAY_STATE) throw new InvalidOperationException($"left play (state {state}) while measured");
-        if (alive != 10) throw new InvalidOperationException($"{10 - alive} bots died while measured");
-        if (!(playerHealth > 0f)) throw new InvalidOperationException("the player died while measured");
+        try { PlayRound.CheckStillInPlay(GameManager.INSTANCE!, 10); }
+        finally { host?.Dispose(); }
     }
 
     private void Drag()

@@ -29,7 +29,11 @@ public static class GraphicsSettings
     /// <summary>The camera's depth switch: the renderer keeps the frame's depth in a texture.</summary>
     public const string DepthKey = "camera.depth";
 
-    public static string Key(string effect) => "effects." + effect;
+    /// <summary>The desktop-settings key of an effect's switch. The known effects' keys are made once:
+    /// the switches are read every frame and a frame allocates nothing.</summary>
+    public static string Key(string effect) => Keys.TryGetValue(effect, out var key) ? key : "effects." + effect;
+
+    private static readonly Dictionary<string, string> Keys = Names.ToDictionary(n => n, n => "effects." + n, StringComparer.Ordinal);
 
     public static bool IsKnown(string effect) => Names.Contains(effect);
 
@@ -79,13 +83,13 @@ public sealed class EffectsOverride : IDesktopSettings
 {
     private readonly IDesktopSettings inner;
     private readonly HashSet<string> overridden = new(StringComparer.Ordinal);
-    private readonly IReadOnlySet<string> on;
+    private readonly HashSet<string> on = new(StringComparer.Ordinal);
 
     public EffectsOverride(IDesktopSettings inner, IReadOnlySet<string> on)
     {
         this.inner = inner;
-        this.on = on;
         foreach (var n in GraphicsSettings.Names) overridden.Add(GraphicsSettings.Key(n));
+        foreach (var n in on) this.on.Add(GraphicsSettings.Key(n));
     }
 
     public double GetNumber(string key, double defaultValue) => overridden.Contains(key) ? (IsOn(key) ? 1 : 0) : inner.GetNumber(key, defaultValue);
@@ -95,5 +99,5 @@ public sealed class EffectsOverride : IDesktopSettings
     public void SetNumber(string key, double value) { overridden.Remove(key); inner.SetNumber(key, value); }
     public void SetBool(string key, bool value) { overridden.Remove(key); inner.SetBool(key, value); }
 
-    private bool IsOn(string key) => on.Contains(key["effects.".Length..]);
+    private bool IsOn(string key) => on.Contains(key);
 }

@@ -1,0 +1,52 @@
+using OneGun.Engine;
+using OneGun.Game;
+using OneGun.Hosting;
+
+namespace OneGun.Bench;
+
+/// <summary>
+/// How the game-frame benchmarks get into a round worth measuring: the level with the most bots
+/// (10) in play, nobody able to die and the round never running out, and the check at clean-up
+/// that every measured frame was a play frame with the whole roster alive.
+/// </summary>
+internal static class PlayRound
+{
+    /// <summary>A host in play at the level with ten bots; <paramref name="inMenu"/> runs once the menu is up.</summary>
+    public static HeadlessHost Start(int seed, Action<GameManager>? inMenu = null)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(Utils.LEVEL_STRING, 7); // 10 bots
+        var host = new HeadlessHost(new HostOptions { Seed = seed, Settings = settings });
+        if (!host.RunUntil(() => GameManager.INSTANCE?.gameStateController?.state == States.MENU_STATE, 10f))
+            throw new InvalidOperationException("the game never reached the menu");
+        var gm = GameManager.INSTANCE!;
+        inMenu?.Invoke(gm);
+        for (int i = 0; i < 5; i++) host.Step(); // the bots' set-up runs in a menu frame
+        host.Tap(540f, 1000f);
+        if (!host.RunUntil(() => gm.gameStateController.state == States.PLAY_STATE, 10f))
+            throw new InvalidOperationException("the round never started");
+        gm.UIController.progressPanel.roundTime = 1e6f; // no timed end
+        Immortal(gm.player);
+        foreach (var b in gm.botManager.currentBots) Immortal(b);
+        return host;
+    }
+
+    private static void Immortal(Engine.Transform character)
+    {
+        var bar = character.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!;
+        bar.health = 1e9f;
+    }
+
+    /// <summary>Throws unless the game is still in play with <paramref name="bots"/> living bots and the player alive.</summary>
+    public static void CheckStillInPlay(GameManager gm, int bots)
+    {
+        int state = gm.gameStateController.state;
+        if (state != States.PLAY_STATE) throw new InvalidOperationException($"left play (state {state}) while measured");
+        int alive = 0;
+        foreach (var b in gm.botManager.currentBots)
+            if (b.GameObject.GetComponent<BotController>() is { isDied: false }) alive++;
+        if (alive != bots) throw new InvalidOperationException($"{bots - alive} of {bots} bots died while measured");
+        float playerHealth = gm.player.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!.health;
+        if (!(playerHealth > 0f)) throw new InvalidOperationException("the player died while measured");
+    }
+}
