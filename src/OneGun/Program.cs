@@ -69,6 +69,12 @@ public static class Program
                 }
             }
 
+            if (!TryCheckDistinctFiles(o, out string? clash))
+            {
+                stderr.WriteLine($"OneGun: {clash}");
+                return ExitUsage;
+            }
+
             Recording? replay = null;
             if (o.ReplayPath is not null)
             {
@@ -284,6 +290,69 @@ public static class Program
 
     private static IDesktopSettings WithEffects(IDesktopSettings stored, IReadOnlySet<string>? effects) =>
         effects is null ? stored : new EffectsOverride(stored, effects);
+
+    /// <summary>
+    /// Two outputs on one file would mix their lines, and an output on an input (the recording being
+    /// replayed, the arena being played) would empty it before it is read: each is a usage error.
+    /// </summary>
+    private static bool TryCheckDistinctFiles(CommandLineOptions o, out string? error)
+    {
+        error = null;
+        var outputs = new[] { (path: o.TracePath, what: "trace file"), (path: o.ScreenshotPath, what: "screenshot"), (path: o.RecordPath, what: "recording") };
+        var inputs = new[] { (path: o.ReplayPath, what: "recording being replayed"), (path: o.ArenaPath, what: "arena file being played") };
+        try
+        {
+            for (int i = 0; i < outputs.Length; i++)
+            {
+                if (outputs[i].path is not { } a) continue;
+                for (int j = i + 1; j < outputs.Length; j++)
+                {
+                    if (outputs[j].path is { } b && SameFile(a, b))
+                    {
+                        error = $"the {outputs[i].what} and the {outputs[j].what} are the same file {a}; give each its own";
+                        return false;
+                    }
+                }
+                foreach (var (input, what) in inputs)
+                {
+                    if (input is not null && SameFile(a, input))
+                    {
+                        error = $"the {outputs[i].what} {a} would overwrite the {what}; choose another file";
+                        return false;
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"a file named on the command line cannot be used: {OneLine(e.Message)}";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool SameFile(string a, string b) =>
+        string.Equals(RealPath(a), RealPath(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The full path with every link on the way (folders and the file itself) followed.</summary>
+    private static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string root = Path.GetPathRoot(full) ?? "";
+        string real = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            real = Path.Combine(real, part);
+            try
+            {
+                FileSystemInfo? target = Directory.Exists(real) ? Directory.ResolveLinkTarget(real, returnFinalTarget: true)
+                    : File.Exists(real) ? File.ResolveLinkTarget(real, returnFinalTarget: true) : null;
+                if (target is not null) real = Path.GetFullPath(target.FullName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return real;
+    }
 
     /// <summary>The per-user folder where the game keeps its data when --data-dir is not given.</summary>
     public static string DefaultDataDir() =>

@@ -77,6 +77,37 @@ public sealed class BadInputTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(Data), f => f.Contains(".unreadable-", StringComparison.Ordinal));
     }
 
+    /// <summary>Outputs never land on each other nor on a file the run reads: a trace over the recording
+    /// being replayed, or over the player's own arena, would empty it before it is read.</summary>
+    [Theory]
+    [InlineData("--headless --record {dir}/run.rec --trace {dir}/run.rec", "the trace file and the recording are the same file")]
+    [InlineData("--headless --record {dir}/run.rec --trace {dir}/datalink/../run.rec", "the trace file and the recording are the same file")]
+    [InlineData("--headless --replay {dir}/mine.rec --trace {dir}/mine.rec", "would overwrite the recording being replayed")]
+    [InlineData("--replay {dir}/mine.rec --screenshot {dir}/./mine.rec", "would overwrite the recording being replayed")]
+    [InlineData("--headless --arena {dir}/mine.json --trace {dir}/dirlink/mine.json", "would overwrite the arena file being played")]
+    [InlineData("--screenshot {dir}/mine.json --arena {dir}/mine.json", "would overwrite the arena file being played")]
+    public void An_output_never_overwrites_another_output_or_an_input(string line, string message)
+    {
+        File.WriteAllText(Path.Combine(dir, "mine.rec"), "a player's recording");
+        File.WriteAllText(Path.Combine(dir, "mine.json"), "a player's arena");
+        Directory.CreateSymbolicLink(Path.Combine(dir, "dirlink"), dir);
+        var run = Cli.Run(Args(line + " --data-dir {data}"));
+        Assert.Equal(2, run.Code);
+        Assert.Contains(message, LastLine(run.Stderr));
+        Assert.Equal("a player's recording", File.ReadAllText(Path.Combine(dir, "mine.rec")));
+        Assert.Equal("a player's arena", File.ReadAllText(Path.Combine(dir, "mine.json")));
+        Assert.False(File.Exists(Path.Combine(dir, "run.rec")));
+    }
+
+    [Fact]
+    public void A_recording_that_is_a_device_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var run = Cli.Run(Args("--headless --replay /dev/zero --data-dir {data}"));
+        Assert.Equal(2, run.Code);
+        Assert.Equal("OneGun: cannot read the recording /dev/zero: it is not a regular file (it reads on past its size)", LastLine(run.Stderr));
+    }
+
     /// <summary>Settings files as editors, old versions, accidents and mischief leave them, read through the
     /// real command line: the run goes on (exit 0) with what can be kept, saying so in at most one line.</summary>
     [Theory]

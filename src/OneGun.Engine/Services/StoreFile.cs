@@ -94,20 +94,34 @@ public static class StoreFile
     /// </summary>
     /// <exception cref="FormatException">Not a regular file, or too large.</exception>
     /// <exception cref="IOException">It cannot be read.</exception>
-    public static byte[] ReadSmall(string path)
+    public static byte[] ReadSmall(string path) => ReadLimited(path, MaxBytes);
+
+    /// <summary>
+    /// As <see cref="ReadSmall"/> with a limit of the caller's: a regular file of at most
+    /// <paramref name="maxBytes"/>, read without ever taking more than that (a device such as
+    /// /dev/zero claims to be seekable and never ends).
+    /// </summary>
+    /// <exception cref="FormatException">Not a regular file, or too large.</exception>
+    /// <exception cref="IOException">It cannot be read.</exception>
+    public static byte[] ReadLimited(string path, long maxBytes)
     {
         using var fs = OpenForReading(path);
         if (!fs.CanSeek) throw new FormatException("it is not a regular file");
-        var buffer = new byte[MaxBytes + 1];
-        int total = 0;
-        while (total < buffer.Length)
+        // A file may grow a little while it is read; one that reads on far past the size it claims is
+        // a device, and is given up on early instead of being read to the limit.
+        const long slack = 1 << 20;
+        long cutoff = Math.Min(maxBytes, fs.Length + slack);
+        using var read = new MemoryStream();
+        var chunk = new byte[1 << 16];
+        while (read.Length <= cutoff)
         {
-            int n = fs.Read(buffer, total, buffer.Length - total);
+            int n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, cutoff + 1 - read.Length));
             if (n <= 0) break;
-            total += n;
+            read.Write(chunk, 0, n);
         }
-        if (total > MaxBytes) throw new FormatException($"it is larger than {MaxBytes} bytes");
-        return buffer.AsSpan(0, total).ToArray();
+        if (read.Length > maxBytes) throw new FormatException($"it is larger than {maxBytes} bytes");
+        if (read.Length > cutoff) throw new FormatException("it is not a regular file (it reads on past its size)");
+        return read.ToArray();
     }
 
     /// <summary>Parses one JSON object, accepting a leading UTF-8 byte-order mark.</summary>

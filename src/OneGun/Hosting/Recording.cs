@@ -63,11 +63,22 @@ public sealed class Recording
     public required IReadOnlyList<FrameInput> Frames { get; init; }
 
     /// <summary>Reads and checks a recording file; a bad one throws <see cref="RecordingException"/> naming it.</summary>
+    /// <summary>The largest recording read: hours of play at 60 frames a second.</summary>
+    public const long MaxBytes = 512L << 20;
+
     public static Recording Load(string path)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        try
+        {
+            if (Directory.Exists(path)) throw new FormatException("it is a folder");
+            var text = new System.Text.UTF8Encoding(false, true).GetString(StoreFile.ReadLimited(path, MaxBytes));
+            lines = text.Split('\n');
+            if (lines.Length > 0 && lines[^1].Length == 0) lines = lines[..^1];
+            for (int i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+                                      or FormatException or System.Text.DecoderFallbackException)
         {
             throw new RecordingException($"cannot read the recording {path}: {e.Message.Replace('\n', ' ')}");
         }
