@@ -56,6 +56,9 @@ public sealed class NavigationWorld
     // Agents look this far ahead in time for others in their way (seconds).
     private const float AvoidHorizon = 1f;
     private const float AvoidMargin = 0.1f;
+    // An agent steers round its nearest few others within reach, no more: in a thick crowd the ones
+    // beyond are screened by them, and looking at all of them would make every step cost the crowd.
+    internal const int AvoidNeighbours = 10;
     // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
     private const float AvoidSightAhead = 0.25f;
     // Pushing overlapping agents apart looks this much beyond the radii for who else to push (units).
@@ -67,6 +70,9 @@ public sealed class NavigationWorld
     // and speed among them, it bounds who can be near enough to matter to whom.
     private readonly AgentBins bins = new();
     private float maxRadius, maxSpeed;
+    // The nearest others of the agent now steering, by distance (squared), then their indices in list order.
+    private readonly int[] nearIndex = new int[AvoidNeighbours];
+    private readonly float[] nearDistance2 = new float[AvoidNeighbours];
 
     internal NavigationWorld(Scene scene) => Scene = scene;
 
@@ -626,7 +632,8 @@ public sealed class NavigationWorld
         float side = 0f;
         // Only others closer than the radii, the margin and the closing speed can be in the way
         // within the horizon (a second).
-        var near = bins.Gather(a.position, a.Radius + maxRadius + AvoidMargin + dl + maxSpeed + 0.01f, -1);
+        float reach = a.Radius + maxRadius + AvoidMargin + dl + maxSpeed + 0.01f;
+        var near = agents.Count - 1 > AvoidNeighbours ? NearestOthers(a, reach) : bins.Gather(a.position, reach, -1);
         for (int k = 0; k < near.Length; k++)
         {
             var o = agents[near[k]];
@@ -651,6 +658,58 @@ public sealed class NavigationWorld
         var nd = Vector3.Normalize(f + right * side);
         return nd * dl;
     }
+
+    /// <summary>
+    /// The indices, ascending, of the <see cref="AvoidNeighbours"/> moving others nearest to
+    /// <paramref name="a"/> within <paramref name="reach"/> (all of them when there are no more), found
+    /// ring by ring of bins outwards until nobody farther out can be nearer.
+    /// </summary>
+    private ReadOnlySpan<int> NearestOthers(NavMeshAgent a, float reach)
+    {
+        var p = a.position;
+        float reach2 = reach * reach;
+        int count = 0;
+        int rings = bins.RingCount(p);
+        for (int m = 0; m < rings; m++)
+        {
+            if (m > 0)
+            {
+                float unseen = bins.BeyondRings(p, m - 1); // nobody not yet looked at is nearer than this
+                if (unseen > reach) break;
+                if (count == AvoidNeighbours && nearDistance2[count - 1] < unseen * unseen) break;
+            }
+            var ring = bins.Ring(p, m);
+            for (int k = 0; k < ring.Length; k++)
+            {
+                int j = ring[k];
+                var o = agents[j];
+                float dx = o.position.X - p.X, dz = o.position.Z - p.Z;
+                float d2 = dx * dx + dz * dz;
+                if (d2 > reach2) continue;
+                if (count == AvoidNeighbours && !Nearer(d2, j, nearDistance2[count - 1], nearIndex[count - 1])) continue;
+                if (o == a || !Moves(o)) continue;
+                int s = count < AvoidNeighbours ? count++ : count - 1;
+                while (s > 0 && Nearer(d2, j, nearDistance2[s - 1], nearIndex[s - 1]))
+                {
+                    nearDistance2[s] = nearDistance2[s - 1];
+                    nearIndex[s] = nearIndex[s - 1];
+                    s--;
+                }
+                nearDistance2[s] = d2;
+                nearIndex[s] = j;
+            }
+        }
+        // In list order, so that the dodges add up in the same order as over everybody.
+        for (int k = 1; k < count; k++)
+        {
+            int v = nearIndex[k], s = k - 1;
+            while (s >= 0 && nearIndex[s] > v) { nearIndex[s + 1] = nearIndex[s]; s--; }
+            nearIndex[s + 1] = v;
+        }
+        return new ReadOnlySpan<int>(nearIndex, 0, count);
+    }
+
+    private static bool Nearer(float d2, int i, float otherD2, int other) => d2 < otherD2 || (d2 == otherD2 && i < other);
 
     /// <summary>Pushes overlapping agents apart (each half the overlap), over walkable cells only.</summary>
     private void Separate(NavGrid g)

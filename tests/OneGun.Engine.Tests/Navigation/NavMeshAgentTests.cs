@@ -195,6 +195,50 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void ACrowdWalkingHeadOnIntoAnotherStepsAsideBeforeTouchingAndGetsThrough()
+    {
+        // Two blocks of twelve, each agent facing one of the other block on its own line: more than
+        // any one of them steers round, so each picks its nearest few.
+        var scene = NavTestArena.Scene();
+        var crowd = new List<(NavMeshAgent Agent, Vector3 Goal)>();
+        for (int side = -1; side <= 1; side += 2)
+            for (int col = 0; col < 2; col++)
+                for (int row = 0; row < 6; row++)
+                {
+                    var at = new Vector3(side * (10f + 1.5f * col), 0f, -18.5f + 1.5f * row);
+                    var goal = new Vector3(-at.X, 0f, at.Z);
+                    var a = NavTestArena.Agent(scene, at, $"bot{crowd.Count}");
+                    a.Destination = goal;
+                    crowd.Add((a, goal));
+                }
+        Assert.True(crowd.Count - 1 > NavigationWorld.AvoidNeighbours);
+        var dodgedEarly = new bool[crowd.Count];
+        for (int f = 0; f < 60 * 25; f++)
+        {
+            NavTestArena.Step(scene);
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                var a = crowd[i].Agent;
+                var p = a.Transform.Position;
+                float nearest = float.MaxValue;
+                for (int j = 0; j < crowd.Count; j++)
+                    if (j != i) nearest = MathF.Min(nearest, NavTestArena.Flat(p, crowd[j].Agent.Transform.Position));
+                Assert.True(nearest >= 2f * a.Radius - 0.1f, $"frame {f}: {a.GameObject.Name} only {nearest} from another");
+                // Turned well aside from the straight line home while still clear of everybody.
+                var home = crowd[i].Goal - p;
+                var want = a.DesiredVelocity;
+                home.Y = 0f;
+                if (nearest > 2f * a.Radius + 0.3f && want.Length() > 0.5f && home.Length() > 1f
+                    && Vector3.Dot(Vector3.Normalize(want), Vector3.Normalize(home)) < MathF.Cos(10f * MathF.PI / 180f))
+                    dodgedEarly[i] = true;
+            }
+        }
+        Assert.True(dodgedEarly.Count(d => d) >= crowd.Count * 3 / 4, $"only {dodgedEarly.Count(d => d)} of {crowd.Count} stepped aside before touching");
+        foreach (var (a, goal) in crowd)
+            Assert.True(NavTestArena.Flat(a.Transform.Position, goal) < 2f, $"{a.GameObject.Name} ended at {a.Transform.Position}, not {goal}");
+    }
+
+    [Fact]
     public void AMovingDestinationReusesThePathInsteadOfSearchingEveryFrame()
     {
         var scene = NavTestArena.Scene();
