@@ -11,7 +11,7 @@ namespace OneGun.Engine;
 internal sealed class AgentBins
 {
     /// <summary>Side of a bin (units).</summary>
-    public const float Size = 1f;
+    public const float Size = 2f;
 
     private float originX, originZ;
     private int nx = 1, nz = 1;

@@ -59,6 +59,8 @@ public sealed class NavigationWorld
     // An agent steers round its nearest few others within reach, no more: in a thick crowd the ones
     // beyond are screened by them, and looking at all of them would make every step cost the crowd.
     internal const int AvoidNeighbours = 10;
+    // Up to this many agents, reading them all costs less than searching the bins for the nearest.
+    internal const int NearestByBins = 32;
     // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
     private const float AvoidSightAhead = 0.25f;
     // Pushing overlapping agents apart looks this much beyond the radii for who else to push (units).
@@ -662,41 +664,31 @@ public sealed class NavigationWorld
     /// <summary>
     /// The indices, ascending, of the <see cref="AvoidNeighbours"/> moving others nearest to
     /// <paramref name="a"/> within <paramref name="reach"/> (all of them when there are no more), found
-    /// ring by ring of bins outwards until nobody farther out can be nearer.
+    /// among all of them in a small crowd, else ring by ring of bins outwards until nobody farther out
+    /// can be nearer.
     /// </summary>
     private ReadOnlySpan<int> NearestOthers(NavMeshAgent a, float reach)
     {
         var p = a.position;
         float reach2 = reach * reach;
         int count = 0;
-        int rings = bins.RingCount(p);
-        for (int m = 0; m < rings; m++)
+        if (agents.Count <= NearestByBins)
         {
-            if (m > 0)
+            for (int j = 0; j < agents.Count; j++) count = TakeIfNearest(a, j, p, reach2, count);
+        }
+        else
+        {
+            int rings = bins.RingCount(p);
+            for (int m = 0; m < rings; m++)
             {
-                float unseen = bins.BeyondRings(p, m - 1); // nobody not yet looked at is nearer than this
-                if (unseen > reach) break;
-                if (count == AvoidNeighbours && nearDistance2[count - 1] < unseen * unseen) break;
-            }
-            var ring = bins.Ring(p, m);
-            for (int k = 0; k < ring.Length; k++)
-            {
-                int j = ring[k];
-                var o = agents[j];
-                float dx = o.position.X - p.X, dz = o.position.Z - p.Z;
-                float d2 = dx * dx + dz * dz;
-                if (d2 > reach2) continue;
-                if (count == AvoidNeighbours && !Nearer(d2, j, nearDistance2[count - 1], nearIndex[count - 1])) continue;
-                if (o == a || !Moves(o)) continue;
-                int s = count < AvoidNeighbours ? count++ : count - 1;
-                while (s > 0 && Nearer(d2, j, nearDistance2[s - 1], nearIndex[s - 1]))
+                if (m > 0)
                 {
-                    nearDistance2[s] = nearDistance2[s - 1];
-                    nearIndex[s] = nearIndex[s - 1];
-                    s--;
+                    float unseen = bins.BeyondRings(p, m - 1); // nobody not yet looked at is nearer than this
+                    if (unseen > reach) break;
+                    if (count == AvoidNeighbours && nearDistance2[count - 1] < unseen * unseen) break;
                 }
-                nearDistance2[s] = d2;
-                nearIndex[s] = j;
+                var ring = bins.Ring(p, m);
+                for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);
             }
         }
         // In list order, so that the dodges add up in the same order as over everybody.
@@ -707,6 +699,28 @@ public sealed class NavigationWorld
             nearIndex[s + 1] = v;
         }
         return new ReadOnlySpan<int>(nearIndex, 0, count);
+    }
+
+    /// <summary>Keeps agent <paramref name="j"/> among the nearest others of <paramref name="a"/> (at
+    /// <paramref name="p"/>) when it is one of them; returns how many are kept.</summary>
+    private int TakeIfNearest(NavMeshAgent a, int j, Vector3 p, float reach2, int count)
+    {
+        var o = agents[j];
+        float dx = o.position.X - p.X, dz = o.position.Z - p.Z;
+        float d2 = dx * dx + dz * dz;
+        if (d2 > reach2) return count;
+        if (count == AvoidNeighbours && !Nearer(d2, j, nearDistance2[count - 1], nearIndex[count - 1])) return count;
+        if (o == a || !Moves(o)) return count;
+        int s = count < AvoidNeighbours ? count++ : count - 1;
+        while (s > 0 && Nearer(d2, j, nearDistance2[s - 1], nearIndex[s - 1]))
+        {
+            nearDistance2[s] = nearDistance2[s - 1];
+            nearIndex[s] = nearIndex[s - 1];
+            s--;
+        }
+        nearDistance2[s] = d2;
+        nearIndex[s] = j;
+        return count;
     }
 
     private static bool Nearer(float d2, int i, float otherD2, int other) => d2 < otherD2 || (d2 == otherD2 && i < other);

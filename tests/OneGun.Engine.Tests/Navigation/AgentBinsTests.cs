@@ -7,7 +7,7 @@ public sealed class AgentBinsTests
 {
     [Theory]
     [InlineData(8, 1f)]     // a few, a short reach: sorted one by one
-    [InlineData(60, 3f)]    // a crowd: marked and read in order
+    [InlineData(60, 3f)]    // a crowd: sorted in one go
     [InlineData(60, 40f)]   // a reach past the whole arena
     public void ALookUpFindsEveryoneWithinReachInOrderAsTheyMove(int count, float reach)
     {

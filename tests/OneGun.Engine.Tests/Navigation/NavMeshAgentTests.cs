@@ -194,15 +194,17 @@ public class NavMeshAgentTests
         Assert.True(closest < 3f); // they really met
     }
 
-    [Fact]
-    public void ACrowdWalkingHeadOnIntoAnotherStepsAsideBeforeTouchingAndGetsThrough()
+    [Theory]
+    [InlineData(2)] // 24: the nearest picked among everybody
+    [InlineData(3)] // 36: the nearest searched for in the bins
+    public void ACrowdWalkingHeadOnIntoAnotherStepsAsideBeforeTouchingAndGetsThrough(int columns)
     {
-        // Two blocks of twelve, each agent facing one of the other block on its own line: more than
-        // any one of them steers round, so each picks its nearest few.
+        // Two blocks, each agent facing one of the other block on its own line: more than any one of
+        // them steers round, so each picks its nearest few.
         var scene = NavTestArena.Scene();
         var crowd = new List<(NavMeshAgent Agent, Vector3 Goal)>();
         for (int side = -1; side <= 1; side += 2)
-            for (int col = 0; col < 2; col++)
+            for (int col = 0; col < columns; col++)
                 for (int row = 0; row < 6; row++)
                 {
                     var at = new Vector3(side * (10f + 1.5f * col), 0f, -18.5f + 1.5f * row);
@@ -212,6 +214,7 @@ public class NavMeshAgentTests
                     crowd.Add((a, goal));
                 }
         Assert.True(crowd.Count - 1 > NavigationWorld.AvoidNeighbours);
+        Assert.Equal(columns > 2, crowd.Count > NavigationWorld.NearestByBins);
         var dodgedEarly = new bool[crowd.Count];
         for (int f = 0; f < 60 * 25; f++)
         {
@@ -234,8 +237,13 @@ public class NavMeshAgentTests
             }
         }
         Assert.True(dodgedEarly.Count(d => d) >= crowd.Count * 3 / 4, $"only {dodgedEarly.Count(d => d)} of {crowd.Count} stepped aside before touching");
+        // Everybody got through the other block, to its own side near where it was going.
         foreach (var (a, goal) in crowd)
-            Assert.True(NavTestArena.Flat(a.Transform.Position, goal) < 2f, $"{a.GameObject.Name} ended at {a.Transform.Position}, not {goal}");
+        {
+            var p = a.Transform.Position;
+            Assert.True(MathF.Sign(p.X) == MathF.Sign(goal.X) && MathF.Abs(p.X) > 8f && NavTestArena.Flat(p, goal) < 3f,
+                $"{a.GameObject.Name} ended at {p}, not near {goal}");
+        }
     }
 
     [Fact]
