@@ -56,10 +56,11 @@ public sealed class NavigationWorld
     // Agents look this far ahead in time for others in their way (seconds).
     private const float AvoidHorizon = 1f;
     private const float AvoidMargin = 0.1f;
-    // An agent steers round its nearest few others within reach, no more: in a thick crowd the ones
-    // beyond are screened by them, and looking at all of them would make every step cost the crowd.
+    // In a crowd of more than NearestByBins agents, an agent steers round its AvoidNeighbours nearest
+    // others within reach, no more: the ones beyond are screened by them, and looking at all of them
+    // would make every step cost the whole crowd. Up to that many, checking everybody costs less
+    // than picking the nearest.
     internal const int AvoidNeighbours = 10;
-    // Up to this many agents, reading them all costs less than searching the bins for the nearest.
     internal const int NearestByBins = 32;
     // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
     private const float AvoidSightAhead = 0.25f;
@@ -635,7 +636,7 @@ public sealed class NavigationWorld
         // Only others closer than the radii, the margin and the closing speed can be in the way
         // within the horizon (a second).
         float reach = a.Radius + maxRadius + AvoidMargin + dl + maxSpeed + 0.01f;
-        var near = agents.Count - 1 > AvoidNeighbours ? NearestOthers(a, reach) : bins.Gather(a.position, reach, -1);
+        var near = agents.Count > NearestByBins ? NearestOthers(a, reach) : bins.Gather(a.position, reach, -1);
         for (int k = 0; k < near.Length; k++)
         {
             var o = agents[near[k]];
@@ -664,32 +665,24 @@ public sealed class NavigationWorld
     /// <summary>
     /// The indices, ascending, of the <see cref="AvoidNeighbours"/> moving others nearest to
     /// <paramref name="a"/> within <paramref name="reach"/> (all of them when there are no more), found
-    /// among all of them in a small crowd, else ring by ring of bins outwards until nobody farther out
-    /// can be nearer.
+    /// ring by ring of bins outwards until nobody farther out can be nearer.
     /// </summary>
     private ReadOnlySpan<int> NearestOthers(NavMeshAgent a, float reach)
     {
         var p = a.position;
         float reach2 = reach * reach;
         int count = 0;
-        if (agents.Count <= NearestByBins)
+        int rings = bins.RingCount(p);
+        for (int m = 0; m < rings; m++)
         {
-            for (int j = 0; j < agents.Count; j++) count = TakeIfNearest(a, j, p, reach2, count);
-        }
-        else
-        {
-            int rings = bins.RingCount(p);
-            for (int m = 0; m < rings; m++)
+            if (m > 0)
             {
-                if (m > 0)
-                {
-                    float unseen = bins.BeyondRings(p, m - 1); // nobody not yet looked at is nearer than this
-                    if (unseen > reach) break;
-                    if (count == AvoidNeighbours && nearDistance2[count - 1] < unseen * unseen) break;
-                }
-                var ring = bins.Ring(p, m);
-                for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);
+                float unseen = bins.BeyondRings(p, m - 1); // nobody not yet looked at is nearer than this
+                if (unseen > reach) break;
+                if (count == AvoidNeighbours && nearDistance2[count - 1] < unseen * unseen) break;
             }
+            var ring = bins.Ring(p, m);
+            for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);
         }
         // In list order, so that the dodges add up in the same order as over everybody.
         for (int k = 1; k < count; k++)

@@ -195,12 +195,11 @@ public class NavMeshAgentTests
     }
 
     [Theory]
-    [InlineData(2)] // 24: the nearest picked among everybody
-    [InlineData(3)] // 36: the nearest searched for in the bins
+    [InlineData(2)] // 24: everybody near enough looked at
+    [InlineData(3)] // 36: only the nearest ten, searched for in the bins
     public void ACrowdWalkingHeadOnIntoAnotherStepsAsideBeforeTouchingAndGetsThrough(int columns)
     {
-        // Two blocks, each agent facing one of the other block on its own line: more than any one of
-        // them steers round, so each picks its nearest few.
+        // Two blocks, each agent facing one of the other block on its own line.
         var scene = NavTestArena.Scene();
         var crowd = new List<(NavMeshAgent Agent, Vector3 Goal)>();
         for (int side = -1; side <= 1; side += 2)
@@ -213,7 +212,6 @@ public class NavMeshAgentTests
                     a.Destination = goal;
                     crowd.Add((a, goal));
                 }
-        Assert.True(crowd.Count - 1 > NavigationWorld.AvoidNeighbours);
         Assert.Equal(columns > 2, crowd.Count > NavigationWorld.NearestByBins);
         var dodgedEarly = new bool[crowd.Count];
         for (int f = 0; f < 60 * 25; f++)
