@@ -16,8 +16,8 @@ internal sealed class AgentBins
     private float originX, originZ;
     private int nx = 1, nz = 1;
     private int[] head = { -1 };
-    private int[] next = Array.Empty<int>(), prev = Array.Empty<int>(), binOf = Array.Empty<int>(), mark = Array.Empty<int>();
-    private int stamp, agentCount;
+    private int[] next = Array.Empty<int>(), prev = Array.Empty<int>(), binOf = Array.Empty<int>();
+    private int agentCount;
     private int[] all = Array.Empty<int>(); // 0, 1, 2, ...
     private int[] found = new int[32];
 
@@ -36,8 +36,6 @@ internal sealed class AgentBins
             next = new int[n];
             prev = new int[n];
             binOf = new int[n];
-            mark = new int[n];
-            stamp = 0;
         }
         Array.Fill(binOf, -1, 0, agents);
         if (all.Length < agents)
@@ -68,6 +66,62 @@ internal sealed class AgentBins
         next[i] = head[bin];
         if (head[bin] >= 0) prev[head[bin]] = i;
         head[bin] = i;
+    }
+
+    /// <summary>How many rings of bins round the bin of <paramref name="p"/> reach every bin (see <see cref="Ring"/>).</summary>
+    public int RingCount(Vector3 p)
+    {
+        int bx = BinX(p.X), bz = BinZ(p.Z);
+        return 1 + Math.Max(Math.Max(bx, nx - 1 - bx), Math.Max(bz, nz - 1 - bz));
+    }
+
+    /// <summary>
+    /// How far from <paramref name="p"/> across the ground everybody stands who is not in the rings of
+    /// bins round its bin up to <paramref name="m"/> (infinite once they cover every bin).
+    /// </summary>
+    public float BeyondRings(Vector3 p, int m)
+    {
+        int bx = BinX(p.X), bz = BinZ(p.Z);
+        float d = float.PositiveInfinity;
+        if (bx - m > 0) d = MathF.Min(d, p.X - (originX + (bx - m) * Size));
+        if (bx + m < nx - 1) d = MathF.Min(d, originX + (bx + m + 1) * Size - p.X);
+        if (bz - m > 0) d = MathF.Min(d, p.Z - (originZ + (bz - m) * Size));
+        if (bz + m < nz - 1) d = MathF.Min(d, originZ + (bz + m + 1) * Size - p.Z);
+        return MathF.Max(0f, d);
+    }
+
+    /// <summary>
+    /// The agents in the bins <paramref name="m"/> bins away from the bin of <paramref name="p"/> (ring 0
+    /// is its own bin), in no particular order; how near those not yet looked at can be, see
+    /// <see cref="BeyondRings"/>. The span is valid until the next look-up.
+    /// </summary>
+    public ReadOnlySpan<int> Ring(Vector3 p, int m)
+    {
+        int bx = BinX(p.X), bz = BinZ(p.Z);
+        int count = 0;
+        int z0 = bz - m, z1 = bz + m, x0 = bx - m, x1 = bx + m;
+        for (int z = Math.Max(z0, 0); z <= Math.Min(z1, nz - 1); z++)
+        {
+            if (z == z0 || z == z1)
+            {
+                for (int x = Math.Max(x0, 0); x <= Math.Min(x1, nx - 1); x++) Collect(z * nx + x, ref count);
+            }
+            else
+            {
+                if (x0 >= 0) Collect(z * nx + x0, ref count);
+                if (x1 < nx) Collect(z * nx + x1, ref count);
+            }
+        }
+        return new ReadOnlySpan<int>(found, 0, count);
+    }
+
+    private void Collect(int bin, ref int count)
+    {
+        for (int i = head[bin]; i >= 0; i = next[i])
+        {
+            if (count == found.Length) Array.Resize(ref found, found.Length * 2);
+            found[count++] = i;
+        }
     }
 
     /// <summary>
@@ -110,16 +164,7 @@ internal sealed class AgentBins
                 found[m + 1] = v;
             }
         }
-        else
-        {
-            // many: mark them, then read the marks in order
-            if (++stamp == int.MaxValue) { Array.Clear(mark); stamp = 1; }
-            int top = after;
-            for (int k = 0; k < count; k++) { mark[found[k]] = stamp; top = Math.Max(top, found[k]); }
-            count = 0;
-            for (int i = after + 1; i <= top; i++)
-                if (mark[i] == stamp) found[count++] = i;
-        }
+        else Array.Sort(found, 0, count); // many
         return new ReadOnlySpan<int>(found, 0, count);
     }
 }

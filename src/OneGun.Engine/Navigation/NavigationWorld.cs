@@ -56,6 +56,12 @@ public sealed class NavigationWorld
     // Agents look this far ahead in time for others in their way (seconds).
     private const float AvoidHorizon = 1f;
     private const float AvoidMargin = 0.1f;
+    // In a crowd of more than NearestByBins agents, an agent steers round its AvoidNeighbours nearest
+    // others within reach, no more: the ones beyond are screened by them, and looking at all of them
+    // would make every step cost the whole crowd. Up to that many, checking everybody costs less
+    // than picking the nearest.
+    internal const int AvoidNeighbours = 10;
+    internal const int NearestByBins = 32;
     // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
     private const float AvoidSightAhead = 0.25f;
     // Pushing overlapping agents apart looks this much beyond the radii for who else to push (units).
@@ -67,6 +73,9 @@ public sealed class NavigationWorld
     // and speed among them, it bounds who can be near enough to matter to whom.
     private readonly AgentBins bins = new();
     private float maxRadius, maxSpeed;
+    // The nearest others of the agent now steering, by distance (squared), then their indices in list order.
+    private readonly int[] nearIndex = new int[AvoidNeighbours];
+    private readonly float[] nearDistance2 = new float[AvoidNeighbours];
 
     internal NavigationWorld(Scene scene) => Scene = scene;
 
@@ -626,7 +635,8 @@ public sealed class NavigationWorld
         float side = 0f;
         // Only others closer than the radii, the margin and the closing speed can be in the way
         // within the horizon (a second).
-        var near = bins.Gather(a.position, a.Radius + maxRadius + AvoidMargin + dl + maxSpeed + 0.01f, -1);
+        float reach = a.Radius + maxRadius + AvoidMargin + dl + maxSpeed + 0.01f;
+        var near = agents.Count > NearestByBins ? NearestOthers(a, reach) : bins.Gather(a.position, reach, -1);
         for (int k = 0; k < near.Length; k++)
         {
             var o = agents[near[k]];
@@ -651,6 +661,62 @@ public sealed class NavigationWorld
         var nd = Vector3.Normalize(f + right * side);
         return nd * dl;
     }
+
+    /// <summary>
+    /// The indices, ascending, of the <see cref="AvoidNeighbours"/> moving others nearest to
+    /// <paramref name="a"/> within <paramref name="reach"/> (all of them when there are no more), found
+    /// ring by ring of bins outwards until nobody farther out can be nearer.
+    /// </summary>
+    private ReadOnlySpan<int> NearestOthers(NavMeshAgent a, float reach)
+    {
+        var p = a.position;
+        float reach2 = reach * reach;
+        int count = 0;
+        int rings = bins.RingCount(p);
+        for (int m = 0; m < rings; m++)
+        {
+            if (m > 0)
+            {
+                float unseen = bins.BeyondRings(p, m - 1); // nobody not yet looked at is nearer than this
+                if (unseen > reach) break;
+                if (count == AvoidNeighbours && nearDistance2[count - 1] < unseen * unseen) break;
+            }
+            var ring = bins.Ring(p, m);
+            for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);
+        }
+        // In list order, so that the dodges add up in the same order as over everybody.
+        for (int k = 1; k < count; k++)
+        {
+            int v = nearIndex[k], s = k - 1;
+            while (s >= 0 && nearIndex[s] > v) { nearIndex[s + 1] = nearIndex[s]; s--; }
+            nearIndex[s + 1] = v;
+        }
+        return new ReadOnlySpan<int>(nearIndex, 0, count);
+    }
+
+    /// <summary>Keeps agent <paramref name="j"/> among the nearest others of <paramref name="a"/> (at
+    /// <paramref name="p"/>) when it is one of them; returns how many are kept.</summary>
+    private int TakeIfNearest(NavMeshAgent a, int j, Vector3 p, float reach2, int count)
+    {
+        var o = agents[j];
+        float dx = o.position.X - p.X, dz = o.position.Z - p.Z;
+        float d2 = dx * dx + dz * dz;
+        if (d2 > reach2) return count;
+        if (count == AvoidNeighbours && !Nearer(d2, j, nearDistance2[count - 1], nearIndex[count - 1])) return count;
+        if (o == a || !Moves(o)) return count;
+        int s = count < AvoidNeighbours ? count++ : count - 1;
+        while (s > 0 && Nearer(d2, j, nearDistance2[s - 1], nearIndex[s - 1]))
+        {
+            nearDistance2[s] = nearDistance2[s - 1];
+            nearIndex[s] = nearIndex[s - 1];
+            s--;
+        }
+        nearDistance2[s] = d2;
+        nearIndex[s] = j;
+        return count;
+    }
+
+    private static bool Nearer(float d2, int i, float otherD2, int other) => d2 < otherD2 || (d2 == otherD2 && i < other);
 
     /// <summary>Pushes overlapping agents apart (each half the overlap), over walkable cells only.</summary>
     private void Separate(NavGrid g)

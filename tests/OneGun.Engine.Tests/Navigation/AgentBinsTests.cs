@@ -7,7 +7,7 @@ public sealed class AgentBinsTests
 {
     [Theory]
     [InlineData(8, 1f)]     // a few, a short reach: sorted one by one
-    [InlineData(60, 3f)]    // a crowd: marked and read in order
+    [InlineData(60, 3f)]    // a crowd: sorted in one go
     [InlineData(60, 40f)]   // a reach past the whole arena
     public void ALookUpFindsEveryoneWithinReachInOrderAsTheyMove(int count, float reach)
     {
@@ -40,6 +40,42 @@ public sealed class AgentBinsTests
             {
                 float dx = at[i].X - p.X, dz = at[i].Z - p.Z;
                 if (MathF.Sqrt(dx * dx + dz * dz) <= reach) Assert.Contains(i, found);
+            }
+        }
+    }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void RingsOutwardHoldEveryoneOnceAndNobodyNearerThanTheirBound(int count)
+    {
+        var grid = NavGrid.Build(NavTestArena.Source());
+        var bins = new AgentBins();
+        bins.Reset(grid, count);
+        var rnd = new Random(count);
+        Vector3 Somewhere() => rnd.Next(10) == 0
+            ? new Vector3((float)(rnd.NextDouble() * 200 - 100), 0f, (float)(rnd.NextDouble() * 200 - 100))
+            : new Vector3((float)(rnd.NextDouble() * 30 - 15), 0f, (float)(rnd.NextDouble() * 40 - 20));
+        var at = new Vector3[count];
+        for (int i = 0; i < count; i++) bins.Put(i, at[i] = Somewhere());
+        for (int round = 0; round < 100; round++)
+        {
+            var p = Somewhere();
+            var ringOf = new int[count];
+            Array.Fill(ringOf, -1);
+            int rings = bins.RingCount(p);
+            for (int m = 0; m < rings; m++)
+                foreach (int i in bins.Ring(p, m).ToArray())
+                {
+                    Assert.Equal(-1, ringOf[i]); // once only
+                    ringOf[i] = m;
+                }
+            Assert.True(bins.Ring(p, rings).IsEmpty);
+            for (int i = 0; i < count; i++)
+            {
+                Assert.True(ringOf[i] >= 0, $"agent {i} at {at[i]} in no ring round {p}");
+                float d = NavTestArena.Flat(at[i], p);
+                // everyone outside rings 0..m stands at least BeyondRings(m) away
+                for (int m = 0; m < ringOf[i]; m++) Assert.True(d >= bins.BeyondRings(p, m) - 1e-4f, $"agent {i} in ring {ringOf[i]} only {d} from {p}");
             }
         }
     }

@@ -194,6 +194,56 @@ public class NavMeshAgentTests
         Assert.True(closest < 3f); // they really met
     }
 
+    [Theory]
+    [InlineData(2)] // 24: everybody near enough looked at
+    [InlineData(3)] // 36: only the nearest ten, searched for in the bins
+    public void ACrowdWalkingHeadOnIntoAnotherStepsAsideBeforeTouchingAndGetsThrough(int columns)
+    {
+        // Two blocks, each agent facing one of the other block on its own line.
+        var scene = NavTestArena.Scene();
+        var crowd = new List<(NavMeshAgent Agent, Vector3 Goal)>();
+        for (int side = -1; side <= 1; side += 2)
+            for (int col = 0; col < columns; col++)
+                for (int row = 0; row < 6; row++)
+                {
+                    var at = new Vector3(side * (10f + 1.5f * col), 0f, -18.5f + 1.5f * row);
+                    var goal = new Vector3(-at.X, 0f, at.Z);
+                    var a = NavTestArena.Agent(scene, at, $"bot{crowd.Count}");
+                    a.Destination = goal;
+                    crowd.Add((a, goal));
+                }
+        Assert.Equal(columns > 2, crowd.Count > NavigationWorld.NearestByBins);
+        var dodgedEarly = new bool[crowd.Count];
+        for (int f = 0; f < 60 * 25; f++)
+        {
+            NavTestArena.Step(scene);
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                var a = crowd[i].Agent;
+                var p = a.Transform.Position;
+                float nearest = float.MaxValue;
+                for (int j = 0; j < crowd.Count; j++)
+                    if (j != i) nearest = MathF.Min(nearest, NavTestArena.Flat(p, crowd[j].Agent.Transform.Position));
+                Assert.True(nearest >= 2f * a.Radius - 0.1f, $"frame {f}: {a.GameObject.Name} only {nearest} from another");
+                // Turned well aside from the straight line home while still clear of everybody.
+                var home = crowd[i].Goal - p;
+                var want = a.DesiredVelocity;
+                home.Y = 0f;
+                if (nearest > 2f * a.Radius + 0.3f && want.Length() > 0.5f && home.Length() > 1f
+                    && Vector3.Dot(Vector3.Normalize(want), Vector3.Normalize(home)) < MathF.Cos(10f * MathF.PI / 180f))
+                    dodgedEarly[i] = true;
+            }
+        }
+        Assert.True(dodgedEarly.Count(d => d) >= crowd.Count * 3 / 4, $"only {dodgedEarly.Count(d => d)} of {crowd.Count} stepped aside before touching");
+        // Everybody got through the other block, to its own side near where it was going.
+        foreach (var (a, goal) in crowd)
+        {
+            var p = a.Transform.Position;
+            Assert.True(MathF.Sign(p.X) == MathF.Sign(goal.X) && MathF.Abs(p.X) > 8f && NavTestArena.Flat(p, goal) < 3f,
+                $"{a.GameObject.Name} ended at {p}, not near {goal}");
+        }
+    }
+
     [Fact]
     public void AMovingDestinationReusesThePathInsteadOfSearchingEveryFrame()
     {
