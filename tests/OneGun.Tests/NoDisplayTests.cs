@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace OneGun.Tests;
 
 /// <summary>The play command on a machine without a display: one line that says what to do, exit 1, no crash.</summary>
@@ -30,19 +28,8 @@ public sealed class NoDisplayTests : IDisposable
         Assert.Contains("--headless", line);
     }
 
-    private async Task<(int Code, string Stdout, string Stderr)> RunApp(Action<IDictionary<string, string?>> environment)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "OneGun.dll"), "--seconds", "1", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        environment(psi.Environment);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
-            await p.WaitForExitAsync(timeout.Token);
-        return (p.ExitCode, await stdout, await stderr);
-    }
+    private Task<(int Code, string Stdout, string Stderr)> RunApp(Action<IDictionary<string, string?>> environment) =>
+        AppProcess.RunAsync(["--seconds", "1", "--data-dir", dir], environment, TimeSpan.FromMinutes(1));
 
     [Theory]
     [InlineData(null)]   // DISPLAY unset
@@ -50,27 +37,14 @@ public sealed class NoDisplayTests : IDisposable
     public async Task Without_a_display_the_window_run_says_so_in_one_line_and_exits_1(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var psi = new ProcessStartInfo("dotnet")
+        var (code, stdout, err) = await RunApp(e =>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "OneGun.dll"), "--seconds", "1", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is not null) psi.Environment["DISPLAY"] = display;
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
-            await p.WaitForExitAsync(timeout.Token);
-        string err = await stderr;
-
-        Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}: {err}");
-        Assert.Equal("", await stdout);
+            e.Remove("DISPLAY");
+            e.Remove("WAYLAND_DISPLAY");
+            if (display is not null) e["DISPLAY"] = display;
+        });
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Equal("", stdout);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("OneGun: ", line);
         Assert.Contains("--headless", line);

@@ -138,17 +138,8 @@ public sealed class RecordReplayTests : IDisposable
 
     private static async Task App(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "OneGun.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-            await p.WaitForExitAsync(timeout.Token);
-        await stdout;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {await stderr}");
+        var (code, _, stderr) = await AppProcess.RunAsync(args);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
     }
 
     private static string WithoutWallClock(string summary) =>

@@ -81,29 +81,22 @@ public sealed class SoundTests : IDisposable
             Console.WriteLine("SoundTests: no display, window test not run (CI runs it under xvfb-run).");
             return;
         }
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "OneGun.dll"), "--seconds", nullDevice ? "9" : "2", "--seed", "1", "--autopilot", "--window", "270x480", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        if (verbose) psi.ArgumentList.Add("--verbose");
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var args = new List<string> { "--seconds", nullDevice ? "9" : "2", "--seed", "1", "--autopilot", "--window", "270x480", "--data-dir", dir };
+        if (verbose) args.Add("--verbose");
         var home = Path.Combine(dir, "home");
         Directory.CreateDirectory(home);
         // ALSA's null device takes the sound and drops it: the device path (the bank on voices and
         // aliases, the music stream) runs without a sound card, long enough for a round's countdown
         // and first shots. Without it, a machine with no sound card (CI) opens nothing.
         if (nullDevice) File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        psi.Environment["HOME"] = home;
-        psi.Environment["DOTNET_CLI_HOME"] = home;
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-            await p.WaitForExitAsync(timeout.Token);
-        string err = await stderr;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
+        var (code, stdout, err) = await AppProcess.RunAsync(args, e =>
+        {
+            e["HOME"] = home;
+            e["DOTNET_CLI_HOME"] = home;
+        });
+        Assert.True(code == 0, $"exit {code}: {err}");
         // A timed window run prints its summary line and nothing else.
-        Assert.Single((await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("{\"seconds\":"));
+        Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("{\"seconds\":"));
         Assert.DoesNotContain("ALSA lib", err);
         if (!verbose) Assert.DoesNotContain("audio", err, StringComparison.OrdinalIgnoreCase);
         else

@@ -19,26 +19,10 @@ public sealed class WindowTests : IDisposable
             return;
         }
         var shot = Path.Combine(dir, "shot.png");
-        var app = Path.Combine(AppContext.BaseDirectory, "OneGun.dll");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { app, "--seconds", "1", "--seed", "1", "--window", "270x480", "--data-dir", dir, "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-            await p.WaitForExitAsync(timeout.Token);
-        string err = await stderr;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
+        var (code, stdout, err) = await AppProcess.RunAsync(["--seconds", "1", "--seed", "1", "--window", "270x480", "--data-dir", dir, "--screenshot", shot]);
+        Assert.True(code == 0, $"exit {code}: {err}");
         // a run that ends by --seconds closes with the summary line, plus its frame rate and frame times
-        var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         using (var summary = System.Text.Json.JsonDocument.Parse(lines[0]))
         {

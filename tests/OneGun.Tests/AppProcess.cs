@@ -1,0 +1,29 @@
+using System.Diagnostics;
+
+namespace OneGun.Tests;
+
+/// <summary>
+/// Runs the built game as a child process, the way a player or CI starts it: its exit code and what it
+/// wrote on each stream. Windows get Mesa's software driver unless the caller's environment says
+/// otherwise; <c>environment</c> can change or remove variables before the start.
+/// </summary>
+internal static class AppProcess
+{
+    public static string App => Path.Combine(AppContext.BaseDirectory, "OneGun.dll");
+
+    public static async Task<(int Code, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args,
+        Action<IDictionary<string, string?>>? environment = null, TimeSpan? timeout = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(App);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        environment?.Invoke(psi.Environment);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var wait = new CancellationTokenSource(timeout ?? TimeSpan.FromMinutes(2)))
+            await p.WaitForExitAsync(wait.Token);
+        return (p.ExitCode, await stdout, await stderr);
+    }
+}
