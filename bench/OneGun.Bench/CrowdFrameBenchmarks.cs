@@ -12,6 +12,13 @@ namespace OneGun.Bench;
 /// shots in flight. Nobody can die and the round does not run out; the clean-up checks that every
 /// measured frame was a play frame with the whole roster alive, so the figures are what their name
 /// says. Compare the rows for the cost of one more bot.
+/// <para>
+/// Two crowds. Piled (<see cref="spread"/> false): every bot in the level's own arena, all fleeing
+/// the armed player to the same few far spawn points, so each added bot also adds contacts and pushes
+/// for all the others there. Spread: the arena repeated side by side once per ten bots, each ten
+/// placed on, and fleeing to, the spawn points of their own piece, so the crowd is as dense as the
+/// game's own at every size and the rows show what one more bot costs by itself.
+/// </para>
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdFrameBenchmarks
@@ -22,10 +29,19 @@ public class CrowdFrameBenchmarks
     [Params(10, 20, 50)]
     public int bots;
 
+    [Params(false, true)]
+    public bool spread;
+
+    /// <summary>Bots per piece of the spread arena: the game's most.</summary>
+    private const int PerPiece = BotManager.MAX_BOTS;
+
     [GlobalSetup]
     public void Setup()
     {
-        host = PlayRound.Start(seed: 3, inMenu: gm => TopUp(gm, bots));
+        int pieces = spread ? (bots + PerPiece - 1) / PerPiece : 1;
+        host = pieces == 1
+            ? PlayRound.Start(seed: 3, inMenu: gm => TopUp(gm, bots))
+            : PlayRound.Start(seed: 3, inMenu: gm => Spread(gm, bots, pieces), arenas: new[] { Repeated(LevelArena(), pieces) });
         var gm = GameManager.INSTANCE!;
 
         // The player takes the rifle from the start.
@@ -72,6 +88,73 @@ public class CrowdFrameBenchmarks
         }
         roster.remainingCount = roster.currentBots.Count;
         gm.UIController.remainingPanel.ModifyRemainingCount(roster.remainingCount);
+    }
+
+    /// <summary>The built-in arena the level with ten bots plays in.</summary>
+    private static ArenaData LevelArena()
+    {
+        var all = ArenaLoader.LoadBuiltIn();
+        return all[LevelManager.ArenaIndexFor(7, all.Count)];
+    }
+
+    /// <summary>
+    /// <paramref name="arena"/> repeated <paramref name="pieces"/> times side by side, as near a square
+    /// as whole pieces make, on one floor inside the arena's walls; the spawn points piece by piece.
+    /// </summary>
+    private static ArenaData Repeated(ArenaData arena, int pieces)
+    {
+        int cols = (int)MathF.Ceiling(MathF.Sqrt(pieces));
+        int rows = (pieces + cols - 1) / cols;
+        var obstacles = new List<ObstacleData>();
+        var points = new List<SpawnPointData>();
+        for (int p = 0; p < pieces; p++)
+        {
+            var offset = PieceOffset(arena, cols, rows, p);
+            foreach (var o in arena.Obstacles) obstacles.Add(o with { Center = o.Center + offset });
+            foreach (var sp in arena.SpawnPoints) points.Add(sp with { Position = sp.Position + offset });
+        }
+        return new ArenaData
+        {
+            File = arena.File,
+            Name = $"{arena.Name} x{pieces}",
+            FloorWidth = arena.FloorWidth * cols,
+            FloorDepth = arena.FloorDepth * rows,
+            WallHeight = arena.WallHeight,
+            WallThickness = arena.WallThickness,
+            WallSides = arena.WallSides,
+            FallOutHeight = arena.FallOutHeight,
+            FloorColor = arena.FloorColor,
+            WallColor = arena.WallColor,
+            ObstacleColor = arena.ObstacleColor,
+            BackgroundColor = arena.BackgroundColor,
+            Obstacles = obstacles,
+            SpawnPoints = points,
+        };
+    }
+
+    private static Vector3 PieceOffset(ArenaData arena, int cols, int rows, int piece)
+        => new((piece % cols - (cols - 1) * 0.5f) * arena.FloorWidth, 0f, (piece / cols - (rows - 1) * 0.5f) * arena.FloorDepth);
+
+    /// <summary>
+    /// Tops the roster up to <paramref name="count"/> and puts every ten bots on the spawn points of
+    /// their own piece of the repeated arena, to flee to those only.
+    /// </summary>
+    private static void Spread(GameManager gm, int count, int pieces)
+    {
+        TopUp(gm, count);
+        var points = gm.levelManager.currentEnvironment!.GetComponent<LevelSpecs>()!.spawnPoints;
+        int perPiece = points.Length / pieces;
+        if (perPiece < PerPiece) throw new InvalidOperationException($"a piece has {perPiece} spawn points, fewer than its {PerPiece} bots");
+        var roster = gm.botManager.currentBots;
+        for (int i = 0; i < roster.Count; i++)
+        {
+            int piece = i / PerPiece;
+            var own = points.AsSpan(piece * perPiece, perPiece).ToArray();
+            var point = own[i % PerPiece].Transform;
+            roster[i].Position = point.Position;
+            roster[i].Rotation = point.Rotation;
+            roster[i].GameObject.GetComponent<BotController>()!.escapePoints = own;
+        }
     }
 
     private void Check(GameManager gm)

@@ -12,11 +12,17 @@ namespace OneGun.Bench;
 internal static class PlayRound
 {
     /// <summary>A host in play at the level with ten bots; <paramref name="inMenu"/> runs once the menu is up.</summary>
-    public static HeadlessHost Start(int seed, Action<GameManager>? inMenu = null)
+    /// <remarks>With <paramref name="arenas"/>, the game is built with those instead of its own.</remarks>
+    public static HeadlessHost Start(int seed, Action<GameManager>? inMenu = null, IReadOnlyList<ArenaData>? arenas = null)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(Utils.LEVEL_STRING, 7); // 10 bots
-        var host = new HeadlessHost(new HostOptions { Seed = seed, Settings = settings });
+        var host = new HeadlessHost(new HostOptions
+        {
+            Seed = seed,
+            Settings = settings,
+            Build = arenas is null ? null : scene => GameContent.Build(scene, arenas),
+        });
         if (!host.RunUntil(() => GameManager.INSTANCE?.gameStateController?.state == States.MENU_STATE, 10f))
             throw new InvalidOperationException("the game never reached the menu");
         var gm = GameManager.INSTANCE!;

@@ -16,6 +16,10 @@ internal sealed class AgentBins
     private float originX, originZ;
     private int nx = 1, nz = 1;
     private int[] head = { -1 };
+    // A bit per bin, row by row, set while anybody stands in it: a look-up over a sparse crowd skips
+    // the empty bins a word at a time instead of visiting each.
+    private ulong[] occupied = { 0UL };
+    private int words = 1; // per row
     private int[] next = Array.Empty<int>(), prev = Array.Empty<int>(), binOf = Array.Empty<int>();
     private int agentCount;
     private int[] all = Array.Empty<int>(); // 0, 1, 2, ...
@@ -30,6 +34,9 @@ internal sealed class AgentBins
         nz = Math.Max(1, (int)MathF.Ceiling(g.Depth * g.CellSize / Size));
         if (head.Length < nx * nz) head = new int[nx * nz];
         Array.Fill(head, -1, 0, nx * nz);
+        words = (nx + 63) >> 6;
+        if (occupied.Length < words * nz) occupied = new ulong[words * nz];
+        Array.Clear(occupied, 0, words * nz);
         if (next.Length < agents)
         {
             int n = Math.Max(agents, next.Length * 2);
@@ -60,12 +67,34 @@ internal sealed class AgentBins
             if (prev[i] >= 0) next[prev[i]] = next[i];
             else head[old] = next[i];
             if (next[i] >= 0) prev[next[i]] = prev[i];
+            if (head[old] < 0) occupied[OccupiedWord(old)] &= ~OccupiedBit(old);
         }
         binOf[i] = bin;
         prev[i] = -1;
         next[i] = head[bin];
         if (head[bin] >= 0) prev[head[bin]] = i;
         head[bin] = i;
+        occupied[OccupiedWord(bin)] |= OccupiedBit(bin);
+    }
+
+    private int OccupiedWord(int bin) => bin / nx * words + (bin % nx >> 6);
+    private ulong OccupiedBit(int bin) => 1UL << (bin % nx & 63);
+    private bool Occupied(int z, int x) => (occupied[z * words + (x >> 6)] & (1UL << (x & 63))) != 0;
+
+    /// <summary>The first occupied bin of row <paramref name="z"/> from <paramref name="x"/> to <paramref name="x1"/>, or -1.</summary>
+    private int NextOccupied(int z, int x, int x1)
+    {
+        while (x <= x1)
+        {
+            ulong bits = occupied[z * words + (x >> 6)] >> (x & 63);
+            if (bits != 0UL)
+            {
+                int found = x + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                return found <= x1 ? found : -1;
+            }
+            x = (x | 63) + 1; // the next word
+        }
+        return -1;
     }
 
     /// <summary>How many rings of bins round the bin of <paramref name="p"/> reach every bin (see <see cref="Ring"/>).</summary>
@@ -104,15 +133,48 @@ internal sealed class AgentBins
         {
             if (z == z0 || z == z1)
             {
-                for (int x = Math.Max(x0, 0); x <= Math.Min(x1, nx - 1); x++) Collect(z * nx + x, ref count);
+                CollectRow(z, Math.Max(x0, 0), Math.Min(x1, nx - 1), ref count);
             }
             else
             {
-                if (x0 >= 0) Collect(z * nx + x0, ref count);
-                if (x1 < nx) Collect(z * nx + x1, ref count);
+                if (x0 >= 0 && Occupied(z, x0)) Collect(z * nx + x0, ref count);
+                if (x1 < nx && Occupied(z, x1)) Collect(z * nx + x1, ref count);
             }
         }
         return new ReadOnlySpan<int>(found, 0, count);
+    }
+
+    /// <summary>
+    /// The agents in the bins at least <paramref name="m"/> bins away from the bin of
+    /// <paramref name="p"/> (rings <paramref name="m"/> and on) that can be within
+    /// <paramref name="reach"/> of it, in no particular order. The span is valid until the next look-up.
+    /// </summary>
+    public ReadOnlySpan<int> BeyondRingsWithin(Vector3 p, int m, float reach)
+    {
+        int bx = BinX(p.X), bz = BinZ(p.Z);
+        int x0 = 0, x1 = nx - 1, z0 = 0, z1 = nz - 1;
+        if (reach < 1e6f) // anything else (infinite, not a number): every bin
+        {
+            x0 = BinX(p.X - reach); x1 = BinX(p.X + reach);
+            z0 = BinZ(p.Z - reach); z1 = BinZ(p.Z + reach);
+        }
+        int count = 0;
+        for (int z = z0; z <= z1; z++)
+        {
+            if (Math.Abs(z - bz) >= m) CollectRow(z, x0, x1, ref count);
+            else
+            {
+                // the inner rings' rows: only the bins left and right of them
+                CollectRow(z, x0, Math.Min(x1, bx - m), ref count);
+                CollectRow(z, Math.Max(x0, bx + m), x1, ref count);
+            }
+        }
+        return new ReadOnlySpan<int>(found, 0, count);
+    }
+
+    private void CollectRow(int z, int x0, int x1, ref int count)
+    {
+        for (int x = NextOccupied(z, x0, x1); x >= 0; x = NextOccupied(z, x + 1, x1)) Collect(z * nx + x, ref count);
     }
 
     private void Collect(int bin, ref int count)
@@ -144,7 +206,7 @@ internal sealed class AgentBins
         int count = 0;
         for (int z = z0; z <= z1; z++)
         {
-            for (int x = x0; x <= x1; x++)
+            for (int x = NextOccupied(z, x0, x1); x >= 0; x = NextOccupied(z, x + 1, x1))
             {
                 for (int i = head[z * nx + x]; i >= 0; i = next[i])
                 {

@@ -62,6 +62,8 @@ public sealed class NavigationWorld
     // than picking the nearest.
     internal const int AvoidNeighbours = 10;
     internal const int NearestByBins = 32;
+    // The nearest others are looked for ring by ring of bins this far out, then in one sweep.
+    private const int NearRings = 2;
     // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
     private const float AvoidSightAhead = 0.25f;
     // Pushing overlapping agents apart looks this much beyond the radii for who else to push (units).
@@ -680,6 +682,14 @@ public sealed class NavigationWorld
                 float unseen = bins.BeyondRings(p, m - 1); // nobody not yet looked at is nearer than this
                 if (unseen > reach) break;
                 if (count == AvoidNeighbours && nearDistance2[count - 1] < unseen * unseen) break;
+            }
+            if (m == NearRings)
+            {
+                // Not settled this close: the crowd is thin here, and everybody left within reach
+                // costs less to take in one sweep of the bins than ring by ring.
+                var rest = bins.BeyondRingsWithin(p, m, reach);
+                for (int k = 0; k < rest.Length; k++) count = TakeIfNearest(a, rest[k], p, reach2, count);
+                break;
             }
             var ring = bins.Ring(p, m);
             for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);

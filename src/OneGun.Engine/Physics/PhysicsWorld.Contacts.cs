@@ -3,20 +3,32 @@ using System.Runtime.InteropServices;
 
 namespace OneGun.Engine;
 
-/// <summary>Contact search (a sweep-and-prune over the colliders' bounds, swept for fast movers) and delivery in a stable order.</summary>
+/// <summary>
+/// Contact search (a sweep-and-prune over the colliders' bounds, grown by the contact margin and back
+/// along a fast mover's sweep) and delivery in a stable order. The order pairs are found in does not
+/// matter: contacts are delivered sorted. What the pair test asks of a collider is read once per step
+/// into arrays, and the sweep runs over its bounds sorted in place, since a crowd's pairs are many.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     // contacts
-    private HashSet<ulong> prevContacts = new(1024);
-    private HashSet<ulong> curContacts = new(1024);
+    private ContactKeys prevContacts = new();
+    private ContactKeys curContacts = new();
     private readonly List<ContactEvent> events = new(256);
-    private Collider[] part = new Collider[256];
-    private float[] partMinX = new float[256];
-    private int[] partOrder = new int[256];
-    private Vector3[] partMin = new Vector3[256], partMax = new Vector3[256];
-    private bool[] partMover = new bool[256];
     private readonly Collision collision = new();
     private readonly ControllerColliderHit controllerHit = new();
+
+    // this step's participants and what the pair test asks of them
+    private Collider[] part = new Collider[256];
+    private Vector3[] partMin = new Vector3[256], partMax = new Vector3[256], partSweep = new Vector3[256];
+    private bool[] partMover = new bool[256], partTrigger = new bool[256], partController = new bool[256];
+    private GameObject[] partOwner = new GameObject[256];
+    private int[] partLayer = new int[256];
+    // the sweep: the participants' bounds sorted by their low x
+    private int[] sortOrder = new int[256];
+    private float[] sortMinX = new float[256];
+    private Vector3[] sortMin = new Vector3[256], sortMax = new Vector3[256];
+    private bool[] sortMover = new bool[256];
 
     // ----- contacts -----
 
@@ -47,11 +59,19 @@ public sealed partial class PhysicsWorld
         if (part.Length >= n) return;
         int size = Math.Max(n, part.Length * 2);
         Array.Resize(ref part, size);
-        Array.Resize(ref partMinX, size);
-        Array.Resize(ref partOrder, size);
         Array.Resize(ref partMin, size);
         Array.Resize(ref partMax, size);
+        Array.Resize(ref partSweep, size);
         Array.Resize(ref partMover, size);
+        Array.Resize(ref partTrigger, size);
+        Array.Resize(ref partController, size);
+        Array.Resize(ref partOwner, size);
+        Array.Resize(ref partLayer, size);
+        Array.Resize(ref sortOrder, size);
+        Array.Resize(ref sortMinX, size);
+        Array.Resize(ref sortMin, size);
+        Array.Resize(ref sortMax, size);
+        Array.Resize(ref sortMover, size);
     }
 
     private Vector3 SweepOf(Collider c)
@@ -63,6 +83,46 @@ public sealed partial class PhysicsWorld
     private void FindContacts()
     {
         events.Clear();
+        int n = Gather();
+        for (int i = 0; i < n; i++)
+        {
+            sortOrder[i] = i;
+            sortMinX[i] = partMin[i].X;
+        }
+        Array.Sort(sortMinX, sortOrder, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int i = sortOrder[k];
+            sortMin[k] = partMin[i];
+            sortMax[k] = partMax[i];
+            sortMover[k] = partMover[i];
+        }
+
+        for (int k = 0; k < n; k++)
+        {
+            var minI = sortMin[k];
+            var maxI = sortMax[k];
+            bool moverI = sortMover[k];
+            for (int m = k + 1; m < n; m++)
+            {
+                if (sortMinX[m] > maxI.X) break;
+                if (!moverI && !sortMover[m]) continue;
+                var minJ = sortMin[m];
+                var maxJ = sortMax[m];
+                if (minI.Y > maxJ.Y || maxI.Y < minJ.Y || minI.Z > maxJ.Z || maxI.Z < minJ.Z) continue;
+                TestPair(sortOrder[k], sortOrder[m]);
+            }
+        }
+
+        (prevContacts, curContacts) = (curContacts, prevContacts);
+        curContacts.Clear();
+        Array.Clear(part, 0, n);
+        Array.Clear(partOwner, 0, n);
+    }
+
+    /// <summary>Takes this step's participants and what the pair test needs of them; returns how many.</summary>
+    private int Gather()
+    {
         EnsurePartCapacity(colliders.Count);
         int n = 0;
         var margin = new Vector3(ContactMargin);
@@ -81,46 +141,29 @@ public sealed partial class PhysicsWorld
             part[n] = c;
             partMin[n] = min;
             partMax[n] = max;
-            partMinX[n] = min.X;
-            partOrder[n] = n;
+            partSweep[n] = d;
             partMover[n] = IsMover(c);
+            partTrigger[n] = c.IsTrigger;
+            partController[n] = c.IsController;
+            partOwner[n] = OwnerObject(c);
+            partLayer[n] = c.GameObject.Layer;
             n++;
         }
-        Array.Sort(partMinX, partOrder, 0, n);
-
-        for (int oi = 0; oi < n; oi++)
-        {
-            int i = partOrder[oi];
-            var maxI = partMax[i];
-            var minI = partMin[i];
-            for (int oj = oi + 1; oj < n; oj++)
-            {
-                if (partMinX[oj] > maxI.X) break;
-                int j = partOrder[oj];
-                if (!partMover[i] && !partMover[j]) continue;
-                var minJ = partMin[j];
-                var maxJ = partMax[j];
-                if (minI.Y > maxJ.Y || maxI.Y < minJ.Y || minI.Z > maxJ.Z || maxI.Z < minJ.Z) continue;
-                TestPair(part[i], part[j]);
-            }
-        }
-
-        (prevContacts, curContacts) = (curContacts, prevContacts);
-        curContacts.Clear();
+        return n;
     }
 
-    private void TestPair(Collider a, Collider b)
+    private void TestPair(int i, int j)
     {
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        bool ctlA = a.IsController, ctlB = b.IsController;
-        if (!trigger && (ctlA || ctlB)) return; // controllers report hits from their moves instead
-        var ownerA = OwnerObject(a);
-        if (ownerA == OwnerObject(b)) return;
-        if (!LayersTouch(a.GameObject.Layer, b.GameObject.Layer)) return;
+        bool trigger = partTrigger[i] || partTrigger[j];
+        if (!trigger && (partController[i] || partController[j])) return; // controllers report hits from their moves instead
+        if (partOwner[i] == partOwner[j]) return;
+        if (!LayersTouch(partLayer[i], partLayer[j])) return;
 
+        var a = part[i];
+        var b = part[j];
         // the sweeping collider goes first (its contacts are ordered along its path), else the older one
-        var da = SweepOf(a);
-        var db = SweepOf(b);
+        var da = partSweep[i];
+        var db = partSweep[j];
         bool swap = da == Vector3.Zero ? (db != Vector3.Zero || b.id < a.id) : (db != Vector3.Zero && b.id < a.id);
         if (swap) { (a, b) = (b, a); (da, db) = (db, da); }
 
@@ -131,9 +174,10 @@ public sealed partial class PhysicsWorld
         // a cheap bound often tells. The point and normal are worked out only for a contact to report.
         // Without a sweep, a pair sure to be apart needs no more than that either.
         float exitAbove = float.PositiveInfinity;
+        bool was = prevContacts.Contains(key);
         if (da == Vector3.Zero && db == Vector3.Zero)
         {
-            if (prevContacts.Contains(key) && ShapeMath.SurelyWithin(a.shape, b.shape, limit)) { curContacts.Add(key); return; }
+            if (was && ShapeMath.SurelyWithin(a.shape, b.shape, limit)) { curContacts.Add(key); return; }
             exitAbove = limit;
         }
 
@@ -148,7 +192,7 @@ public sealed partial class PhysicsWorld
         }
 
         curContacts.Add(key);
-        if (prevContacts.Contains(key)) return;
+        if (was) return;
         events.Add(new ContactEvent
         {
             A = a, B = b, OrderA = a.id, OrderB = b.id,

@@ -437,6 +437,15 @@ internal static class ShapeMath
             point = b.Center;
             return best;
         }
+        // Two upright boxes (characters' boxes turn about the vertical only): each edge-pair axis is
+        // the vertical or one of the face axes again, so the face axes have settled it. Upright to
+        // within rounding: a turn about the vertical rarely leaves the vertical axis exactly (0, 1, 0).
+        if (Upright(a) && Upright(b))
+        {
+            normal = bestAxis;
+            point = b.Center + bestAxis * Project(b, bestAxis);
+            return best;
+        }
         SatCross(a, b, t, a.AxisX, b.AxisX, ref best, ref bestAxis);
         SatCross(a, b, t, a.AxisX, b.AxisY, ref best, ref bestAxis);
         SatCross(a, b, t, a.AxisX, b.AxisZ, ref best, ref bestAxis);
@@ -450,6 +459,9 @@ internal static class ShapeMath
         point = b.Center + bestAxis * Project(b, bestAxis);
         return best;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Upright(in WorldShape box) => MathF.Abs(box.AxisY.X) + MathF.Abs(box.AxisY.Z) < 1e-6f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SatCross(in WorldShape a, in WorldShape b, Vector3 t, Vector3 u, Vector3 v, ref float best, ref Vector3 bestAxis)

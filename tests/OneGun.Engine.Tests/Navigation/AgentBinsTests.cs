@@ -79,4 +79,58 @@ public sealed class AgentBinsTests
             }
         }
     }
+
+    /// <summary>Floors for the look-ups: the test arena, and one so wide that a row of bins takes
+    /// several words of the occupied bits.</summary>
+    private static NavGrid Floor(bool wide)
+    {
+        if (!wide) return NavGrid.Build(NavTestArena.Source());
+        var s = new NavSurfaceSource { AgentRadius = 0.5f };
+        s.AddFloor(new NavFloor(-150f, -10f, 150f, 10f, 0f));
+        return NavGrid.Build(s);
+    }
+
+    [Theory]
+    [InlineData(false, 40, 6f)]
+    [InlineData(true, 60, 9f)]
+    [InlineData(true, 200, 40f)]
+    public void TheSweepBeyondTheInnerRingsHoldsEveryoneWithinReachThereAndNobodyInside(bool wide, int count, float reach)
+    {
+        var grid = Floor(wide);
+        var bins = new AgentBins();
+        bins.Reset(grid, count);
+        var rnd = new Random(count);
+        float halfX = wide ? 150f : 15f, halfZ = wide ? 10f : 20f;
+        // some stand off the surface: they go to the edge bins
+        Vector3 Somewhere() => rnd.Next(10) == 0
+            ? new Vector3((float)(rnd.NextDouble() * 4 * halfX - 2 * halfX), 0f, (float)(rnd.NextDouble() * 4 * halfZ - 2 * halfZ))
+            : new Vector3((float)(rnd.NextDouble() * 2 * halfX - halfX), 0f, (float)(rnd.NextDouble() * 2 * halfZ - halfZ));
+        var at = new Vector3[count];
+        for (int i = 0; i < count; i++) bins.Put(i, at[i] = Somewhere());
+        for (int round = 0; round < 200; round++)
+        {
+            // moves empty some bins and fill others: the occupied bits must follow
+            for (int k = 0; k < 10; k++)
+            {
+                int i = rnd.Next(count);
+                bins.Put(i, at[i] = Somewhere());
+            }
+            var p = Somewhere();
+            var ringOf = new int[count];
+            for (int m = 0; m < bins.RingCount(p); m++)
+                foreach (int i in bins.Ring(p, m).ToArray()) ringOf[i] = m;
+            int from = rnd.Next(0, 4);
+            var beyond = bins.BeyondRingsWithin(p, from, reach).ToArray();
+            Assert.Equal(beyond.Length, beyond.Distinct().Count());
+            Assert.All(beyond, i => Assert.True(ringOf[i] >= from, $"agent {i} of ring {ringOf[i]} is inside ring {from}"));
+            for (int i = 0; i < count; i++)
+            {
+                if (ringOf[i] >= from && NavTestArena.Flat(at[i], p) <= reach) Assert.Contains(i, beyond);
+            }
+            // and a look-up finds everyone within reach of the same point
+            var near = bins.Gather(p, reach, -1).ToArray();
+            for (int i = 0; i < count; i++)
+                if (NavTestArena.Flat(at[i], p) <= reach) Assert.Contains(i, near);
+        }
+    }
 }

@@ -155,4 +155,65 @@ public sealed class ContactSearchTests
         Assert.Equal(2, reports.Count(c => c == other));
         if (!trigger) Assert.Equal(2, reports.Count(c => c == floor));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void UprightBoxesSeparateByTheirFaceAxesAlone(int seed)
+    {
+        // Characters' boxes turn about the vertical only; for them the test stops after the face
+        // axes. Checked against the answer worked out in the ground plane and along the vertical.
+        var rnd = new Random(seed);
+        for (int n = 0; n < 3000; n++)
+        {
+            var a = new WorldShape();
+            var b = new WorldShape();
+            Vector3 At() => new(Range(rnd, -1.5f, 1.5f), Range(rnd, -0.5f, 0.5f), Range(rnd, -1.5f, 1.5f));
+            Vector3 Half() => new(Range(rnd, 0.1f, 0.8f), Range(rnd, 0.1f, 1f), Range(rnd, 0.1f, 0.8f));
+            Quaternion Yaw() => rnd.Next(4) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(rnd, -MathF.PI, MathF.PI));
+            a.SetBox(At(), Yaw(), Half());
+            b.SetBox(At(), Yaw(), Half());
+            Assert.True(MathF.Abs(a.AxisY.X) + MathF.Abs(a.AxisY.Z) < 1e-6f);
+
+            float expected = MathF.Abs(a.Center.Y - b.Center.Y) - a.Half.Y - b.Half.Y;
+            var t = a.Center - b.Center;
+            foreach (var axis in new[] { a.AxisX, a.AxisZ, b.AxisX, b.AxisZ })
+            {
+                float ra = a.Half.X * MathF.Abs(Vector3.Dot(a.AxisX, axis)) + a.Half.Z * MathF.Abs(Vector3.Dot(a.AxisZ, axis));
+                float rb = b.Half.X * MathF.Abs(Vector3.Dot(b.AxisX, axis)) + b.Half.Z * MathF.Abs(Vector3.Dot(b.AxisZ, axis));
+                expected = MathF.Max(expected, MathF.Abs(Vector3.Dot(t, axis)) - ra - rb);
+            }
+            float got = ShapeMath.Separation(a, b, out var normal, out _);
+            Assert.True(MathF.Abs(got - expected) < 1e-4f, $"pair {n}: separation {got}, in the plane {expected}");
+            Assert.True(MathF.Abs(normal.Length() - 1f) < 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void TheTouchingPairsAreKeptExactlyThroughGrowthAndClearing()
+    {
+        var keys = new ContactKeys();
+        var rnd = new Random(5);
+        for (int round = 0; round < 3; round++)
+        {
+            var kept = new HashSet<ulong>();
+            int count = round == 1 ? 5000 : 300; // the middle round outgrows the table
+            while (kept.Count < count)
+            {
+                ulong key = ((ulong)(uint)rnd.Next(0, 3000) << 32) | (uint)rnd.Next(1, 3000);
+                keys.Add(key);
+                kept.Add(key);
+            }
+            Assert.Equal(kept.Count, keys.Count);
+            foreach (var key in kept) Assert.True(keys.Contains(key));
+            for (int n = 0; n < 2000; n++)
+            {
+                ulong other = ((ulong)(uint)rnd.Next(3000, 6000) << 32) | (uint)rnd.Next(1, 3000);
+                Assert.False(keys.Contains(other));
+            }
+            keys.Clear();
+            Assert.Equal(0, keys.Count);
+            foreach (var key in kept) Assert.False(keys.Contains(key));
+        }
+    }
 }
