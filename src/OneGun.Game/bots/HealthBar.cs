@@ -139,7 +139,3 @@ public sealed class HealthBar : Behaviour
         t.LookAt(t.Position + cam.Transform.Forward, Vector3.UnitY);
     }
 }
-
-/// <summary>How a character was hurt: an ordinary bullet or shotgun pellet, the player's homing sniper
-/// shot, or a close-combat blow.</summary>
-public enum DamageCause { Shot, Sniper, Blow }
