@@ -20,9 +20,8 @@ public sealed class SoundTests : IDisposable
         var (code, stdout, stderr) = Cli.Run(["--export-sounds", folder]);
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        Assert.StartsWith("OneGun: wrote 30 sounds to ", stdout);
-
         var recipes = SoundDesign.Effects().Concat(SoundDesign.Music()).ToList();
+        Assert.StartsWith($"OneGun: wrote {recipes.Count} sounds to ", stdout);
         Assert.Equal(recipes.Select(r => r.Name + ".wav").Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         foreach (var r in recipes)
         {
