@@ -29,14 +29,14 @@ public sealed class BulletShoot : Behaviour
     public string sniperBullet = "SniperBullet";
     /// <summary>Game time of the last shot (sniper: of the last lock), seconds. Kept in the engine's
     /// integer game ticks, so an interval lands on the exact frame it is due.</summary>
-    public float shotTime { get => (float)(shotTicks / (double)GameTime.TicksPerSecond); set => shotTicks = GameTime.ToTicks(value); }
+    public float shotTime { get => GameTime.ToSeconds(shotTicks); set => shotTicks = GameTime.ToTicks(value); }
     private long shotTicks;
     /// <summary>Seconds between shots (sniper: aiming time after a lock).</summary>
     public float fireRate;
     /// <summary>The trigger, written every frame by the owner's controller.</summary>
     public bool canShoot;
     /// <summary>Game time of the last field-of-view scan, seconds (kept in game ticks).</summary>
-    public float checkTime { get => (float)(checkTicks / (double)GameTime.TicksPerSecond); set => checkTicks = GameTime.ToTicks(value); }
+    public float checkTime { get => GameTime.ToSeconds(checkTicks); set => checkTicks = GameTime.ToTicks(value); }
     private long checkTicks;
     public Transform? targetForSniper;
     public bool isFoundTarget;

@@ -32,33 +32,19 @@ public static class ProjectileHit
             var hb = go.GetComponentInChildren<HealthBar>();
             if (hb is not null)
             {
-                hb.damageCause = sniper ? DamageCause.Sniper : DamageCause.Shot;
+                var cause = sniper ? DamageCause.Sniper : DamageCause.Shot;
                 float damage = weapon?.damage ?? 0f;
-                bool byPlayer = ReferenceEquals(gm.weaponOwner, gm.player);
-                if (byPlayer)
+                if (ReferenceEquals(gm.weaponOwner, gm.player))
                 {
-                    hb.health -= (sniper ? PLAYER_SNIPER_FACTOR : PLAYER_BULLET_FACTOR) * damage;
                     Vibration.HapticShot();
-                    hb.ShowHealthBar();
+                    hb.TakeDamage((sniper ? PLAYER_SNIPER_FACTOR : PLAYER_BULLET_FACTOR) * damage, cause);
                 }
                 else if (go.CompareTag(Tags.PLAYER))
                 {
-                    hb.health -= damage;
                     Vibration.HapticShot();
-                    if (hb.health <= 0f)
-                    {
-                        var sc = gm.gameStateController;
-                        sc.isEnd = true;
-                        sc.isWin = false;
-                        sc.ChangeState();
-                    }
+                    hb.TakeDamage(damage, cause);
                 }
-                else
-                {
-                    hb.health -= (sniper ? 1f : BOT_ON_BOT_FACTOR) * damage;
-                    hb.ShowHealthBar();
-                }
-                hb.UpdateHealthBar(hb.health);
+                else hb.TakeDamage((sniper ? 1f : BOT_ON_BOT_FACTOR) * damage, cause);
             }
         }
 
