@@ -3,16 +3,6 @@ using OneGun.Engine;
 
 namespace OneGun.Game;
 
-/// <summary>The posed joints of a character figure, in the order <see cref="FigurePose"/> keeps them.</summary>
-public enum FigureJoint
-{
-    Hips, Spine, Head,
-    UpperArmL, ForearmL, HandL,
-    UpperArmR, ForearmR, HandR,
-    ThighL, ShinL, FootL,
-    ThighR, ShinR, FootR,
-}
-
 /// <summary>
 /// Poses a character figure after every frame from its animator's parameters (the
 /// <see cref="AnimatorParams.Posed"/> ones) and the animator's
