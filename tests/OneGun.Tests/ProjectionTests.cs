@@ -40,15 +40,10 @@ public sealed class ProjectionTests : IClassFixture<GlWindow>, IDisposable
         return d;
     }
 
-    [Theory]
+    [DisplayTheory]
     [MemberData(nameof(Cases))]
     public void A_world_point_is_drawn_on_the_pixel_the_camera_projects_it_to(string target, float x, float y, float z, int width, int height)
     {
-        if (!window.Available)
-        {
-            Console.WriteLine("ProjectionTests: no display, projection test not run (CI runs it under xvfb-run).");
-            return;
-        }
         bool onWindow = target == "window";
         int w = onWindow ? GlWindow.Size : width, h = onWindow ? GlWindow.Size : height;
         var world = new Vector3(x, y, z);

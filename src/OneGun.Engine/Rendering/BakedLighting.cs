@@ -3,7 +3,8 @@ namespace OneGun.Engine;
 /// <summary>
 /// Put on an arena's root: the first time the arena is enabled it bakes the arena's light map (once,
 /// then kept with the arena), and every time it is enabled (a level built, a scene loaded) it hands
-/// each part its baked mesh again, so the static light and shadows cost nothing per frame.
+/// each part its baked mesh again, so the static light and shadows cost nothing per frame. Where
+/// nothing is drawn (<see cref="Lighting.BakesLightMaps"/> off) it bakes nothing and still sets the sky.
 /// </summary>
 public sealed class BakedLighting : Behaviour
 {
@@ -25,10 +26,11 @@ public sealed class BakedLighting : Behaviour
 
     protected internal override void OnEnable() => Apply();
 
-    /// <summary>Bakes the light map if it has not been, and sets every part's baked mesh.</summary>
+    /// <summary>Bakes the light map if it has not been (and the scene's lighting bakes at all), and sets
+    /// every part's baked mesh (none without a map: the parts are drawn lit as they move).</summary>
     public void Apply()
     {
-        if (map is null)
+        if (map is null && Scene.Lighting.BakesLightMaps)
         {
             map = LightMapBaker.Bake(GameObject, Scene.Lighting);
             Bakes++;
@@ -42,7 +44,7 @@ public sealed class BakedLighting : Behaviour
     private void ApplyTo(GameObject go)
     {
         var r = go.GetComponent<Renderer>();
-        if (r is not null) r.LightMap = map!.For(r);
+        if (r is not null) r.LightMap = map?.For(r);
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) ApplyTo(t.GetChild(i).GameObject);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace OneGun.Engine;
 
@@ -28,12 +29,36 @@ public static class LightMapBaker
     private static readonly Vector3[] Hemisphere = MakeHemisphere(14);
     private static readonly Vector2[] ShadowJitter = [new(0, 0), new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
 
-    private readonly struct Occluder(Matrix4x4 toLocal, Vector3 half, Renderer owner)
+    private readonly struct Occluder(Matrix4x4 toLocal, Vector3 half, Renderer owner, Vector3 min, Vector3 max)
     {
         public readonly Matrix4x4 ToLocal = toLocal;
         public readonly Vector3 Half = half;
         public readonly Renderer Owner = owner;
+        /// <summary>The part's bounds in the world, which every ray that hits it passes through.</summary>
+        public readonly Vector3 Min = min, Max = max;
     }
+
+    /// <summary>The shadow rays' directions and length, the same for every vertex.</summary>
+    private readonly struct Sun(Vector3 toLight, Vector3 tu, Vector3 tv)
+    {
+        public const float Range = 60f;
+        public readonly Vector3 ToLight = toLight;
+        public readonly Vector3[] Rays = MakeRays(toLight, tu, tv);
+
+        private static Vector3[] MakeRays(Vector3 toLight, Vector3 tu, Vector3 tv)
+        {
+            var rays = new Vector3[ShadowJitter.Length];
+            for (int i = 0; i < rays.Length; i++)
+                rays[i] = Vector3.Normalize(toLight + (tu * ShadowJitter[i].X + tv * ShadowJitter[i].Y) * ShadowSoftness);
+            return rays;
+        }
+    }
+
+    /// <summary>Vertices along one edge of a tile: the parts that can touch a tile's vertices are found once for the tile.</summary>
+    private const int TileVertices = 16;
+
+    /// <summary>Slack on the bounds when choosing a tile's parts, world units (far more than rounding can move a hit).</summary>
+    private const float BoundsSlack = 0.01f;
 
     /// <summary>Bakes every active box renderer under <paramref name="root"/> in the light of <paramref name="lighting"/>.</summary>
     public static LightMap Bake(GameObject root, Lighting lighting)
@@ -45,16 +70,33 @@ public static class LightMapBaker
         {
             var (r, model) = parts[i];
             Matrix4x4.Invert(model, out var inv);
-            occluders[i] = new Occluder(inv, new Vector3(0.5f), r);
+            var (min, max) = Bounds(model);
+            occluders[i] = new Occluder(inv, new Vector3(0.5f), r, min, max);
         }
 
         var toLight = -MathX.NormalizeSafe(lighting.Direction);
         if (toLight == Vector3.Zero) toLight = Vector3.UnitY;
         var (tu, tv) = Basis(toLight);
+        var sun = new Sun(toLight, tu, tv);
         var map = new LightMap();
         foreach (var (r, model) in parts)
-            map.Add(r, BakePart(r, model, occluders, toLight, tu, tv, lighting));
+            map.Add(r, BakePart(r, model, occluders, sun, lighting));
         return map;
+    }
+
+    /// <summary>The world bounds of the unit box under <paramref name="model"/>.</summary>
+    private static (Vector3 Min, Vector3 Max) Bounds(Matrix4x4 model)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
+            var w = Vector3.Transform(corner, model);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max);
     }
 
     private static void Gather(GameObject go, List<(Renderer, Matrix4x4)> parts)
@@ -67,7 +109,40 @@ public static class LightMapBaker
         for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).GameObject, parts);
     }
 
-    private static Mesh BakePart(Renderer self, Matrix4x4 model, Occluder[] occluders, Vector3 toLight, Vector3 tu, Vector3 tv, Lighting lighting)
+    /// <summary>
+    /// The parts a tile of vertices can see: those whose bounds meet the tile's bounds (buried in),
+    /// the bounds grown by the occlusion range (occlusion rays) and the bounds swept along every
+    /// shadow ray (shadows). Every other part misses every ray of the tile, so leaving it out changes
+    /// nothing in the light.
+    /// </summary>
+    private sealed class TileParts
+    {
+        public readonly List<Occluder> Inside = new(), Near = new(), Shadow = new();
+
+        public void Choose(Occluder[] all, Renderer self, Vector3 min, Vector3 max, in Sun sun, bool lit)
+        {
+            Inside.Clear(); Near.Clear(); Shadow.Clear();
+            var slack = new Vector3(BoundsSlack);
+            var near = new Vector3(OcclusionRange + BoundsSlack);
+            Vector3 sweptMin = min, sweptMax = max;
+            foreach (var d in sun.Rays)
+            {
+                sweptMin = Vector3.Min(sweptMin, min + d * Sun.Range);
+                sweptMax = Vector3.Max(sweptMax, max + d * Sun.Range);
+            }
+            foreach (ref readonly var o in all.AsSpan())
+            {
+                if (o.Owner != self && Meets(o, min - slack, max + slack)) Inside.Add(o);
+                if (Meets(o, min - near, max + near)) Near.Add(o);
+                if (lit && Meets(o, sweptMin - slack, sweptMax + slack)) Shadow.Add(o);
+            }
+        }
+
+        private static bool Meets(in Occluder o, Vector3 min, Vector3 max) =>
+            o.Min.X <= max.X && o.Max.X >= min.X && o.Min.Y <= max.Y && o.Max.Y >= min.Y && o.Min.Z <= max.Z && o.Max.Z >= min.Z;
+    }
+
+    private static Mesh BakePart(Renderer self, Matrix4x4 model, Occluder[] occluders, in Sun sunRays, Lighting lighting)
     {
         var mesh = new Mesh { Colors = new List<Color>() };
         Matrix4x4.Invert(model, out var inv);
@@ -81,6 +156,7 @@ public static class LightMapBaker
         ];
         var sun = lighting.LightColor;
         var amb = lighting.Ambient;
+        var tile = new TileParts();
         foreach (var (n, u, v) in faces)
         {
             var worldN = MathX.NormalizeSafe(Vector3.TransformNormal(n, normalMatrix));
@@ -89,29 +165,53 @@ public static class LightMapBaker
             int cv = Math.Clamp((int)MathF.Ceiling(dv / CellSize), 1, MaxCells);
             // A face that looks straight down (the floor's underside) is never seen: one cell will do.
             if (worldN.Y < -0.9f) cu = cv = 1;
-            int start = mesh.Vertices.Count;
-            float diffuse = MathF.Max(0f, Vector3.Dot(worldN, toLight));
-            Buried.Clear();
-            for (int j = 0; j <= cv; j++)
+            int start = mesh.Vertices.Count, nu = cu + 1, nv = cv + 1;
+            float diffuse = MathF.Max(0f, Vector3.Dot(worldN, sunRays.ToLight));
+            for (int j = 0; j < nv; j++)
+                for (int i = 0; i < nu; i++)
+                    mesh.Vertices.Add(n * 0.5f + u * (i / (float)cu - 0.5f) + v * (j / (float)cv - 0.5f));
+            var buried = Buried;
+            buried.Clear();
+            for (int k = 0; k < nu * nv; k++) { buried.Add(false); mesh.Colors!.Add(default); }
+            for (int tj = 0; tj < nv; tj += TileVertices)
             {
-                for (int i = 0; i <= cu; i++)
+                for (int ti = 0; ti < nu; ti += TileVertices)
                 {
-                    var local = n * 0.5f + u * (i / (float)cu - 0.5f) + v * (j / (float)cv - 0.5f);
-                    var world = Vector3.Transform(local, model);
-                    var origin = world + worldN * 0.02f;
-                    Buried.Add(Inside(origin, self, occluders));
-                    float ao = Occlusion(origin, worldN, occluders);
-                    float shadow = diffuse > 0f ? Lit(origin, toLight, tu, tv, occluders) : 0f;
-                    float k = diffuse * shadow;
-                    float a = 1f - OcclusionStrength * ao;
-                    mesh.Vertices.Add(local);
-                    mesh.Colors!.Add(new Color(
-                        (amb.R * a + sun.R * k) * 0.5f,
-                        (amb.G * a + sun.G * k) * 0.5f,
-                        (amb.B * a + sun.B * k) * 0.5f));
+                    int ej = Math.Min(nv, tj + TileVertices), ei = Math.Min(nu, ti + TileVertices);
+                    var min = new Vector3(float.PositiveInfinity);
+                    var max = new Vector3(float.NegativeInfinity);
+                    for (int j = tj; j < ej; j++)
+                        for (int i = ti; i < ei; i++)
+                        {
+                            var origin = Vector3.Transform(mesh.Vertices[start + j * nu + i], model) + worldN * 0.02f;
+                            min = Vector3.Min(min, origin);
+                            max = Vector3.Max(max, origin);
+                        }
+                    tile.Choose(occluders, self, min, max, sunRays, diffuse > 0f);
+                    var inside = CollectionsMarshal.AsSpan(tile.Inside);
+                    var near = CollectionsMarshal.AsSpan(tile.Near);
+                    var shadowing = CollectionsMarshal.AsSpan(tile.Shadow);
+                    for (int j = tj; j < ej; j++)
+                    {
+                        for (int i = ti; i < ei; i++)
+                        {
+                            int k = j * nu + i;
+                            var world = Vector3.Transform(mesh.Vertices[start + k], model);
+                            var origin = world + worldN * 0.02f;
+                            buried[k] = Inside(origin, inside);
+                            float ao = Occlusion(origin, worldN, near);
+                            float shadow = diffuse > 0f ? Lit(origin, sunRays.Rays, shadowing) : 0f;
+                            float kk = diffuse * shadow;
+                            float a = 1f - OcclusionStrength * ao;
+                            mesh.Colors![start + k] = new Color(
+                                (amb.R * a + sun.R * kk) * 0.5f,
+                                (amb.G * a + sun.G * kk) * 0.5f,
+                                (amb.B * a + sun.B * kk) * 0.5f);
+                        }
+                    }
                 }
             }
-            FillBuried(mesh.Colors!, start, cu + 1, cv + 1);
+            FillBuried(mesh.Colors!, start, nu, nv);
             for (int j = 0; j < cv; j++)
             {
                 for (int i = 0; i < cu; i++)
@@ -131,11 +231,10 @@ public static class LightMapBaker
     private static List<bool> Buried => buriedList ??= new List<bool>();
 
     /// <summary>Whether <paramref name="p"/> lies inside another part (the floor under an obstacle).</summary>
-    private static bool Inside(Vector3 p, Renderer self, Occluder[] occluders)
+    private static bool Inside(Vector3 p, ReadOnlySpan<Occluder> others)
     {
-        foreach (ref readonly var o in occluders.AsSpan())
+        foreach (ref readonly var o in others)
         {
-            if (o.Owner == self) continue;
             var l = Vector3.Transform(p, o.ToLocal);
             if (MathF.Abs(l.X) < 0.5f && MathF.Abs(l.Y) < 0.5f && MathF.Abs(l.Z) < 0.5f) return true;
         }
@@ -178,19 +277,16 @@ public static class LightMapBaker
     }
 
     /// <summary>Fraction of the light that reaches <paramref name="p"/>: soft shadow from a few rays.</summary>
-    private static float Lit(Vector3 p, Vector3 toLight, Vector3 tu, Vector3 tv, Occluder[] occluders)
+    private static float Lit(Vector3 p, Vector3[] rays, ReadOnlySpan<Occluder> occluders)
     {
         int lit = 0;
-        foreach (var j in ShadowJitter)
-        {
-            var d = Vector3.Normalize(toLight + (tu * j.X + tv * j.Y) * ShadowSoftness);
-            if (!Blocked(p, d, 60f, occluders)) lit++;
-        }
-        return lit / (float)ShadowJitter.Length;
+        foreach (var d in rays)
+            if (!Blocked(p, d, Sun.Range, occluders)) lit++;
+        return lit / (float)rays.Length;
     }
 
     /// <summary>How enclosed <paramref name="p"/> is, 0 open to 1 closed in: nearby hits over the hemisphere, the closer the more.</summary>
-    private static float Occlusion(Vector3 p, Vector3 n, Occluder[] occluders)
+    private static float Occlusion(Vector3 p, Vector3 n, ReadOnlySpan<Occluder> occluders)
     {
         var (a, b) = Basis(n);
         float sum = 0f, weight = 0f;
@@ -205,17 +301,17 @@ public static class LightMapBaker
         return weight > 0f ? sum / weight : 0f;
     }
 
-    private static bool Blocked(Vector3 p, Vector3 d, float range, Occluder[] occluders)
+    private static bool Blocked(Vector3 p, Vector3 d, float range, ReadOnlySpan<Occluder> occluders)
     {
-        foreach (ref readonly var o in occluders.AsSpan())
+        foreach (ref readonly var o in occluders)
             if (Hit(o, p, d, range) < range) return true;
         return false;
     }
 
-    private static float Nearest(Vector3 p, Vector3 d, float range, Occluder[] occluders)
+    private static float Nearest(Vector3 p, Vector3 d, float range, ReadOnlySpan<Occluder> occluders)
     {
         float best = range;
-        foreach (ref readonly var o in occluders.AsSpan())
+        foreach (ref readonly var o in occluders)
         {
             float t = Hit(o, p, d, best);
             if (t < best) best = t;
@@ -270,3 +366,4 @@ public static class LightMapBaker
         return dirs;
     }
 }
+

@@ -12,4 +12,8 @@ public sealed class Lighting
 
     /// <summary>The colour grading's look (an arena's name); none grades neutrally.</summary>
     public string? Look { get; set; }
+
+    /// <summary>Whether arenas bake their light maps when first shown. A host that draws nothing (the
+    /// headless one) turns it off, so even the largest arena starts at once there.</summary>
+    public bool BakesLightMaps { get; set; } = true;
 }

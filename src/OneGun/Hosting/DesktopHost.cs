@@ -66,7 +66,7 @@ public sealed class DesktopHost
             sound = RaylibSound.TryOpen(() => scene, errors, options.Verbose);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            scene = SceneFactory.Create(hostOptions, w, h, sound);
+            scene = SceneFactory.Create(hostOptions, w, h, drawn: true, sound);
             post.DepthView = scene.DesktopSettings.GetBool(DepthViewKey, false);
             var driver = hostOptions.Driver;
             using var input = new WindowInput();

@@ -30,7 +30,7 @@ public sealed class HeadlessHost : IDisposable
         options ??= new HostOptions();
         Driver = options.Driver;
         pointer = new PointerSample(false, options.ScreenWidth / 2f, options.ScreenHeight / 2f);
-        Scene = SceneFactory.Create(options, options.ScreenWidth, options.ScreenHeight);
+        Scene = SceneFactory.Create(options, options.ScreenWidth, options.ScreenHeight, drawn: false);
     }
 
     public Scene Scene { get; }

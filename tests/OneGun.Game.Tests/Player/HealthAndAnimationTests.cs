@@ -97,12 +97,13 @@ public class HealthAndAnimationTests
         anim.Run(0.01f);
         Assert.True(anim.isIdleSet);
         // Staying stopped draws no new variant: the random sequence is untouched.
-        var probe = new RandomSource(rig.Scene.Random.Seed);
+        const int Probe = 77;
+        rig.Scene.Random.Reseed(Probe);
         int before = rig.ModelAnimator.GetInteger(AnimatorParams.IDLE_TYPE);
         for (int i = 0; i < 50; i++) anim.Run(0.01f);
         Assert.Equal(before, rig.ModelAnimator.GetInteger(AnimatorParams.IDLE_TYPE));
         Assert.Equal(before, anim.idleType);
-        Assert.NotNull(probe);
+        Assert.Equal(new RandomSource(Probe).Range(0, int.MaxValue), rig.Scene.Random.Range(0, int.MaxValue));
         anim.Run(0.05f);
         Assert.False(anim.isIdleSet);
         Assert.Equal(0.05f, anim.moveSpeed);

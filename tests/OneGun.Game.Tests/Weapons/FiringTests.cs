@@ -44,11 +44,13 @@ public class FiringTests
         Assert.Single(rig.Active(PoolTags.SMALL_IMPACT));
 
         // A shot that touches the owner (layer "Attacker") or another shot (layer "Bullet") flies on untouched.
-        var handler = shot.GetComponent<Bullet>()!;
+        var own = rig.BarOf(rig.Player);
+        float ownHealth = own.health;
         Assert.False(ProjectileHit.Handle(shot, rig.Player.GameObject.GetComponent<CharacterController>()!, sniper: false));
         var other = ObjectPooler.INSTANCE!.poolDictionary[PoolTags.BULLET].Peek().GetComponent<SphereCollider>()!;
         Assert.False(ProjectileHit.Handle(shot, other, sniper: false));
-        Assert.NotNull(handler);
+        Assert.Equal(ownHealth, own.health);
+        Assert.Single(rig.Active("SmallImpact"));
     }
 
     [Fact]
