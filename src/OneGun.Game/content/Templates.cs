@@ -9,13 +9,13 @@ public static partial class Templates
     /// <summary>The object pool's definitions, one per pool tag the game asks for.</summary>
     public static List<ObjectPooler.Pool> Pools() => new()
     {
-        new("Bullet", BulletShot, Tuning.BulletPoolSize),
-        new("SniperBullet", SniperShot, Tuning.SniperBulletPoolSize),
-        new("GunShotParticles", Effect("GunShotParticles", 0.22f, Tuning.MuzzleFlashColor, Tuning.MuzzleFlashSeconds, flash: true), Tuning.GunShotParticlesPoolSize),
-        new("HeavyGunParticles", Effect("HeavyGunParticles", 0.36f, Tuning.HeavyFlashColor, Tuning.MuzzleFlashSeconds * 1.5f, flash: true), Tuning.HeavyGunParticlesPoolSize),
-        new("SmallImpact", Effect("SmallImpact", 0.25f, Tuning.ImpactColor, Tuning.ImpactSeconds, flash: false), Tuning.SmallImpactPoolSize),
-        new("LargeImpact", Effect("LargeImpact", 0.45f, Tuning.LargeImpactColor, Tuning.ImpactSeconds * 1.4f, flash: false), Tuning.LargeImpactPoolSize),
-        new("AttackerIndicator", AttackerMarker, Tuning.AttackerIndicatorPoolSize),
-        new("Confetti", Confetti, Tuning.ConfettiPoolSize),
+        new(PoolTags.BULLET, BulletShot, Tuning.BulletPoolSize),
+        new(PoolTags.SNIPER_BULLET, SniperShot, Tuning.SniperBulletPoolSize),
+        new(PoolTags.GUN_SHOT_PARTICLES, Effect(PoolTags.GUN_SHOT_PARTICLES, 0.22f, Tuning.MuzzleFlashColor, Tuning.MuzzleFlashSeconds, flash: true), Tuning.GunShotParticlesPoolSize),
+        new(PoolTags.HEAVY_GUN_PARTICLES, Effect(PoolTags.HEAVY_GUN_PARTICLES, 0.36f, Tuning.HeavyFlashColor, Tuning.MuzzleFlashSeconds * 1.5f, flash: true), Tuning.HeavyGunParticlesPoolSize),
+        new(PoolTags.SMALL_IMPACT, Effect(PoolTags.SMALL_IMPACT, 0.25f, Tuning.ImpactColor, Tuning.ImpactSeconds, flash: false), Tuning.SmallImpactPoolSize),
+        new(PoolTags.LARGE_IMPACT, Effect(PoolTags.LARGE_IMPACT, 0.45f, Tuning.LargeImpactColor, Tuning.ImpactSeconds * 1.4f, flash: false), Tuning.LargeImpactPoolSize),
+        new(PoolTags.ATTACKER_INDICATOR, AttackerMarker, Tuning.AttackerIndicatorPoolSize),
+        new(PoolTags.CONFETTI, Confetti, Tuning.ConfettiPoolSize),
     };
 }

@@ -179,7 +179,7 @@ public sealed class PlayerController : Behaviour
         Vibration.HapticGetGun();
         if (movement is not null) movement.speedMultiplier *= record.weaponType == 1 ? SPEED_FACTOR_TYPE_1 : SPEED_FACTOR_OTHER;
         gm.UIController?.roundCommandPanel?.ShootEmAll();
-        var marker = ObjectPooler.INSTANCE?.SpawnFromPool(AttackerIndicatorTag, Transform.Position, Quaternion.Identity);
+        var marker = ObjectPooler.INSTANCE?.SpawnFromPool(PoolTags.ATTACKER_INDICATOR, Transform.Position, Quaternion.Identity);
         if (marker?.GetComponent<AttackerIndicator>() is { } indicator)
         {
             indicator.anchor = Transform;
@@ -215,8 +215,6 @@ public sealed class PlayerController : Behaviour
         other.GameObject.GetComponentInChildren<HealthBar>()?.TakeDamage(CLOSE_COMBAT_DAMAGE, DamageCause.Blow);
         if (triggerObject is not null) triggerObject.Enabled = false;
     }
-
-    private const string AttackerIndicatorTag = "AttackerIndicator";
 
     private void RestPose() => CharacterFigure.RestPose(Scene.Tweens, objectHolder, restPoseTime);
 

@@ -14,8 +14,6 @@ public static class ProjectileHit
     /// <summary>Factor on the weapon's damage of a bot's ordinary bullet hitting another bot.</summary>
     public const float BOT_ON_BOT_FACTOR = 1.2f;
 
-    public const string SMALL_IMPACT = "SmallImpact", LARGE_IMPACT = "LargeImpact";
-
     /// <summary>Handles a contact of a shot with <paramref name="other"/>; returns whether the shot stops.</summary>
     public static bool Handle(GameObject shot, Collider other, bool sniper)
     {
@@ -49,7 +47,7 @@ public static class ProjectileHit
         }
 
         if (layer == Layers.ATTACKER_LAYER || layer == Layers.BULLET_LAYER) return false;
-        string impact = weapon is not null && weapon.impactType != 0 ? LARGE_IMPACT : SMALL_IMPACT;
+        string impact = weapon is not null && weapon.impactType != 0 ? PoolTags.LARGE_IMPACT : PoolTags.SMALL_IMPACT;
         Sounds.Play(layer == Layers.CHAR_LAYER ? SoundNames.IMPACT_BODY : SoundNames.IMPACT_WALL, shot.Transform.Position);
         ObjectPooler.INSTANCE?.SpawnFromPool(impact, shot.Transform.Position, System.Numerics.Quaternion.Identity);
         return true;

@@ -43,8 +43,8 @@ public class FigureModelTests
     {
         var rig = new FigureRig();
         rig.Character.Transform.Rotation = MathX.Euler(0f, 90f, 0f);     // facing +x
-        rig.Animator.SetBool("hasGun", true);
-        rig.Animator.SetInteger("weaponType", weaponType);
+        rig.Animator.SetBool(AnimatorParams.HAS_GUN, true);
+        rig.Animator.SetInteger(AnimatorParams.WEAPON_TYPE, weaponType);
         rig.Step(0.5f);
 
         var hold = rig.Hold.anchorHold!.Position;

@@ -9,7 +9,7 @@ public class FigureMotionTests
     private static float Stride(float moveSpeed)
     {
         var rig = new FigureRig();
-        rig.Animator.SetFloat("moveSpeed", moveSpeed);
+        rig.Animator.SetFloat(AnimatorParams.MOVE_SPEED, moveSpeed);
         rig.Step(0.3f);
         return rig.Range(FigureJoint.FootL, p => p.Z, 2f);
     }
@@ -29,7 +29,7 @@ public class FigureMotionTests
         float HeadTurn(int idle, out float hipSway)
         {
             var rig = new FigureRig();
-            rig.Animator.SetInteger("idleType", idle);
+            rig.Animator.SetInteger(AnimatorParams.IDLE_TYPE, idle);
             rig.Step(0.3f);
             float turn = 0f, swayMin = float.MaxValue, swayMax = float.MinValue;
             float min = float.MaxValue, max = float.MinValue;
@@ -59,10 +59,10 @@ public class FigureMotionTests
     public void DyingFallsOverBackwardsWithinTheClipAndStaysDown(float playbackSpeed, float fallSeconds)
     {
         var rig = new FigureRig();
-        rig.Animator.SetFloat("moveSpeed", 1f);
+        rig.Animator.SetFloat(AnimatorParams.MOVE_SPEED, 1f);
         rig.Step(0.5f);
         rig.Animator.Speed = playbackSpeed;
-        rig.Animator.SetBool("isDied", true);
+        rig.Animator.SetBool(AnimatorParams.IS_DIED, true);
 
         rig.Step(fallSeconds * 0.5f);
         Assert.True(rig.HeadHeight > 1.0f, $"half-way through the fall the head is still up ({rig.HeadHeight})");
@@ -77,14 +77,14 @@ public class FigureMotionTests
     public void PlaybackSpeedZeroFreezesThePoseWhateverTheParameters()
     {
         var rig = new FigureRig();
-        rig.Animator.SetFloat("moveSpeed", 1f);
+        rig.Animator.SetFloat(AnimatorParams.MOVE_SPEED, 1f);
         rig.Step(0.4f);
         rig.Animator.Speed = 0f;
         rig.Step();
         var frozen = rig.Snapshot();
 
-        rig.Animator.SetBool("isDied", true);
-        rig.Animator.SetBool("hasGun", true);
+        rig.Animator.SetBool(AnimatorParams.IS_DIED, true);
+        rig.Animator.SetBool(AnimatorParams.HAS_GUN, true);
         rig.Step(1f);
         var later = rig.Snapshot();
         for (int i = 0; i < frozen.Length; i++)
@@ -100,7 +100,7 @@ public class FigureMotionTests
     {
         var rig = new FigureRig();
         var before = rig.Hold.anchorHold!.Position;
-        rig.Animator.SetBool("hasGun", true);
+        rig.Animator.SetBool(AnimatorParams.HAS_GUN, true);
         float largestStep = 0f;
         var last = before;
         for (int i = 0; i < 30; i++)
@@ -119,13 +119,13 @@ public class FigureMotionTests
     public void DancingRaisesTheHandsAndCloseCombatSwingsTheRightArm()
     {
         var dancer = new FigureRig();
-        dancer.Animator.SetBool("isDance", true);
+        dancer.Animator.SetBool(AnimatorParams.IS_DANCE, true);
         dancer.Step(0.5f);
         Assert.True(dancer.At(FigureJoint.HandL).Y > dancer.HeadHeight && dancer.At(FigureJoint.HandR).Y > dancer.HeadHeight, "hands up above the head");
         Assert.True(dancer.Range(FigureJoint.Hips, p => p.Y, 1f) > 0.03f, "bouncing on the beat");
 
         var fighter = new FigureRig();
-        fighter.Animator.SetBool("isCloseCombat", true);
+        fighter.Animator.SetBool(AnimatorParams.IS_CLOSE_COMBAT, true);
         fighter.Step(0.2f);
         Assert.True(fighter.Range(FigureJoint.HandR, p => p.X, 0.5f) > 0.3f, "the strike sweeps across");
         Assert.True(fighter.At(FigureJoint.Head).Z > 0.05f, "leaning into the lunge");
