@@ -41,7 +41,7 @@ public static class Program
             return ExitOk;
         }
         if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
-        WarmUp.Start();
+        WarmUp.Start(compileAll: !o.Headless);
 
         Stream? trace = null;
         DataFolder? data = null;
@@ -188,9 +188,12 @@ public static class Program
         float seconds = o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds;
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(options) { Recorder = recorder };
-        WarmUp.Wait();
+        // A run that ends in the splash never meets the code the warm-up compiles.
+        if (replay is not null || seconds > WarmUpAfterSeconds) WarmUp.Wait();
+        double waitedMs = clock.Elapsed.TotalMilliseconds;
         // The slowest frame after the first (which starts the game) shows hitches in play.
         var hitch = new FrameHitch();
+        var firstMinute = new FrameHitch();
         if (replay is not null)
         {
             // Frame for frame as recorded, until the recording ends (or --seconds of game time).
@@ -208,14 +211,25 @@ public static class Program
             {
                 long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
                 host.Step();
-                if (i > 0) hitch.Add(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (i == 0) continue;
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                hitch.Add(frame, ms);
+                if (frame < FrameClock.FirstMinuteFrames) firstMinute.Add(frame, ms);
             }
         }
         double wallMs = clock.Elapsed.TotalMilliseconds;
         stdout.WriteLine(SummaryLine(host.Scene, wallMs));
-        if (o.Verbose) stderr.WriteLine(FormattableString.Invariant($"OneGun: slowest frame {hitch.Frame}, {hitch.Ms:0.00} ms"));
+        if (o.Verbose)
+        {
+            stderr.WriteLine(FormattableString.Invariant($"OneGun: slowest frame {hitch.Frame}, {hitch.Ms:0.00} ms"));
+            stderr.WriteLine(FormattableString.Invariant($"OneGun: first minute's slowest frame {firstMinute.Frame}, {firstMinute.Ms:0.00} ms"));
+            stderr.WriteLine(FormattableString.Invariant($"OneGun: warm-up {WarmUp.RehearsedMs:0} ms, frames from {waitedMs:0} ms to {wallMs:0} ms"));
+        }
         return ExitOk;
     }
+
+    /// <summary>A headless run longer than this (game seconds: the splash) waits for the warm-up.</summary>
+    public const float WarmUpAfterSeconds = 2f;
 
     /// <summary>The slowest frame of a run: its number and its wall time.</summary>
     public struct FrameHitch
