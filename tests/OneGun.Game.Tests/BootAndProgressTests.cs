@@ -33,6 +33,20 @@ public class BootAndProgressTests
     }
 
     [Fact]
+    public void A_first_run_stopped_after_its_first_write_is_finished_at_the_next_start()
+    {
+        // What a game killed between the first run's writes leaves behind.
+        var store = new MemorySettingsStore();
+        store.SetInt("isFirstTime", 0);
+        using (new TestHost(store).ToMenu())
+        {
+            Assert.Equal(0, store.GetInt("isFirstTime", 1));
+            Assert.Equal(1, store.GetInt("skinPurchased_Suit"));
+            Assert.Equal(1, store.GetInt("skin0"));
+        }
+    }
+
+    [Fact]
     public void SecondManagerDestroysItselfAndKeepsTheFirst()
     {
         using var host = new TestHost().ToMenu();

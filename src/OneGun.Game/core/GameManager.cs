@@ -56,7 +56,9 @@ public sealed class GameManager : Behaviour
         Layers.Define();
 
         var settings = Scene.Settings;
-        if (settings.GetInt(Utils.IS_FIRST_TIME_STRING, 1) == 1)
+        // The first run's keys are three writes: a game stopped between them (killed, power lost)
+        // has "isFirstTime" at 0 without the starting skin, and finishes the first run next time.
+        if (settings.GetInt(Utils.IS_FIRST_TIME_STRING, 1) == 1 || settings.GetInt(Utils.SKIN_PURCHASED_PREFIX + "Suit", 0) == 0)
         {
             settings.SetInt(Utils.IS_FIRST_TIME_STRING, 0);
             settings.SetInt(Utils.SKIN_PURCHASED_PREFIX + "Suit", 1);
