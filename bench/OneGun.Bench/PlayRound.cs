@@ -48,6 +48,29 @@ internal static class PlayRound
         return host;
     }
 
+    /// <summary>A spare layer for a weapon kept free: it touches the arena's layer only.</summary>
+    public const int FreeWeaponLayer = 20;
+
+    /// <summary>Puts the round's weapon on a layer of its own that only the arena touches: it falls,
+    /// lands and rests in the physics library as in a round, and nobody can pick it up.</summary>
+    public static Engine.Transform KeepWeaponFree(GameManager gm)
+    {
+        var physics = gm.Scene.Physics;
+        for (int layer = 1; layer < 32; layer++) physics.IgnoreLayerCollision(FreeWeaponLayer, layer);
+        physics.IgnoreLayerCollision(FreeWeaponLayer, 0, false);
+        var weapon = gm.weaponManager.activeWeapon!;
+        weapon.GameObject.Layer = FreeWeaponLayer;
+        return weapon;
+    }
+
+    /// <summary>Throws unless the round's weapon is free and on the arena (not fallen through it).</summary>
+    public static void CheckWeaponFree(GameManager gm)
+    {
+        if (gm.weaponOwner is not null) throw new InvalidOperationException("the weapon was picked up while measured");
+        var weapon = gm.weaponManager.activeWeapon!;
+        if (weapon.Position.Y < -1f) throw new InvalidOperationException($"the free weapon fell through the arena (y {weapon.Position.Y})");
+    }
+
     private static void Immortal(Engine.Transform character)
     {
         var bar = character.GameObject.GetComponentInChildren<HealthBar>(includeInactive: true)!;

@@ -17,9 +17,6 @@ namespace OneGun.Bench;
 [MemoryDiagnoser]
 public class RoundFrameBenchmarks
 {
-    /// <summary>A spare layer for the free weapon: it touches the arena's layer only.</summary>
-    private const int FreeWeaponLayer = 20;
-
     private HeadlessHost host = null!;
     private GameManager gm = null!;
     private Transform weapon = null!;
@@ -79,24 +76,14 @@ public class RoundFrameBenchmarks
         host.Press(540f, 900f);
     }
 
-    /// <summary>The weapon on a layer of its own that only the arena touches: nobody can pick it up.</summary>
-    private void KeepWeaponFree()
-    {
-        var g = GameManager.INSTANCE!;
-        var physics = g.Scene.Physics;
-        for (int layer = 1; layer < 32; layer++) physics.IgnoreLayerCollision(FreeWeaponLayer, layer);
-        physics.IgnoreLayerCollision(FreeWeaponLayer, 0, false);
-        weapon = g.weaponManager.activeWeapon!;
-        weapon.GameObject.Layer = FreeWeaponLayer;
-        body = weapon.GameObject.GetComponent<Rigidbody>()!;
-    }
+    private void KeepWeaponFree() => weapon = PlayRound.KeepWeaponFree(GameManager.INSTANCE!);
 
     /// <summary>Runs until the released weapon lies still on the arena (the bots keep racing for it).</summary>
     private void SettleWeapon()
     {
         weapon = gm.weaponManager.activeWeapon!;
         body = weapon.GameObject.GetComponent<Rigidbody>()!;
-        if (weapon.GameObject.Layer != FreeWeaponLayer) throw new InvalidOperationException("the weapon is not kept free");
+        if (weapon.GameObject.Layer != PlayRound.FreeWeaponLayer) throw new InvalidOperationException("the weapon is not kept free");
         for (int i = 0; i < 600; i++) Drag();
         if (body.IsKinematic || body.Velocity.Length() > 0.01f) throw new InvalidOperationException($"the weapon never came to rest (speed {body.Velocity.Length()})");
         floorY = weapon.Position.Y;
@@ -118,7 +105,7 @@ public class RoundFrameBenchmarks
                 if (gm.weaponOwner is null) throw new InvalidOperationException("the weapon was not owned while measured");
                 return;
             }
-            if (gm.weaponOwner is not null) throw new InvalidOperationException("the weapon was picked up while measured");
+            PlayRound.CheckWeaponFree(gm);
             if (frames == 0) throw new InvalidOperationException("no frame was measured");
             if (dropFrom != default)
             {
