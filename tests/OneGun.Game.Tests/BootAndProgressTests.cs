@@ -32,23 +32,6 @@ public class BootAndProgressTests
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_first_run_stopped_between_its_writes_is_finished_at_the_next_start(bool suitStored)
-    {
-        // What a game killed between the first run's writes leaves behind.
-        var store = new MemorySettingsStore();
-        store.SetInt("isFirstTime", 0);
-        if (suitStored) store.SetInt("skinPurchased_Suit", 1);
-        using (new TestHost(store).ToMenu())
-        {
-            Assert.Equal(0, store.GetInt("isFirstTime", 1));
-            Assert.Equal(1, store.GetInt("skinPurchased_Suit"));
-            Assert.Equal(1, store.GetInt("skin0"));
-        }
-    }
-
     [Fact]
     public void SecondManagerDestroysItselfAndKeepsTheFirst()
     {

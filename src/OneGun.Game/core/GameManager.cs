@@ -56,24 +56,18 @@ public sealed class GameManager : Behaviour
         Layers.Define();
 
         var settings = Scene.Settings;
-        // The first run's keys are three writes: a game stopped between them (killed, power lost)
-        // has "isFirstTime" at 0 and no skin chosen, and finishes the first run next time.
-        if (settings.GetInt(Utils.IS_FIRST_TIME_STRING, 1) == 1 || !AnySkinChosen(settings))
+        if (settings.GetInt(Utils.IS_FIRST_TIME_STRING, 1) == 1)
         {
-            settings.SetInt(Utils.IS_FIRST_TIME_STRING, 0);
-            settings.SetInt(Utils.SKIN_PURCHASED_PREFIX + "Suit", 1);
-            settings.SetInt(Utils.SKIN_PREFIX + "0", 1);
+            // In one write: a kill between them would leave "first run done" without the starting skin.
+            settings.SetInts([
+                (Utils.IS_FIRST_TIME_STRING, 0),
+                (Utils.SKIN_PURCHASED_PREFIX + "Suit", 1),
+                (Utils.SKIN_PREFIX + "0", 1),
+            ]);
         }
 
         // The engine's tween engine needs no set-up call: it runs with its defaults.
         Vibration.Init();
-    }
-
-    private static bool AnySkinChosen(ISettingsStore settings)
-    {
-        for (int i = 0; i < SkinCatalog.Count; i++)
-            if (settings.GetInt(Utils.SKIN_PREFIX + i, 0) == 1) return true;
-        return false;
     }
 
     /// <summary>A manager counts as live while it is not destroyed and belongs to a running scene

@@ -24,7 +24,7 @@ internal static class SoundExport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"OneGun: cannot export the sounds to {folder}: {Program.OneLine(e.Message)}");
+            stderr.WriteLine($"OneGun: cannot export the sounds to {folder}: {DurableFile.OneLine(e.Message)}");
             return Program.ExitUsage;
         }
 
@@ -40,7 +40,7 @@ internal static class SoundExport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"OneGun: cannot export the sounds to {dir}: {Program.OneLine(e.Message)}");
+            stderr.WriteLine($"OneGun: cannot export the sounds to {dir}: {DurableFile.OneLine(e.Message)}");
             return Program.ExitUsage;
         }
         stdout.WriteLine($"OneGun: wrote {written} sounds to {dir}");
