@@ -154,7 +154,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         RMesh mesh = item.Kind switch
         {
             MeshKind.Generated => sceneMeshes.Generated(item.Source!.Mesh!),
-            MeshKind.Baked => overrideColor is null ? sceneMeshes.Baked(item.Source!.LightMap!) : primitives.Box,
+            MeshKind.Baked => overrideColor is not null && item.Source!.Shape == Shape.Box ? primitives.Box : sceneMeshes.Baked(item.Source!.LightMap ?? item.Source!.Mesh!),
             _ => primitives.For(item.Kind),
         };
         if (overrideColor is { } c) DrawMesh(mesh, item.Model, c, ModeUnlit, item.TwoSided);
