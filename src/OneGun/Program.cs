@@ -6,6 +6,7 @@ using OneGun.Cli;
 using OneGun.Engine;
 using OneGun.Game;
 using OneGun.Hosting;
+using OneGun.Rendering;
 
 namespace OneGun;
 
@@ -40,7 +41,13 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (o.Version)
+        {
+            stdout.WriteLine($"OneGun {GameVersion.Current}");
+            return ExitOk;
+        }
         if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
+        if (o.ExportIconsDir is not null) return IconExport.Run(o.ExportIconsDir, stdout, stderr);
         WarmUp.Start();
 
         Stream? trace = null;

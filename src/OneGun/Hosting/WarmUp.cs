@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -38,6 +39,10 @@ public static class WarmUp
         foreach (var t in threads ?? Array.Empty<Thread>()) t.Join();
     }
 
+    // A trimmed build warms what the trimmer kept: whatever it took away is never called either.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "warms only the types and methods the build kept")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "warms only the types and methods the build kept")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "warms only the types and methods the build kept")]
     private static void Compile(Assembly assembly)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -54,6 +59,7 @@ public static class WarmUp
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "reads only whether a kept method has a body")]
     private static void Prepare(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) return;
