@@ -18,6 +18,8 @@ public static class WarmUp
     /// the physics library.</summary>
     public static void Start()
     {
+        // A natively compiled program has nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         Assembly[] assemblies =
         {
             typeof(Game.GameManager).Assembly,
