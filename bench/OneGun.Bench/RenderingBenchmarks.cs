@@ -56,6 +56,9 @@ public class RenderQueueBenchmarks
             throw new InvalidOperationException("the round never started");
         host.Press(540f, 900f);
         for (int i = 0; i < 30; i++) host.DragTo(540f + i, 1000f);
+        // Headless bakes nothing; a window draws the arena's baked meshes, so bake them as it would.
+        host.Scene.Lighting.BakesLightMaps = true;
+        GameManager.INSTANCE!.levelManager.currentEnvironment!.GetComponent<BakedLighting>()!.Apply();
         queue.Collect(host.Scene);
     }
 

@@ -78,7 +78,7 @@ public class FlowTests
         using var host = new TestHost().ToMenu();
         host.StartRound();
         host.EndLevel(won: true);
-        var bursts = host.GM.Scene.FindObjectOfType<ObjectPooler>()!.poolDictionary["Confetti"].ToArray();
+        var bursts = host.GM.Scene.FindObjectOfType<ObjectPooler>()!.poolDictionary[PoolTags.CONFETTI].ToArray();
         Assert.Equal(5, bursts.Length);
         Assert.All(bursts, b => Assert.True(b.ActiveSelf));
         host.Step(30);

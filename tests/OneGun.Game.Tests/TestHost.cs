@@ -144,9 +144,7 @@ public sealed class TestHost : IDisposable
     public void EndLevel(bool won)
     {
         Assert.Equal(States.PLAY_STATE, State);
-        GM.gameStateController.isEnd = true;
-        GM.gameStateController.isWin = won;
-        GM.gameStateController.ChangeState();
+        GM.gameStateController.EndRound(won);
     }
 
     public List<string> AnalyticsLines()

@@ -23,6 +23,18 @@ public sealed class BadInputTests : IDisposable
         File.WriteAllText(Path.Combine(Data, "analytics.jsonl"), "{\"time\":\"t\",\"event\":\"level_started\",\"params\":{\"level\":1}}\n");
         File.CreateSymbolicLink(Path.Combine(dir, "link.jsonl"), Settings);
         Directory.CreateSymbolicLink(Path.Combine(dir, "datalink"), Data);
+        HardLink(Settings, Path.Combine(dir, "hard.jsonl"));
+        HardLink(Path.Combine(Data, "analytics.jsonl"), Path.Combine(dir, "hard-analytics.png"));
+    }
+
+    /// <summary>A second name for the file: the same file, by another path that no link resolves.</summary>
+    private static void HardLink(string target, string link)
+    {
+        using var ln = OperatingSystem.IsWindows()
+            ? System.Diagnostics.Process.Start("cmd", ["/c", "mklink", "/H", link, target])
+            : System.Diagnostics.Process.Start("ln", [target, link]);
+        ln.WaitForExit();
+        Assert.Equal(0, ln.ExitCode);
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
@@ -44,6 +56,10 @@ public sealed class BadInputTests : IDisposable
     [InlineData("--headless --data-dir {data} --trace {dir}/datalink/settings.json", 2, "would overwrite the game's own settings.json")]
     [InlineData("--headless --data-dir {dir}/datalink --trace {data}/analytics.jsonl", 2, "would overwrite the game's own analytics.jsonl")]
     [InlineData("--data-dir {data} --screenshot {data}/settings.json", 2, "the screenshot {data}/settings.json would overwrite")]
+    [InlineData("--headless --data-dir {data} --trace {dir}/hard.jsonl", 2, "OneGun: the trace file {dir}/hard.jsonl would overwrite the game's own settings.json in the data folder {data}; choose a file elsewhere")]
+    [InlineData("--headless --data-dir {data} --record {dir}/hard.jsonl", 2, "OneGun: the recording {dir}/hard.jsonl would overwrite the game's own settings.json in the data folder {data}; choose a file elsewhere")]
+    [InlineData("--data-dir {data} --screenshot {dir}/hard-analytics.png", 2, "OneGun: the screenshot {dir}/hard-analytics.png would overwrite the game's own analytics.jsonl in the data folder {data}; choose a file elsewhere")]
+    [InlineData("--headless --data-dir {dir}/datalink --trace {dir}/hard.jsonl", 2, "the trace file {dir}/hard.jsonl would overwrite the game's own settings.json")]
     [InlineData("--headless --data-dir {data} --trace /proc/version", 2, "cannot write the trace file /proc/version: ")]
     [InlineData("--headless --data-dir {data} --trace {dir}/no/such/t.jsonl", 2, "cannot write the trace file ")]
     [InlineData("--headless --data-dir {data}/settings.json", 2, "it is a file")]
@@ -62,7 +78,7 @@ public sealed class BadInputTests : IDisposable
             Assert.Equal("", run.Stdout);
             var last = LastLine(run.Stderr);
             Assert.StartsWith("OneGun: ", last);
-            Assert.Contains(message.Replace("{data}", Data), last);
+            Assert.Contains(message.Replace("{data}", Data).Replace("{dir}", dir), last);
             Assert.DoesNotContain("Exception", run.Stderr);
         }
         else
@@ -86,14 +102,20 @@ public sealed class BadInputTests : IDisposable
     [InlineData("--replay {dir}/mine.rec --screenshot {dir}/./mine.rec", "would overwrite the recording being replayed")]
     [InlineData("--headless --arena {dir}/mine.json --trace {dir}/dirlink/mine.json", "would overwrite the arena file being played")]
     [InlineData("--screenshot {dir}/mine.json --arena {dir}/mine.json", "would overwrite the arena file being played")]
+    [InlineData("--headless --replay {dir}/mine.rec --trace {dir}/hard.rec", "OneGun: the trace file {dir}/hard.rec would overwrite the recording being replayed; choose another file")]
+    [InlineData("--headless --arena {dir}/mine.json --record {dir}/hard.json", "OneGun: the recording {dir}/hard.json would overwrite the arena file being played; choose another file")]
+    [InlineData("--replay {dir}/hard.rec --screenshot {dir}/mine.rec", "would overwrite the recording being replayed")]
+    [InlineData("--headless --trace {dir}/mine.rec --record {dir}/hard.rec", "the trace file and the recording are the same file {dir}/mine.rec")]
     public void An_output_never_overwrites_another_output_or_an_input(string line, string message)
     {
         File.WriteAllText(Path.Combine(dir, "mine.rec"), "a player's recording");
         File.WriteAllText(Path.Combine(dir, "mine.json"), "a player's arena");
+        HardLink(Path.Combine(dir, "mine.rec"), Path.Combine(dir, "hard.rec"));
+        HardLink(Path.Combine(dir, "mine.json"), Path.Combine(dir, "hard.json"));
         Directory.CreateSymbolicLink(Path.Combine(dir, "dirlink"), dir);
         var run = Cli.Run(Args(line + " --data-dir {data}"));
         Assert.Equal(2, run.Code);
-        Assert.Contains(message, LastLine(run.Stderr));
+        Assert.Contains(message.Replace("{dir}", dir), LastLine(run.Stderr));
         Assert.Equal("a player's recording", File.ReadAllText(Path.Combine(dir, "mine.rec")));
         Assert.Equal("a player's arena", File.ReadAllText(Path.Combine(dir, "mine.json")));
         Assert.False(File.Exists(Path.Combine(dir, "run.rec")));

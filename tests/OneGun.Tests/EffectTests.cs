@@ -8,29 +8,6 @@ using Image = Raylib_cs.Image;
 
 namespace OneGun.Tests;
 
-/// <summary>A hidden window for the shader tests (needs a display: CI runs them under Xvfb).</summary>
-public sealed class GlWindow : IDisposable
-{
-    public const int Size = 256;
-
-    public GlWindow()
-    {
-        Available = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!Available) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "OneGun effect tests");
-        Available = Raylib.IsWindowReady();
-    }
-
-    public bool Available { get; }
-
-    public void Dispose()
-    {
-        if (Available) Raylib.CloseWindow();
-    }
-}
-
 /// <summary>
 /// Every shader compiles and links, and each effect changes a test picture where it should and
 /// leaves it alone elsewhere: the picture drawn through the effect chain with the effect off and on,
@@ -54,13 +31,6 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         if (window.Available) post.Dispose();
     }
 
-    private bool Skip()
-    {
-        if (window.Available) return false;
-        Console.WriteLine("EffectTests: no display, shader tests not run (CI runs them under xvfb-run).");
-        return true;
-    }
-
     public static TheoryData<string, string?> Shaders()
     {
         var d = new TheoryData<string, string?>();
@@ -68,21 +38,19 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         return d;
     }
 
-    [Theory]
+    [DisplayTheory]
     [MemberData(nameof(Shaders))]
     public void Each_shader_file_compiles_and_links(string fragment, string? vertex)
     {
-        if (Skip()) return;
         var log = new StringWriter();
         var shader = new ShaderFiles(log).Load(fragment, vertex);
         Assert.True(shader is not null, $"the shader {vertex ?? ""} {fragment} failed: {log}");
         Raylib.UnloadShader(shader!.Value);
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_shader_that_does_not_compile_is_switched_off_with_one_line_and_its_effects_with_it()
     {
-        if (Skip()) return;
         var dir = Directory.CreateTempSubdirectory("onegun-shaders-").FullName;
         try
         {
@@ -105,10 +73,9 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void Vignette_darkens_the_corners_and_leaves_the_centre()
     {
-        if (Skip()) return;
         var off = Render(post, []);
         var on = Render(post, [G.VIGNETTE]);
         Assert.True(Mean(off, 0, 0, 16, 16) - Mean(on, 0, 0, 16, 16) > 20, "the corner is darker");
@@ -116,10 +83,9 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         Assert.True(MaxDifference(off, on, S / 2 - 20, S / 2 - 20, 40, 40) <= 2, "the centre is left alone");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Bloom_brightens_around_the_bright_marker_and_not_far_from_it()
     {
-        if (Skip()) return;
         var off = Render(post, []);
         var on = Render(post, [G.BLOOM]);
         // the marker is the white square at 40..60; just outside it the dark plate glows
@@ -128,10 +94,9 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         Assert.True(MaxDifference(off, on, 100, 100, 40, 40) <= 2, "far from any bright part nothing changes");
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_neutral_lookup_leaves_every_pixel_within_one_step()
     {
-        if (Skip()) return;
         var off = Render(post, []);
         var neutral = Render(post, [G.GRADING], look: null);
         Assert.True(MaxDifference(off, neutral, 0, 0, S, S) <= 1);
@@ -139,19 +104,17 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         Assert.True(MaxDifference(off, look, 0, 0, S, S) >= 4, "an arena's look does grade the picture");
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_colour_filter_makes_the_colour_patch_more_vivid()
     {
-        if (Skip()) return;
         var off = Render(post, []);
         var on = Render(post, [G.FILTER]);
         Assert.True(Saturation(on, 170, 40) > Saturation(off, 170, 40) + 5);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Chromatic_aberration_splits_colours_at_edges_away_from_the_centre_only()
     {
-        if (Skip()) return;
         var off = Render(post, []);
         var on = Render(post, [G.CHROMATIC]);
         // the black-and-white edge at x = 200 is grey-only without the effect
@@ -165,29 +128,26 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         Assert.True(MaxDifference(off, on, S / 2 - 4, S / 2 - 4, 8, 8) <= 2, "the centre stays put");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Lens_distortion_bends_the_edges_and_keeps_the_centre()
     {
-        if (Skip()) return;
         var off = Render(post, []);
         var on = Render(post, [G.LENS]);
         Assert.True(MaxDifference(off, on, S / 2 - 3, S / 2 - 3, 6, 6) <= 3, "the centre stays put");
         Assert.True(MaxDifference(off, on, 180, 190, 40, 40) > 60, "the edge near a corner moved");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Blur_softens_a_sharp_edge()
     {
-        if (Skip()) return;
         var off = Render(post, []);
         var on = Render(post, [G.BLUR]);
         Assert.True(Math.Abs(Raylib.GetImageColor(on, 197, 210).R - Raylib.GetImageColor(off, 197, 210).R) > 30);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Depth_of_field_keeps_what_is_at_the_focus_sharp_and_softens_the_far_background()
     {
-        if (Skip()) return;
         var off = Render(post, [], with3D: true);
         var on = Render(post, [G.DOF], with3D: true);
         // the far edge (nothing drawn in depth there) goes soft

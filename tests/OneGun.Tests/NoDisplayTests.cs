@@ -7,14 +7,9 @@ public sealed class NoDisplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [Fact]
+    [DisplayFact(linuxOnly: true)]
     public async Task Without_an_OpenGL_3_3_driver_the_window_run_says_so_in_one_line_and_exits_1()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("NoDisplayTests: no display, the OpenGL check not run (CI runs it under xvfb-run).");
-            return;
-        }
         // Mesa's software driver, told to offer OpenGL 2.1 only.
         var (code, stdout, err) = await RunApp(e =>
         {
@@ -31,12 +26,11 @@ public sealed class NoDisplayTests : IDisposable
     private Task<(int Code, string Stdout, string Stderr)> RunApp(Action<IDictionary<string, string?>> environment) =>
         AppProcess.RunAsync(["--seconds", "1", "--data-dir", dir], environment, TimeSpan.FromMinutes(1));
 
-    [Theory]
+    [LinuxTheory]
     [InlineData(null)]   // DISPLAY unset
     [InlineData(":97")]  // an X server that is not there
     public async Task Without_a_display_the_window_run_says_so_in_one_line_and_exits_1(string? display)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var (code, stdout, err) = await RunApp(e =>
         {
             e.Remove("DISPLAY");

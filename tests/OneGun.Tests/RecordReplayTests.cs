@@ -113,14 +113,9 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains("would overwrite the game's own settings.json", stderr);
     }
 
-    [Fact]
+    [DisplayFact]
     public async Task A_windowed_run_whose_frame_times_varied_replays_to_the_same_trace_headless_and_in_a_window()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("RecordReplayTests: no display, windowed replay not run (CI runs it under xvfb-run).");
-            return;
-        }
         await App("--autopilot", "--seconds", "6", "--seed", "4", "--window", "270x480", "--data-dir", In("w"),
             "--trace", In("w1.jsonl"), "--record", In("w.rec"));
         var frames = File.ReadAllLines(In("w.rec"));

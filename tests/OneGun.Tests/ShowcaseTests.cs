@@ -43,7 +43,7 @@ public class ShowcaseTests
         var gm = GameManager.INSTANCE!;
         Assert.Equal(States.PLAY_STATE, gm.gameStateController.state);
         Assert.Same(gm.player, gm.weaponOwner);
-        var ring = ObjectPooler.INSTANCE!.poolDictionary["Bullet"];
+        var ring = ObjectPooler.INSTANCE!.poolDictionary[PoolTags.BULLET];
         int volleys = 0;
         for (int i = 0; i < 72; i++)
         {

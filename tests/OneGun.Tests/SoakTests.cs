@@ -20,14 +20,12 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
     /// <summary>Managed memory may grow this much over the run (caches filling, the analytics list).</summary>
     private const long AllowedGrowthBytes = 16 << 20;
 
-    [Fact]
+    private const string MinutesVariable = "ONEGUN_SOAK_MINUTES";
+
+    [OptInFact(MinutesVariable)]
     public void An_hour_of_play_keeps_memory_flat()
     {
-        if (!double.TryParse(Environment.GetEnvironmentVariable("ONEGUN_SOAK_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out double minutes) || minutes <= 0)
-        {
-            output.WriteLine("SoakTests: not run (set ONEGUN_SOAK_MINUTES, for example 60).");
-            return;
-        }
+        double minutes = double.Parse(Environment.GetEnvironmentVariable(MinutesVariable)!, System.Globalization.CultureInfo.InvariantCulture);
         Scene? current = null;
         using var host = new HeadlessHost(new HostOptions
         {

@@ -20,9 +20,8 @@ public sealed class SoundTests : IDisposable
         var (code, stdout, stderr) = Cli.Run(["--export-sounds", folder]);
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        Assert.StartsWith("OneGun: wrote 30 sounds to ", stdout);
-
         var recipes = SoundDesign.Effects().Concat(SoundDesign.Music()).ToList();
+        Assert.StartsWith($"OneGun: wrote {recipes.Count} sounds to ", stdout);
         Assert.Equal(recipes.Select(r => r.Name + ".wav").Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         foreach (var r in recipes)
         {
@@ -70,17 +69,12 @@ public sealed class SoundTests : IDisposable
         Assert.Equal(cl, cr, 5);
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData(false, false)]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public async Task A_window_run_exits_0_with_or_without_an_audio_device_and_says_nothing_about_it_unless_verbose(bool nullDevice, bool verbose)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.WriteLine("SoundTests: no display, window test not run (CI runs it under xvfb-run).");
-            return;
-        }
         var args = new List<string> { "--seconds", nullDevice ? "9" : "2", "--seed", "1", "--autopilot", "--window", "270x480", "--data-dir", dir };
         if (verbose) args.Add("--verbose");
         var home = Path.Combine(dir, "home");

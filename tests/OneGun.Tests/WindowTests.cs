@@ -10,14 +10,9 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [Fact]
+    [DisplayFact]
     public async Task The_window_draws_a_picture_that_is_not_one_colour_and_exits_0()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.WriteLine("WindowTests: no display, window test not run (CI runs it under xvfb-run).");
-            return;
-        }
         var shot = Path.Combine(dir, "shot.png");
         var (code, stdout, err) = await AppProcess.RunAsync(["--seconds", "1", "--seed", "1", "--window", "270x480", "--data-dir", dir, "--screenshot", shot]);
         Assert.True(code == 0, $"exit {code}: {err}");

@@ -25,6 +25,9 @@ public sealed class Animator : Component
     public void SetFloat(string name, float value) => floats[name] = value;
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
 
+    /// <summary>The names of the parameters given a value since the last <see cref="ResetParameters"/>.</summary>
+    public IEnumerable<string> ParameterNames => bools.Keys.Concat(ints.Keys).Concat(floats.Keys);
+
     /// <summary>Forgets every parameter value (all read as false / 0 again).</summary>
     public void ResetParameters()
     {

@@ -15,7 +15,7 @@ public sealed class GameTime
     public long Ticks { get; private set; }
 
     /// <summary>Game time in seconds.</summary>
-    public float Seconds => (float)(Ticks / (double)TicksPerSecond);
+    public float Seconds => ToSeconds(Ticks);
 
     public double SecondsAsDouble => Ticks / (double)TicksPerSecond;
 
@@ -50,6 +50,9 @@ public sealed class GameTime
     public bool InFixedStep { get; private set; }
 
     public static long ToTicks(double seconds) => (long)Math.Round(seconds * TicksPerSecond);
+
+    /// <summary>A tick count (a stamp or a span) in seconds.</summary>
+    public static float ToSeconds(long ticks) => (float)(ticks / (double)TicksPerSecond);
 
     internal long BeginFrame(float rawDelta)
     {

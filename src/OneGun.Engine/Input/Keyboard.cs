@@ -9,13 +9,6 @@ public enum Key
     PadA, PadB, PadStart,
 }
 
-/// <summary>The first gamepad's left stick this frame (x right, y up, each -1..1); zero without a pad.</summary>
-public sealed class Gamepad
-{
-    public bool Present { get; set; }
-    public System.Numerics.Vector2 LeftStick { get; set; }
-}
-
 /// <summary>
 /// The keys as the game sees them this frame: held, pressed this frame, released this frame.
 /// Filled by a host from <see cref="KeyEvents"/>, so a key tapped between two frames still shows

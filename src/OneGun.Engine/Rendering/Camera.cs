@@ -31,8 +31,14 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathX.Deg2Rad, Aspect, Near, Far);
+    /// <summary>View to clip space for the screen's aspect (<see cref="ProjectionMatrixFor"/>).</summary>
+    public Matrix4x4 ProjectionMatrix => ProjectionMatrixFor(Aspect);
+
+    /// <summary>View to clip space for a picture of <paramref name="aspect"/> (width over height): the
+    /// camera's field of view and clip planes, clip depth from 0 at the near plane to 1 at the far one.
+    /// Everything that places things on a picture (the HUD's markers, the drawn frame) takes it from here.</summary>
+    public Matrix4x4 ProjectionMatrixFor(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathX.Deg2Rad, aspect, Near, Far);
 
     /// <summary>World point to screen: x, y in pixels from the bottom-left, z the depth in world units
     /// in front of the camera (negative behind it).</summary>

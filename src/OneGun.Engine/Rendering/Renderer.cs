@@ -4,21 +4,6 @@ namespace OneGun.Engine;
 
 public enum Shape { Box, Sphere, Capsule, Cylinder, Plane, Mesh }
 
-/// <summary>A mesh made at run time (for example the view cone): triangles in the object's local space.</summary>
-public sealed class Mesh
-{
-    public List<Vector3> Vertices { get; } = new();
-    /// <summary>Three indices per triangle, into <see cref="Vertices"/>.</summary>
-    public List<int> Triangles { get; } = new();
-
-    /// <summary>One colour per vertex when set (a baked light map's light at each vertex).</summary>
-    public List<Color>? Colors { get; set; }
-    /// <summary>Bumped by <see cref="MarkChanged"/>; renderers re-upload when it changes.</summary>
-    public int Version { get; private set; }
-    public void Clear() { Vertices.Clear(); Triangles.Clear(); Version++; }
-    public void MarkChanged() => Version++;
-}
-
 /// <summary>
 /// Makes its object seen: a primitive of unit size (box 1×1×1, sphere of diameter 1, cylinder of
 /// diameter 1 and height 1, capsule of diameter 1 and height 2, plane 1×1 facing up) scaled by the transform, in one colour.
@@ -45,30 +30,4 @@ public sealed class Renderer : Component
     /// each vertex carrying its light (ambient occlusion, the sun and the shadows of the arena, halved
     /// so that 1 fits), multiplied by <see cref="Color"/> when drawn. Set by <see cref="BakedLighting"/>.</summary>
     public Mesh? LightMap { get; set; }
-}
-
-/// <summary>The scene's light: one directional light and an ambient term.</summary>
-public sealed class Lighting
-{
-    public Vector3 Direction { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-    public Color LightColor { get; set; } = new(0.72f, 0.7f, 0.66f);
-    public Color Ambient { get; set; } = new(0.36f, 0.38f, 0.44f);
-    public Color Background { get; set; } = new(0.52f, 0.72f, 0.9f);
-
-    /// <summary>The colour grading's look (an arena's name); none grades neutrally.</summary>
-    public string? Look { get; set; }
-}
-
-/// <summary>A soft round shadow on the floor under a moving object (a character, a weapon), cheaper
-/// than a shadow map: one small disc per object, fading as the object rises or falls away from the floor.</summary>
-public sealed class BlobShadow : Component
-{
-    /// <summary>Radius of the shadow at the floor, world units.</summary>
-    public float Radius { get; set; } = 0.45f;
-
-    /// <summary>Darkness at the shadow's centre, 0 to 1.</summary>
-    public float Strength { get; set; } = 0.38f;
-
-    /// <summary>Height of the floor the shadow falls on, world units.</summary>
-    public float FloorHeight { get; set; }
 }

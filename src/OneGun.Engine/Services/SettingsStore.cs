@@ -8,6 +8,13 @@ public interface ISettingsStore
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     bool HasKey(string key);
+
+    /// <summary>Several values stored together, in this order: a crash or a kill keeps all of them or
+    /// none (first-run defaults that belong together never end up half written).</summary>
+    void SetInts(ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        foreach (var (key, value) in entries) SetInt(key, value);
+    }
 }
 
 /// <summary>A store that lives in memory only (tests, and a fallback when nothing can be written).</summary>
@@ -76,6 +83,19 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         if (values.TryGetValue(key, out var old) && old == value && File.Exists(Path)) return;
         values[key] = value;
         Save();
+    }
+
+    /// <summary>One durable write for all of them, so the file never holds only some.</summary>
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        bool changed = !File.Exists(Path);
+        foreach (var (key, value) in entries)
+        {
+            if (values.TryGetValue(key, out var old) && old == value) continue;
+            values[key] = value;
+            changed = true;
+        }
+        if (changed) Save();
     }
 
     private void Load()

@@ -11,9 +11,6 @@ public enum Ease
     OutElastic, OutBounce,
 }
 
-/// <summary>How a looping tween starts its next loop: from the start again, or back the way it came.</summary>
-public enum LoopType { Restart, Yoyo }
-
 /// <summary>Easing curves: progress t in [0, 1] to eased progress (Back and Elastic overshoot).</summary>
 public static class EaseCurves
 {

@@ -271,7 +271,7 @@ public sealed class Autopilot : IPointerDriver
             return goal.LengthSquared() > 1f;
         }
 
-        if (ObjectPooler.INSTANCE?.poolDictionary is not { } pools || !pools.TryGetValue("AttackerIndicator", out var indicators)) return false;
+        if (ObjectPooler.INSTANCE?.poolDictionary is not { } pools || !pools.TryGetValue(PoolTags.ATTACKER_INDICATOR, out var indicators)) return false;
         bool armed = false, threat = false;
         Vector2 threatAt = default;
         foreach (var go in indicators)

@@ -38,7 +38,7 @@ public sealed class BotAnimationController : Behaviour
     public void InitIdle()
     {
         idleType = Random.Range(0, 3);
-        animator?.SetInteger("idleType", idleType);
+        animator?.SetInteger(AnimatorParams.IDLE_TYPE, idleType);
     }
 
     public void Run(float speed)
@@ -57,21 +57,21 @@ public sealed class BotAnimationController : Behaviour
 
     public void GetWeapon(int weaponType)
     {
-        animator?.SetBool("hasGun", true);
-        animator?.SetInteger("weaponType", weaponType);
+        animator?.SetBool(AnimatorParams.HAS_GUN, true);
+        animator?.SetInteger(AnimatorParams.WEAPON_TYPE, weaponType);
     }
 
-    public void CloseCombatEnable() => animator?.SetBool("isCloseCombat", true);
+    public void CloseCombatEnable() => animator?.SetBool(AnimatorParams.IS_CLOSE_COMBAT, true);
 
-    public void CloseCombatDisable() => animator?.SetBool("isCloseCombat", false);
+    public void CloseCombatDisable() => animator?.SetBool(AnimatorParams.IS_CLOSE_COMBAT, false);
 
     /// <summary>The bot falls, at double playback speed.</summary>
     public void Die()
     {
         isAlive = false;
         if (animator is null) return;
-        animator.SetBool("isReset", false);
-        animator.SetBool("isDied", true);
+        animator.SetBool(AnimatorParams.IS_RESET, false);
+        animator.SetBool(AnimatorParams.IS_DIED, true);
         animator.Speed = 2f;
     }
 
@@ -96,7 +96,7 @@ public sealed class BotAnimationController : Behaviour
                 if (!isInit) Reset();
                 break;
             case States.PLAY_STATE:
-                a.SetFloat("moveSpeed", moveSpeed);
+                a.SetFloat(AnimatorParams.MOVE_SPEED, moveSpeed);
                 break;
             case States.PAUSE_STATE:
                 isInit = false;
@@ -114,7 +114,7 @@ public sealed class BotAnimationController : Behaviour
     private void StartDance()
     {
         isDanceSet = true;
-        animator!.SetBool("isReset", false);
-        animator.SetBool("isDance", true);
+        animator!.SetBool(AnimatorParams.IS_RESET, false);
+        animator.SetBool(AnimatorParams.IS_DANCE, true);
     }
 }

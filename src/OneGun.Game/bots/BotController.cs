@@ -26,7 +26,7 @@ public sealed class BotController : Behaviour
     /// timer runs out on the exact frame it is due).</summary>
     public float decisionGivenTime
     {
-        get => (float)(decisionGivenTicks / (double)GameTime.TicksPerSecond);
+        get => GameTime.ToSeconds(decisionGivenTicks);
         set => decisionGivenTicks = GameTime.ToTicks(value);
     }
     private long decisionGivenTicks;
@@ -56,7 +56,7 @@ public sealed class BotController : Behaviour
     /// timer runs out on the exact frame it is due).</summary>
     public float closeCombatStartTime
     {
-        get => (float)(closeCombatStartTicks / (double)GameTime.TicksPerSecond);
+        get => GameTime.ToSeconds(closeCombatStartTicks);
         set => closeCombatStartTicks = GameTime.ToTicks(value);
     }
     private long closeCombatStartTicks;
@@ -321,11 +321,7 @@ public sealed class BotController : Behaviour
         isRunningForWeapon = false;
         escapingPoint = escapePoints.Length > 0 ? escapePoints[0] : null;
         var bar = healthBar?.GameObject.GetComponent<HealthBar>();
-        if (bar is not null)
-        {
-            bar.health = HealthBar.FULL_HEALTH;
-            bar.UpdateHealthBar(HealthBar.FULL_HEALTH);
-        }
+        bar?.Refill();
         firstDecisionAfterWeaponGrab = false;
         chaseDecisionRandomize = Random.Range(0, 10);
         GameObject.Layer = LayerMask.NameToLayer(Layers.CHAR);
@@ -347,10 +343,7 @@ public sealed class BotController : Behaviour
             if (bar is not null)
             {
                 if (agent is not null) agent.IsStopped = true;
-                bar.health -= BLOW_DAMAGE_BOT;
-                bar.damageCause = DamageCause.Blow;
-                bar.UpdateHealthBar(bar.health);
-                bar.ShowHealthBar();
+                bar.TakeDamage(BLOW_DAMAGE_BOT, DamageCause.Blow);
             }
             if (triggerObject is not null) triggerObject.Enabled = false;
         }
@@ -361,16 +354,7 @@ public sealed class BotController : Behaviour
             if (bar is not null)
             {
                 if (agent is not null) agent.IsStopped = true;
-                bar.health -= BLOW_DAMAGE_PLAYER;
-                bar.damageCause = DamageCause.Blow;
-                bar.UpdateHealthBar(bar.health);
-                if (bar.health <= 0f)
-                {
-                    var sc = gm.gameStateController;
-                    sc.isEnd = true;
-                    sc.isWin = false;
-                    sc.ChangeState();
-                }
+                bar.TakeDamage(BLOW_DAMAGE_PLAYER, DamageCause.Blow);
             }
             if (triggerObject is not null) triggerObject.Enabled = false;
         }
@@ -415,13 +399,7 @@ public sealed class BotController : Behaviour
         var roster = gm.botManager.currentBots;
         roster.Remove(Transform);
         gm.UIController.remainingPanel.ModifyRemainingCount(roster.Count);
-        if (roster.Count == 0)
-        {
-            var sc = gm.gameStateController;
-            sc.isWin = true;
-            sc.isEnd = true;
-            sc.ChangeState();
-        }
+        if (roster.Count == 0) gm.gameStateController.EndRound(won: true);
     }
 
     // ----- helpers -----
@@ -439,13 +417,7 @@ public sealed class BotController : Behaviour
         return shooter;
     }
 
-    private void RestPose()
-    {
-        if (objectHolder is not { ChildCount: > 0 } holder) return;
-        var model = holder.GetChild(0);
-        Scene.Tweens.LocalMove(model, Vector3.Zero, restPoseTime);
-        Scene.Tweens.LocalRotate(model, Vector3.Zero, restPoseTime);
-    }
+    private void RestPose() => CharacterFigure.RestPose(Scene.Tweens, objectHolder, restPoseTime);
 
     private void PinModel()
     {

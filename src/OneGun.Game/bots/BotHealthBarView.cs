@@ -21,7 +21,7 @@ public sealed class BotHealthBarView : Behaviour
     /// timer runs out on the exact frame it is due).</summary>
     public float healthPanelTime
     {
-        get => (float)(healthPanelTicks / (double)GameTime.TicksPerSecond);
+        get => GameTime.ToSeconds(healthPanelTicks);
         set => healthPanelTicks = GameTime.ToTicks(value);
     }
     private long healthPanelTicks;

@@ -51,7 +51,7 @@ public sealed class BotWeaponCheck : Behaviour
         if (agent is not null) agent.Speed *= weaponType == 1 ? SPEED_FACTOR_TYPE_1 : SPEED_FACTOR_OTHER;
         gm.UIController.roundCommandPanel.Run();
 
-        var marker = ObjectPooler.INSTANCE?.SpawnFromPool("AttackerIndicator", Transform.Position, Quaternion.Identity);
+        var marker = ObjectPooler.INSTANCE?.SpawnFromPool(PoolTags.ATTACKER_INDICATOR, Transform.Position, Quaternion.Identity);
         var indicator = marker?.GetComponent<AttackerIndicator>();
         if (indicator is not null)
         {

@@ -5,9 +5,9 @@ namespace OneGun.Game;
 
 /// <summary>
 /// A character's health and its bar (on a direct child of the character's root; the root's tag
-/// tells a bot's bar from the player's). The dealer of damage lowers <see cref="health"/> and then
-/// calls <see cref="UpdateHealthBar"/>, which shows the new fraction on the fill and, at 0 or
-/// below, starts the character's death.
+/// tells a bot's bar from the player's). Every dealer of damage calls <see cref="TakeDamage"/>;
+/// <see cref="UpdateHealthBar"/> shows the new fraction on the fill and, at 0 or below, starts the
+/// character's death.
 /// </summary>
 public sealed class HealthBar : Behaviour
 {
@@ -25,13 +25,35 @@ public sealed class HealthBar : Behaviour
     /// <summary>Seconds a partial change takes to show, and a jump to full or empty.</summary>
     public float partialTweenTime = 0.15f, fullTweenTime = 0.05f;
 
-    /// <summary>What the last damage was, set by its dealer before <see cref="UpdateHealthBar"/>; a
-    /// death names it in the trace.</summary>
+    /// <summary>What the last damage was (set by <see cref="TakeDamage"/>); a death names it in the trace.</summary>
     public DamageCause damageCause;
 
     private GameManager? gm;
 
     protected override void Start() => gm = GameManager.INSTANCE;
+
+    /// <summary>
+    /// The one way damage is dealt, by a shot or a blow: names the cause (a death traces it), lowers
+    /// <see cref="health"/> by <paramref name="amount"/>, asks for the failed level when the player is
+    /// left at 0 or below, then shows the new health on the bar (which starts a death) and, on a bot,
+    /// shows the bar for a while.
+    /// </summary>
+    public void TakeDamage(float amount, DamageCause cause)
+    {
+        damageCause = cause;
+        health -= amount;
+        if (health <= 0f && Transform.Parent is { } root && root.GameObject.CompareTag(Tags.PLAYER))
+            (gm ?? GameManager.INSTANCE)?.gameStateController.EndRound(won: false);
+        UpdateHealthBar(health);
+        ShowHealthBar();
+    }
+
+    /// <summary>Back to full health, shown on the bar (a new round).</summary>
+    public void Refill()
+    {
+        health = FULL_HEALTH;
+        UpdateHealthBar(FULL_HEALTH);
+    }
 
     public void UpdateHealthBar(float health)
     {
@@ -105,7 +127,7 @@ public sealed class HealthBar : Behaviour
         _ => "shot",
     };
 
-    /// <summary>Shows a bot's bar (its view hides it again after a while).</summary>
+    /// <summary>Shows a bot's bar (its view hides it again after a while); the player's bar always shows.</summary>
     public void ShowHealthBar()
     {
         var view = Transform.Parent?.GameObject.GetComponent<BotHealthBarView>();
@@ -139,7 +161,3 @@ public sealed class HealthBar : Behaviour
         t.LookAt(t.Position + cam.Transform.Forward, Vector3.UnitY);
     }
 }
-
-/// <summary>How a character was hurt: an ordinary bullet or shotgun pellet, the player's homing sniper
-/// shot, or a close-combat blow.</summary>
-public enum DamageCause { Shot, Sniper, Blow }

@@ -118,7 +118,7 @@ public static class Showcases
         protected override void Update()
         {
             if (agent.HasPath && agent.RemainingDistance < 0.3f) Pick();
-            animator?.SetFloat("moveSpeed", MathX.Clamp01(agent.Velocity.Length() / MathF.Max(0.01f, agent.Speed)));
+            animator?.SetFloat(AnimatorParams.MOVE_SPEED, MathX.Clamp01(agent.Velocity.Length() / MathF.Max(0.01f, agent.Speed)));
         }
 
         private void Pick() => agent.Destination = points[Random.Range(0, points.Length)].Transform.Position;

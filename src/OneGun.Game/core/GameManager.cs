@@ -56,9 +56,12 @@ public sealed class GameManager : Behaviour
         var settings = Scene.Settings;
         if (settings.GetInt(Utils.IS_FIRST_TIME_STRING, 1) == 1)
         {
-            settings.SetInt(Utils.IS_FIRST_TIME_STRING, 0);
-            settings.SetInt(Utils.SKIN_PURCHASED_PREFIX + "Suit", 1);
-            settings.SetInt(Utils.SKIN_PREFIX + "0", 1);
+            // In one write: a kill between them would leave "first run done" without the starting skin.
+            settings.SetInts([
+                (Utils.IS_FIRST_TIME_STRING, 0),
+                (Utils.SKIN_PURCHASED_PREFIX + "Suit", 1),
+                (Utils.SKIN_PREFIX + "0", 1),
+            ]);
         }
 
         // The engine's tween engine needs no set-up call: it runs with its defaults.

@@ -33,6 +33,14 @@ public sealed class GameStateController : Behaviour
         if (trace.Enabled) trace.Begin("state").Field("from", from).Field("to", state).End();
     }
 
+    /// <summary>Ends the round with a result: the level won or failed.</summary>
+    public void EndRound(bool won)
+    {
+        isEnd = true;
+        isWin = won;
+        ChangeState();
+    }
+
     public int GetStateType() => state;
     public IState GetState() => currentState;
     public IState IsNull() => currentState;

@@ -4,8 +4,8 @@ namespace OneGun.Game;
 
 /// <summary>
 /// The player's animation driver: turns game events into the parameters of the model's animator
-/// ("idleType", "moveSpeed", "isReset", "isDance", "hasGun", "weaponType", "isCloseCombat",
-/// "isDied"). The animator sits on the model, the first child of <see cref="objectHolder"/>.
+/// (every one of <see cref="AnimatorParams.All"/>). The animator sits on the model, the first child
+/// of <see cref="objectHolder"/>.
 /// </summary>
 public sealed class AnimationController : Behaviour
 {
@@ -39,7 +39,7 @@ public sealed class AnimationController : Behaviour
     public void InitIdle()
     {
         idleType = Random.Range(0, 3);
-        animator?.SetInteger("idleType", idleType);
+        animator?.SetInteger(AnimatorParams.IDLE_TYPE, idleType);
     }
 
     /// <summary>The run speed of this frame, in [0, 1]; ignored during a close combat.</summary>
@@ -60,19 +60,19 @@ public sealed class AnimationController : Behaviour
 
     public void GetWeapon(int weaponType)
     {
-        animator?.SetBool("hasGun", true);
-        animator?.SetInteger("weaponType", weaponType);
+        animator?.SetBool(AnimatorParams.HAS_GUN, true);
+        animator?.SetInteger(AnimatorParams.WEAPON_TYPE, weaponType);
     }
 
-    public void CloseCombatEnable() => animator?.SetBool("isCloseCombat", true);
+    public void CloseCombatEnable() => animator?.SetBool(AnimatorParams.IS_CLOSE_COMBAT, true);
 
-    public void CloseCombatDisable() => animator?.SetBool("isCloseCombat", false);
+    public void CloseCombatDisable() => animator?.SetBool(AnimatorParams.IS_CLOSE_COMBAT, false);
 
     public void Die()
     {
         isAlive = false;
-        animator?.SetBool("isReset", false);
-        animator?.SetBool("isDied", true);
+        animator?.SetBool(AnimatorParams.IS_RESET, false);
+        animator?.SetBool(AnimatorParams.IS_DIED, true);
     }
 
     /// <summary>Puts the animator back to its start-of-round values.</summary>
@@ -89,12 +89,12 @@ public sealed class AnimationController : Behaviour
     internal static void AnimatorReset(Animator? a)
     {
         if (a is null) return;
-        a.SetFloat("moveSpeed", 0f);
-        a.SetBool("isDance", false);
-        a.SetBool("hasGun", false);
-        a.SetBool("isCloseCombat", false);
-        a.SetBool("isDied", false);
-        a.SetBool("isReset", true);
+        a.SetFloat(AnimatorParams.MOVE_SPEED, 0f);
+        a.SetBool(AnimatorParams.IS_DANCE, false);
+        a.SetBool(AnimatorParams.HAS_GUN, false);
+        a.SetBool(AnimatorParams.IS_CLOSE_COMBAT, false);
+        a.SetBool(AnimatorParams.IS_DIED, false);
+        a.SetBool(AnimatorParams.IS_RESET, true);
     }
 
     protected override void Update()
@@ -107,7 +107,7 @@ public sealed class AnimationController : Behaviour
                 if (!isInit) Reset();
                 break;
             case States.PLAY_STATE:
-                a.SetFloat("moveSpeed", moveSpeed);
+                a.SetFloat(AnimatorParams.MOVE_SPEED, moveSpeed);
                 break;
             case States.PAUSE_STATE:
                 isInit = false;
@@ -126,7 +126,7 @@ public sealed class AnimationController : Behaviour
     private void StartDance()
     {
         isDanceSet = true;
-        animator!.SetBool("isReset", false);
-        animator.SetBool("isDance", true);
+        animator!.SetBool(AnimatorParams.IS_RESET, false);
+        animator.SetBool(AnimatorParams.IS_DANCE, true);
     }
 }

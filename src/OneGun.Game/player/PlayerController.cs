@@ -22,7 +22,7 @@ public sealed class PlayerController : Behaviour
     /// integer game ticks, so the close combat ends on the exact frame it is due).</summary>
     public float closeCombatStartTime
     {
-        get => (float)(closeCombatStartTicks / (double)GameTime.TicksPerSecond);
+        get => GameTime.ToSeconds(closeCombatStartTicks);
         set => closeCombatStartTicks = GameTime.ToTicks(value);
     }
     private long closeCombatStartTicks;
@@ -133,11 +133,7 @@ public sealed class PlayerController : Behaviour
         if (movement is not null) movement.speedMultiplier = 1f;
         animationRunSpeed = 0f;
         var bar = healthBar?.GameObject.GetComponent<HealthBar>();
-        if (bar is not null)
-        {
-            bar.health = HealthBar.FULL_HEALTH;
-            bar.UpdateHealthBar(HealthBar.FULL_HEALTH);
-        }
+        bar?.Refill();
         GameObject.Layer = LayerMask.NameToLayer(Layers.CHAR);
         RestPose();
         SightOff();
@@ -183,7 +179,7 @@ public sealed class PlayerController : Behaviour
         Vibration.HapticGetGun();
         if (movement is not null) movement.speedMultiplier *= record.weaponType == 1 ? SPEED_FACTOR_TYPE_1 : SPEED_FACTOR_OTHER;
         gm.UIController?.roundCommandPanel?.ShootEmAll();
-        var marker = ObjectPooler.INSTANCE?.SpawnFromPool(AttackerIndicatorTag, Transform.Position, Quaternion.Identity);
+        var marker = ObjectPooler.INSTANCE?.SpawnFromPool(PoolTags.ATTACKER_INDICATOR, Transform.Position, Quaternion.Identity);
         if (marker?.GetComponent<AttackerIndicator>() is { } indicator)
         {
             indicator.anchor = Transform;
@@ -216,26 +212,11 @@ public sealed class PlayerController : Behaviour
         animationController?.CloseCombatEnable();
         Vibration.HapticCloseCombat();
         Sounds.Play(SoundNames.BLOW, Transform.Position);
-        var bar = other.GameObject.GetComponentInChildren<HealthBar>();
-        if (bar is not null)
-        {
-            bar.health -= CLOSE_COMBAT_DAMAGE;
-            bar.damageCause = DamageCause.Blow;
-            bar.UpdateHealthBar(bar.health);
-            bar.ShowHealthBar();
-        }
+        other.GameObject.GetComponentInChildren<HealthBar>()?.TakeDamage(CLOSE_COMBAT_DAMAGE, DamageCause.Blow);
         if (triggerObject is not null) triggerObject.Enabled = false;
     }
 
-    private const string AttackerIndicatorTag = "AttackerIndicator";
-
-    private void RestPose()
-    {
-        if (objectHolder is not { ChildCount: > 0 } holder) return;
-        var model = holder.GetChild(0);
-        Scene.Tweens.LocalMove(model, Vector3.Zero, restPoseTime);
-        Scene.Tweens.LocalRotate(model, Vector3.Zero, restPoseTime);
-    }
+    private void RestPose() => CharacterFigure.RestPose(Scene.Tweens, objectHolder, restPoseTime);
 
     private void SightOff()
     {

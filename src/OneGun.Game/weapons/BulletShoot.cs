@@ -24,27 +24,24 @@ public sealed class BulletShoot : Behaviour
     public int bulletType;
     public int particleType;
     /// <summary>Pool tag of an ordinary bullet.</summary>
-    public string bullet = "Bullet";
+    public string bullet = PoolTags.BULLET;
     /// <summary>Pool tag of the homing sniper bullet.</summary>
-    public string sniperBullet = "SniperBullet";
+    public string sniperBullet = PoolTags.SNIPER_BULLET;
     /// <summary>Game time of the last shot (sniper: of the last lock), seconds. Kept in the engine's
     /// integer game ticks, so an interval lands on the exact frame it is due.</summary>
-    public float shotTime { get => (float)(shotTicks / (double)GameTime.TicksPerSecond); set => shotTicks = GameTime.ToTicks(value); }
+    public float shotTime { get => GameTime.ToSeconds(shotTicks); set => shotTicks = GameTime.ToTicks(value); }
     private long shotTicks;
     /// <summary>Seconds between shots (sniper: aiming time after a lock).</summary>
     public float fireRate;
     /// <summary>The trigger, written every frame by the owner's controller.</summary>
     public bool canShoot;
     /// <summary>Game time of the last field-of-view scan, seconds (kept in game ticks).</summary>
-    public float checkTime { get => (float)(checkTicks / (double)GameTime.TicksPerSecond); set => checkTicks = GameTime.ToTicks(value); }
+    public float checkTime { get => GameTime.ToSeconds(checkTicks); set => checkTicks = GameTime.ToTicks(value); }
     private long checkTicks;
     public Transform? targetForSniper;
     public bool isFoundTarget;
     /// <summary>The continuous muzzle effect of an automatic weapon, or none.</summary>
     public Transform? automaticGunParticles;
-
-    public const string GUN_SHOT_PARTICLES = "GunShotParticles";
-    public const string HEAVY_GUN_PARTICLES = "HeavyGunParticles";
 
     private GameManager? gm;
     private FieldOfView? fov;
@@ -82,8 +79,8 @@ public sealed class BulletShoot : Behaviour
             Sounds.Play(Sounds.ShotOf(bulletType, particleType), Transform.Position);
             if (bulletType == 2) ShotgunShot();
             else Spawn(bullet, targetForShoot.Rotation);
-            if (particleType == 2) Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
-            else if (particleType == 0) Spawn(GUN_SHOT_PARTICLES, targetForShoot.Rotation);
+            if (particleType == 2) Spawn(PoolTags.HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
+            else if (particleType == 0) Spawn(PoolTags.GUN_SHOT_PARTICLES, targetForShoot.Rotation);
             return;
         }
 
@@ -95,7 +92,7 @@ public sealed class BulletShoot : Behaviour
                 shotTicks = now;
                 Sounds.Play(SoundNames.SHOT_SNIPER, Transform.Position);
                 Spawn(bullet, targetForShoot.Rotation);
-                Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
+                Spawn(PoolTags.HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
             }
         }
         else if (isFoundTarget && now - shotTicks >= interval)
@@ -107,7 +104,7 @@ public sealed class BulletShoot : Behaviour
                 Sounds.Play(SoundNames.SHOT_SNIPER, Transform.Position);
                 var sb = shot?.GetComponent<SniperBullet>();
                 if (sb is not null) sb.target = targetForSniper;
-                Spawn(HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
+                Spawn(PoolTags.HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
                 DisableSniperHUD();
             }
         }

@@ -14,8 +14,6 @@ public static class ProjectileHit
     /// <summary>Factor on the weapon's damage of a bot's ordinary bullet hitting another bot.</summary>
     public const float BOT_ON_BOT_FACTOR = 1.2f;
 
-    public const string SMALL_IMPACT = "SmallImpact", LARGE_IMPACT = "LargeImpact";
-
     /// <summary>Handles a contact of a shot with <paramref name="other"/>; returns whether the shot stops.</summary>
     public static bool Handle(GameObject shot, Collider other, bool sniper)
     {
@@ -32,38 +30,24 @@ public static class ProjectileHit
             var hb = go.GetComponentInChildren<HealthBar>();
             if (hb is not null)
             {
-                hb.damageCause = sniper ? DamageCause.Sniper : DamageCause.Shot;
+                var cause = sniper ? DamageCause.Sniper : DamageCause.Shot;
                 float damage = weapon?.damage ?? 0f;
-                bool byPlayer = ReferenceEquals(gm.weaponOwner, gm.player);
-                if (byPlayer)
+                if (ReferenceEquals(gm.weaponOwner, gm.player))
                 {
-                    hb.health -= (sniper ? PLAYER_SNIPER_FACTOR : PLAYER_BULLET_FACTOR) * damage;
                     Vibration.HapticShot();
-                    hb.ShowHealthBar();
+                    hb.TakeDamage((sniper ? PLAYER_SNIPER_FACTOR : PLAYER_BULLET_FACTOR) * damage, cause);
                 }
                 else if (go.CompareTag(Tags.PLAYER))
                 {
-                    hb.health -= damage;
                     Vibration.HapticShot();
-                    if (hb.health <= 0f)
-                    {
-                        var sc = gm.gameStateController;
-                        sc.isEnd = true;
-                        sc.isWin = false;
-                        sc.ChangeState();
-                    }
+                    hb.TakeDamage(damage, cause);
                 }
-                else
-                {
-                    hb.health -= (sniper ? 1f : BOT_ON_BOT_FACTOR) * damage;
-                    hb.ShowHealthBar();
-                }
-                hb.UpdateHealthBar(hb.health);
+                else hb.TakeDamage((sniper ? 1f : BOT_ON_BOT_FACTOR) * damage, cause);
             }
         }
 
         if (layer == Layers.ATTACKER_LAYER || layer == Layers.BULLET_LAYER) return false;
-        string impact = weapon is not null && weapon.impactType != 0 ? LARGE_IMPACT : SMALL_IMPACT;
+        string impact = weapon is not null && weapon.impactType != 0 ? PoolTags.LARGE_IMPACT : PoolTags.SMALL_IMPACT;
         Sounds.Play(layer == Layers.CHAR_LAYER ? SoundNames.IMPACT_BODY : SoundNames.IMPACT_WALL, shot.Transform.Position);
         ObjectPooler.INSTANCE?.SpawnFromPool(impact, shot.Transform.Position, System.Numerics.Quaternion.Identity);
         return true;

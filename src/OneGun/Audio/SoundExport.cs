@@ -26,7 +26,7 @@ internal static class SoundExport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"OneGun: cannot export the sounds to {dir}: {Program.OneLine(e.Message)}");
+            stderr.WriteLine($"OneGun: cannot export the sounds to {dir}: {DurableFile.OneLine(e.Message)}");
             return Program.ExitUsage;
         }
         stdout.WriteLine($"OneGun: wrote {written} sounds to {dir}");

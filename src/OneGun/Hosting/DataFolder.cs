@@ -10,7 +10,7 @@ namespace OneGun.Hosting;
 /// </summary>
 /// <remarks>
 /// The folder also refuses output files (trace, screenshot, recording) that would land on one of
-/// the files it keeps, through whatever path names them: a symbolic link, <c>..</c>, another case.
+/// the files it keeps, through whatever path names them: a symbolic or hard link, <c>..</c>, another case.
 /// </remarks>
 public sealed class DataFolder : IDisposable
 {
@@ -30,6 +30,10 @@ public sealed class DataFolder : IDisposable
         FullPath = path;
         this.lockStream = lockStream;
     }
+
+    /// <summary>The per-user folder where the game keeps its data when --data-dir is not given.</summary>
+    public static string DefaultPath() =>
+        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "OneGun");
 
     /// <summary>The folder, as a full path.</summary>
     public string FullPath { get; }
@@ -87,7 +91,9 @@ public sealed class DataFolder : IDisposable
 
     /// <summary>
     /// Whether <paramref name="file"/> may be written as the run's <paramref name="what"/>: it must not
-    /// be, or lead by a link to, one of <see cref="KeptFiles"/> in this folder.
+    /// be one of <see cref="KeptFiles"/> (by <see cref="OutputFiles.SameFile"/>: through a symbolic or
+    /// hard link, <c>..</c>, another case), nor bear a kept file's name in this folder, however the
+    /// folder is named (a kept file not made yet, the durable write's <c>.tmp</c>).
     /// </summary>
     public bool TryCheckOutput(string file, string what, out string? error)
     {
@@ -100,49 +106,20 @@ public sealed class DataFolder : IDisposable
             return false;
         }
 
-        var candidates = new List<string> { full };
-        try
-        {
-            if (File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target) candidates.Add(target.FullName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-
-        // A marker made in this folder for the check answers "is that folder this one?" through links,
-        // "..", bind mounts and case-blind file systems alike.
-        string marker = PathOf($".same-folder-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        try
-        {
-            File.WriteAllBytes(marker, []);
-            foreach (var c in candidates)
-            {
-                string? folder = System.IO.Path.GetDirectoryName(c);
-                string name = System.IO.Path.GetFileName(c);
-                if (folder is null || !IsKept(name)) continue;
-                if (!File.Exists(System.IO.Path.Combine(folder, System.IO.Path.GetFileName(marker)))) continue;
-                error = $"the {what} {file} would overwrite the game's own {KeptName(name)} in the data folder {FullPath}; choose a file elsewhere";
-                return false;
-            }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Without a marker, fall back to comparing the names as given.
-            foreach (var c in candidates)
-                if (IsKept(System.IO.Path.GetFileName(c)) &&
-                    string.Equals(System.IO.Path.GetDirectoryName(c), FullPath, StringComparison.OrdinalIgnoreCase))
-                {
-                    error = $"the {what} {file} would overwrite the game's own {KeptName(System.IO.Path.GetFileName(c))} in the data folder {FullPath}; choose a file elsewhere";
-                    return false;
-                }
-            return true;
-        }
-        finally
-        {
-            try { File.Delete(marker); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        if (KeptFileAt(full) is not { } kept) return true;
+        error = $"the {what} {file} would overwrite the game's own {kept} in the data folder {FullPath}; choose a file elsewhere";
+        return false;
     }
 
-    private static bool IsKept(string name) => KeptName(name) is not null;
+    private string? KeptFileAt(string full)
+    {
+        foreach (var k in KeptFiles)
+            if (OutputFiles.SameFile(full, PathOf(k))) return k;
+        foreach (var c in new[] { full, OutputFiles.RealPath(full) })
+            if (KeptName(System.IO.Path.GetFileName(c)) is { } k && System.IO.Path.GetDirectoryName(c) is { } folder && OutputFiles.SameFile(folder, FullPath))
+                return k;
+        return null;
+    }
 
     private static string? KeptName(string name)
     {

@@ -1,48 +1,9 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using OneGun.Audio;
 using OneGun.Engine;
 using OneGun.Rendering;
 
 namespace OneGun.Hosting;
-
-/// <summary>How the desktop window is opened and when it closes.</summary>
-public sealed class DesktopHostOptions
-{
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
-
-    /// <summary>Whether the size was asked for (else the window opens at the size the player left it).</summary>
-    public bool WindowSizeGiven { get; init; } = true;
-
-    /// <summary>Starts fullscreen (as does a fullscreen choice the player left).</summary>
-    public bool Fullscreen { get; init; }
-
-    /// <summary>Closes the window after this much game time (none: when the player closes it).</summary>
-    public float? Seconds { get; init; }
-
-    /// <summary>Absolute path of a PNG of the last frame, written before the window closes.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>Also passes raylib's information lines to standard error.</summary>
-    public bool Verbose { get; init; }
-
-    /// <summary>Starts with the debug view (collider wireframes, navigation paths) on.</summary>
-    public bool Debug { get; init; }
-
-    public TextWriter? Errors { get; init; }
-
-    /// <summary>Writes every frame to this recording as it runs.</summary>
-    public Recorder? Recorder { get; init; }
-
-    /// <summary>Plays this recording's frames instead of the window's input, then closes.</summary>
-    public Recording? Replay { get; init; }
-
-    /// <summary>Where a run that ends by <see cref="Seconds"/> prints its summary line.</summary>
-    public TextWriter? Output { get; init; }
-}
 
 /// <summary>
 /// The game in a window: a portrait, resizable window at 60 frames a second; the mouse's left button
@@ -106,7 +67,7 @@ public sealed class DesktopHost
             sound = RaylibSound.TryOpen(() => scene, errors, options.Verbose);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            scene = SceneFactory.Create(hostOptions, w, h, sound);
+            scene = SceneFactory.Create(hostOptions, w, h, drawn: true, sound);
             post.DepthView = scene.DesktopSettings.GetBool(DepthViewKey, false);
             var driver = hostOptions.Driver;
             using var input = new WindowInput();
@@ -204,7 +165,7 @@ public sealed class DesktopHost
                 else input.Poll();
                 if (last)
                 {
-                    options.Output?.WriteLine(Program.SummaryLine(scene, frames.WallMs, frames));
+                    options.Output?.WriteLine(RunSummary.Line(scene, frames.WallMs, frames));
                     break;
                 }
                 WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);
@@ -312,112 +273,5 @@ public sealed class DesktopHost
         Raylib.UnloadImage(image);
         if (!ok) errors.WriteLine($"OneGun: could not save the screenshot to {path}");
         return ok;
-    }
-}
-
-/// <summary>Routes raylib's log lines to standard error: warnings and errors always, the rest only when verbose.</summary>
-internal static unsafe class RaylibLog
-{
-    private static TextWriter errors = Console.Error;
-    private static bool verbose;
-    private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
-    private static bool installed;
-
-    /// <summary>While set (loading shaders), raylib's warnings are held back unless verbose: the caller reports failures in one line of its own.</summary>
-    public static bool Quiet { get; set; }
-    private static readonly List<string> heldBack = new();
-
-    /// <summary>Set while raylib opens the window: its warnings are held back (shown with --verbose),
-    /// and a failure to make the window or its GL context ends the process with one line, since
-    /// raylib would go on and crash in its first GL call.</summary>
-    public static bool OpeningWindow
-    {
-        get => opening;
-        set
-        {
-            opening = value;
-            if (value) return;
-            // The window is there: the warnings met on the way are worth seeing after all.
-            foreach (var line in heldBack) errors.WriteLine(line);
-            heldBack.Clear();
-        }
-    }
-
-    private static bool opening;
-
-    public static void Install(TextWriter errorWriter, bool showAll)
-    {
-        errors = errorWriter;
-        verbose = showAll;
-        Raylib.SetTraceLogLevel(showAll ? TraceLogLevel.All : TraceLogLevel.Warning);
-        if (installed) return;
-        installed = true;
-        vsnprintf = FindVsnprintf();
-        Raylib.SetTraceLogCallback(&OnLog);
-    }
-
-    private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> FindVsnprintf()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["msvcrt.dll", "ucrtbase.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSystem.dylib"] : ["libc.so.6", "libc.so"];
-        foreach (var n in names)
-        {
-            if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, "vsnprintf", out var f))
-                return (delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int>)f;
-        }
-        return null;
-    }
-
-    // GLFW's errors that leave no window to draw in: no OpenGL (GLX) at all, no 3.3 context, no
-    // pixel format, no context, no platform. raylib crashes right after some of these without a word more.
-    private static readonly string[] fatalGlfwErrors = ["65542", "65543", "65545", "65546", "65550"];
-
-    private static bool IsWindowFailure(string message) =>
-        (message.StartsWith("GLFW: Error: ", StringComparison.Ordinal) && Array.Exists(fatalGlfwErrors, c => message.AsSpan(13).StartsWith(c))) ||
-        message.Contains("Failed to initialize", StringComparison.OrdinalIgnoreCase) ||
-        message.Contains("Failed to create", StringComparison.OrdinalIgnoreCase) ||
-        message.Contains("Failed to determine Monitor", StringComparison.OrdinalIgnoreCase);
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnLog(int level, sbyte* text, sbyte* args)
-    {
-        try
-        {
-            if ((level < (int)TraceLogLevel.Warning || Quiet) && !verbose) return;
-            string message;
-            if (vsnprintf is not null)
-            {
-                byte* buffer = stackalloc byte[1024];
-                int n = vsnprintf(buffer, 1024, text, args);
-                message = n < 0 ? new string(text) : Marshal.PtrToStringUTF8((nint)buffer) ?? "";
-            }
-            else message = new string(text);
-            string prefix = level switch
-            {
-                (int)TraceLogLevel.Warning => "WARNING",
-                (int)TraceLogLevel.Error => "ERROR",
-                (int)TraceLogLevel.Fatal => "FATAL",
-                (int)TraceLogLevel.Debug => "DEBUG",
-                _ => "INFO",
-            };
-            string line = $"raylib {prefix}: {message}";
-            if (opening)
-            {
-                if (verbose) errors.WriteLine(line);
-                else heldBack.Add(line);
-                if (level >= (int)TraceLogLevel.Warning && IsWindowFailure(message))
-                {
-                    errors.WriteLine($"OneGun: {DisplayCheck.CannotOpen}");
-                    errors.Flush();
-                    Environment.Exit(1);
-                }
-                return;
-            }
-            errors.WriteLine(line);
-        }
-        catch
-        {
-            // A log line must never take the game down.
-        }
     }
 }

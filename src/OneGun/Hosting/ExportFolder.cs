@@ -1,3 +1,4 @@
+using OneGun.Engine;
 namespace OneGun.Hosting;
 
 /// <summary>The folder an export mode (<c>--export-sounds</c>, <c>--export-icons</c>) writes into.</summary>
@@ -21,7 +22,7 @@ internal static class ExportFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"OneGun: cannot export {what} to {folder}: {Program.OneLine(e.Message)}");
+            stderr.WriteLine($"OneGun: cannot export {what} to {folder}: {DurableFile.OneLine(e.Message)}");
             return false;
         }
     }

@@ -3,37 +3,6 @@ using OneGun.Game;
 
 namespace OneGun.Hosting;
 
-/// <summary>How a host builds its scene: the seed, the outside services, the content and the pointer driver.</summary>
-public sealed class HostOptions
-{
-    public int Seed { get; init; }
-    public ISettingsStore? Settings { get; init; }
-    public IHaptics? Haptics { get; init; }
-    public IAnalytics? Analytics { get; init; }
-    public IDesktopSettings? DesktopSettings { get; init; }
-    /// <summary>Where sounds go; recorded (and traced) when not given.</summary>
-    public ISound? Sound { get; init; }
-    /// <summary>No sound for this run (the stored volumes and mute are left as they are).</summary>
-    public bool Mute { get; init; }
-    public int ScreenWidth { get; init; } = 1080;
-    public int ScreenHeight { get; init; } = 1920;
-
-    /// <summary>Builds the content into the new scene; <see cref="GameContent.Build"/> when not given.</summary>
-    public Action<Scene>? Build { get; init; }
-
-    /// <summary>Plays instead of the scripted pointer when set (for example the autopilot).</summary>
-    public IPointerDriver? Driver { get; init; }
-
-    /// <summary>Trace lines go here from before the content is built (the host owns the stream from then on).</summary>
-    public Stream? TraceOutput { get; init; }
-
-    /// <summary>Keeps every trace line in memory (<see cref="HeadlessHost.TraceLines"/>), from before the content is built.</summary>
-    public bool CaptureTrace { get; init; }
-
-    /// <summary>Called with the new scene before the content is built (to hand it to services that need it).</summary>
-    public Action<Scene>? SceneCreated { get; init; }
-}
-
 /// <summary>
 /// Runs the real scene without a window at a fixed frame time of 1/60 s, with a seed and a
 /// scripted pointer (or a pointer driver), as fast as the machine allows. The same seed and the
@@ -61,7 +30,7 @@ public sealed class HeadlessHost : IDisposable
         options ??= new HostOptions();
         Driver = options.Driver;
         pointer = new PointerSample(false, options.ScreenWidth / 2f, options.ScreenHeight / 2f);
-        Scene = SceneFactory.Create(options, options.ScreenWidth, options.ScreenHeight);
+        Scene = SceneFactory.Create(options, options.ScreenWidth, options.ScreenHeight, drawn: false);
     }
 
     public Scene Scene { get; }

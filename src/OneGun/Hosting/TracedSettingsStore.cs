@@ -12,6 +12,17 @@ internal sealed class TracedSettingsStore(ISettingsStore inner, Func<Scene?> sce
     public void SetInt(string key, int value)
     {
         inner.SetInt(key, value);
+        TraceWrite(key, value);
+    }
+
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        inner.SetInts(entries);
+        foreach (var (key, value) in entries) TraceWrite(key, value);
+    }
+
+    private void TraceWrite(string key, int value)
+    {
         var trace = scene()?.Trace;
         if (trace is { Enabled: true }) trace.Begin("setting").Field("key", key).Field("value", value).End();
     }

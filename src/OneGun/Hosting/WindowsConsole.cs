@@ -19,7 +19,7 @@ internal static partial class WindowsConsole
     {
         if (!OperatingSystem.IsWindows() || HasOutput()) return run(args, Console.Out, Console.Error);
 
-        using var log = new LazyFileWriter(Path.Combine(Program.DefaultDataDir(), LogFile));
+        using var log = new LazyFileWriter(Path.Combine(DataFolder.DefaultPath(), LogFile));
         Console.SetError(log);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {

@@ -1,3 +1,4 @@
+using OneGun.Engine;
 using OneGun.Hosting;
 
 namespace OneGun.Rendering;
@@ -16,7 +17,7 @@ internal static class IconExport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"OneGun: cannot export the icons to {dir}: {Program.OneLine(e.Message)}");
+            stderr.WriteLine($"OneGun: cannot export the icons to {dir}: {DurableFile.OneLine(e.Message)}");
             return Program.ExitUsage;
         }
     }

@@ -73,6 +73,40 @@ public class LightMapTests
     }
 
     [Fact]
+    public void A_tall_part_s_shadow_falls_far_across_a_large_floor_and_its_far_side_stays_open()
+    {
+        // A 30 units tall mast on a 90×90 floor, the light travelling towards +x at 0.6 across per 1
+        // down: the top's shadow lands about 18 units east, far from the mast and from most of the floor.
+        using var scene = new Scene();
+        scene.Lighting.Direction = Vector3.Normalize(new Vector3(0.6f, -1f, 0f));
+        Renderer floor = null!;
+        scene.Build(() =>
+        {
+            var root = scene.CreateObject("Arena");
+            floor = Part(scene, root, new Vector3(0f, -0.25f, 0f), new Vector3(90f, 0.5f, 90f));
+            Part(scene, root, new Vector3(0f, 15f, 0f), new Vector3(2f, 30f, 2f));
+            for (int i = 0; i < 40; i++) // small crates along the south edge, out of the way
+                Part(scene, root, new Vector3(-40f + i * 2f, 0.25f, -40f), new Vector3(0.5f, 0.5f, 0.5f));
+            root.AddComponent<BakedLighting>();
+        });
+        float open = FloorLight(floor, -18f, 0f);
+        Assert.True(FloorLight(floor, 17f, 0f) < open * 0.8f, "the mast's top shades the floor far east of it");
+        Assert.True(FloorLight(floor, 9f, 0f) < open * 0.8f, "and all the way back to its foot");
+        Assert.Equal(open, FloorLight(floor, 17f, 20f), 3);
+        Assert.Equal(open, FloorLight(floor, 30f, 0f), 3);
+    }
+
+    private static Renderer Part(Scene scene, GameObject root, Vector3 at, Vector3 size)
+    {
+        var go = scene.CreateObject("Part", root.Transform);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<Renderer>();
+        r.Shape = Shape.Box;
+        return r;
+    }
+
+    [Fact]
     public void The_light_map_is_baked_once_per_arena_and_handed_back_every_time_the_arena_is_enabled()
     {
         using var f = new Fixture();

@@ -6,7 +6,7 @@ namespace OneGun.Game.Tests.Bots;
 
 public class BotCombatTests
 {
-    private static TestHost InPlay(int level = 0, MemorySettingsStore? settings = null, int seed = 2)
+    internal static TestHost InPlay(int level = 0, MemorySettingsStore? settings = null, int seed = 2)
     {
         settings ??= new MemorySettingsStore();
         settings.SetInt(Utils.LEVEL_STRING, level);
@@ -17,7 +17,7 @@ public class BotCombatTests
     }
 
     /// <summary>Holds <paramref name="victim"/> against the armed bot's trigger box until <paramref name="done"/>.</summary>
-    private static void Ram(TestHost host, BotController armed, Func<bool> done, Action<Vector3> put)
+    internal static void Ram(TestHost host, BotController armed, Func<bool> done, Action<Vector3> put)
     {
         host.StepUntil(() =>
         {

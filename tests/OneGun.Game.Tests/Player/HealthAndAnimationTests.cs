@@ -36,8 +36,8 @@ public class HealthAndAnimationTests
         rig.Bar.UpdateHealthBar(0f);
         // The running tween jumped to its end (0.4) before the tween to empty started.
         Assert.Equal(0.4f, FillX(rig), 3);
-        Assert.True(rig.ModelAnimator.GetBool("isDied"));
-        Assert.False(rig.ModelAnimator.GetBool("isReset"));
+        Assert.True(rig.ModelAnimator.GetBool(AnimatorParams.IS_DIED));
+        Assert.False(rig.ModelAnimator.GetBool(AnimatorParams.IS_RESET));
         Assert.False(rig.Anim.isAlive);
         rig.Step(5);
         Assert.Equal(0f, FillX(rig), 3);
@@ -72,10 +72,10 @@ public class HealthAndAnimationTests
         Assert.Equal(Vector3.Zero, rig.Model.LocalPosition);
         // The menu reset of the animator.
         var a = rig.ModelAnimator;
-        Assert.False(a.GetBool("isDied") || a.GetBool("hasGun") || a.GetBool("isCloseCombat") || a.GetBool("isDance"));
-        Assert.True(a.GetBool("isReset"));
-        Assert.Equal(0f, a.GetFloat("moveSpeed"));
-        Assert.InRange(a.GetInteger("idleType"), 0, 2);
+        Assert.False(a.GetBool(AnimatorParams.IS_DIED) || a.GetBool(AnimatorParams.HAS_GUN) || a.GetBool(AnimatorParams.IS_CLOSE_COMBAT) || a.GetBool(AnimatorParams.IS_DANCE));
+        Assert.True(a.GetBool(AnimatorParams.IS_RESET));
+        Assert.Equal(0f, a.GetFloat(AnimatorParams.MOVE_SPEED));
+        Assert.InRange(a.GetInteger(AnimatorParams.IDLE_TYPE), 0, 2);
     }
 
     [Fact]
@@ -97,19 +97,20 @@ public class HealthAndAnimationTests
         anim.Run(0.01f);
         Assert.True(anim.isIdleSet);
         // Staying stopped draws no new variant: the random sequence is untouched.
-        var probe = new RandomSource(rig.Scene.Random.Seed);
-        int before = rig.ModelAnimator.GetInteger("idleType");
+        const int Probe = 77;
+        rig.Scene.Random.Reseed(Probe);
+        int before = rig.ModelAnimator.GetInteger(AnimatorParams.IDLE_TYPE);
         for (int i = 0; i < 50; i++) anim.Run(0.01f);
-        Assert.Equal(before, rig.ModelAnimator.GetInteger("idleType"));
+        Assert.Equal(before, rig.ModelAnimator.GetInteger(AnimatorParams.IDLE_TYPE));
         Assert.Equal(before, anim.idleType);
-        Assert.NotNull(probe);
+        Assert.Equal(new RandomSource(Probe).Range(0, int.MaxValue), rig.Scene.Random.Range(0, int.MaxValue));
         anim.Run(0.05f);
         Assert.False(anim.isIdleSet);
         Assert.Equal(0.05f, anim.moveSpeed);
         // The play step writes the run speed into the animator.
         rig.PC.animationRunSpeed = 0.05f;
         rig.Step();
-        Assert.Equal(0.05f, rig.ModelAnimator.GetFloat("moveSpeed"));
+        Assert.Equal(0.05f, rig.ModelAnimator.GetFloat(AnimatorParams.MOVE_SPEED));
         // Ignored during a close combat.
         rig.PC.isOnCloseCombat = true;
         rig.PC.closeCombatStartTime = rig.Scene.Time.Seconds;
@@ -137,8 +138,8 @@ public class HealthAndAnimationTests
         }
         Assert.Equal(endState, rig.State);
         rig.Step(2);
-        Assert.Equal(playerDances, rig.ModelAnimator.GetBool("isDance"));
-        Assert.Equal(botDances, bot.animator!.GetBool("isDance"));
+        Assert.Equal(playerDances, rig.ModelAnimator.GetBool(AnimatorParams.IS_DANCE));
+        Assert.Equal(botDances, bot.animator!.GetBool(AnimatorParams.IS_DANCE));
     }
 
     [Fact]
@@ -151,8 +152,8 @@ public class HealthAndAnimationTests
         rig.Anim.Die();
         rig.StepUntil(() => rig.State == States.PAUSE_STATE, 60 * 20);
         rig.Step(2);
-        Assert.False(rig.ModelAnimator.GetBool("isDance"));
-        Assert.False(bot.animator.GetBool("isDance"));
+        Assert.False(rig.ModelAnimator.GetBool(AnimatorParams.IS_DANCE));
+        Assert.False(bot.animator.GetBool(AnimatorParams.IS_DANCE));
         bot.Reset();
         Assert.Equal(1f, bot.animator.Speed);
     }

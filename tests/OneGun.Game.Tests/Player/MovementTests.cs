@@ -110,13 +110,13 @@ public class MovementTests
         rig.PC.isOnCloseCombat = true;
         rig.PC.closeCombatStartTime = rig.Scene.Time.Seconds;
         rig.PC.triggerObject!.Enabled = false;
-        rig.ModelAnimator.SetBool("isCloseCombat", true);
+        rig.ModelAnimator.SetBool(AnimatorParams.IS_CLOSE_COMBAT, true);
         rig.Step(38); // 0.633 s
         Assert.True(rig.PC.isOnCloseCombat);
         rig.Step(3); // the frame at 0.65 s, give or take the rounding of game time in seconds
         Assert.False(rig.PC.isOnCloseCombat);
         Assert.True(rig.PC.triggerObject.Enabled);
-        Assert.False(rig.ModelAnimator.GetBool("isCloseCombat"));
+        Assert.False(rig.ModelAnimator.GetBool(AnimatorParams.IS_CLOSE_COMBAT));
     }
 
     [Fact]

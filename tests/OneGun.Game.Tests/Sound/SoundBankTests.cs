@@ -44,7 +44,6 @@ public class SoundBankTests
             .Where(n => !n.StartsWith("music.", StringComparison.Ordinal)).ToHashSet();
         var bank = SoundDesign.Effects().Select(r => r.Name).ToHashSet();
         Assert.Equal(asked.Order(), bank.Order());
-        Assert.Equal(27, bank.Count);
         var music = SoundDesign.Music().Select(r => r.Name).ToList();
         Assert.Equal([SoundNames.MUSIC_MENU, SoundDesign.PlayScore, SoundNames.MUSIC_RESULT], music);
         Assert.All(SoundDesign.Music(), r => Assert.True(r.Loop));

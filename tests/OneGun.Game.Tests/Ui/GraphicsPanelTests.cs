@@ -229,18 +229,25 @@ public sealed class GraphicsPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_arena_of_a_built_level_is_light_mapped_once_and_shows_its_own_sky()
+    public void The_arena_of_a_built_level_is_light_mapped_once_where_it_is_drawn_and_shows_its_own_sky()
     {
         using var h = new TestHost().ToMenu();
         var arena = h.GM.levelManager.currentEnvironment!;
         var baked = arena.GetComponent<BakedLighting>()!;
-        Assert.Equal(1, baked.Bakes);
         var floor = arena.Transform.Find("Floor")!.GameObject.GetComponent<Renderer>()!;
-        Assert.NotNull(floor.LightMap);
+        // Headless nothing is drawn, so nothing is baked; the sky is the arena's all the same.
+        Assert.False(h.Scene.Lighting.BakesLightMaps);
+        Assert.Equal(0, baked.Bakes);
+        Assert.Null(floor.LightMap);
         Assert.Equal(baked.Sky, h.Scene.Lighting.Background);
 
+        h.Scene.Lighting.BakesLightMaps = true; // as where a window draws the scene
         h.GM.levelManager.CreateLevel(); // the same level built again: the arena is enabled again
         Assert.Equal(1, baked.Bakes);
         Assert.NotNull(floor.LightMap);
+        h.GM.levelManager.CreateLevel();
+        Assert.Equal(1, baked.Bakes);
+        Assert.NotNull(floor.LightMap);
+        Assert.Equal(baked.Sky, h.Scene.Lighting.Background);
     }
 }

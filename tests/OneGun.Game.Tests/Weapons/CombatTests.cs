@@ -72,9 +72,9 @@ public class CombatTests
         rig.Shoot.canShoot = true;
         rig.Step();
         rig.Shoot.canShoot = false;
-        var shot = Assert.Single(rig.Active("Bullet"));
-        Assert.Empty(rig.Active("SniperBullet"));
-        Assert.Single(rig.Active("HeavyGunParticles"));
+        var shot = Assert.Single(rig.Active(PoolTags.BULLET));
+        Assert.Empty(rig.Active(PoolTags.SNIPER_BULLET));
+        Assert.Single(rig.Active(PoolTags.HEAVY_GUN_PARTICLES));
         Assert.False(rig.Fov.Enabled, "the player's field of view stays off");
         Assert.False(rig.Shoot.isFoundTarget);
         Assert.False(bar.sniperHUD!.GameObject.ActiveSelf, "no mark");
@@ -115,8 +115,8 @@ public class CombatTests
         using var rig = new WeaponRig();
         rig.PickUp(Templates.Sniper);
         var pool = ObjectPooler.INSTANCE!;
-        var sniper = pool.SpawnFromPool("SniperBullet", new Vector3(0f, 30f, 0f), Quaternion.Identity)!;
-        var bullet = pool.SpawnFromPool("Bullet", new Vector3(0f, 30f, 0f), Quaternion.Identity)!;
+        var sniper = pool.SpawnFromPool(PoolTags.SNIPER_BULLET, new Vector3(0f, 30f, 0f), Quaternion.Identity)!;
+        var bullet = pool.SpawnFromPool(PoolTags.BULLET, new Vector3(0f, 30f, 0f), Quaternion.Identity)!;
         float launched = rig.Scene.Time.Seconds;
         rig.Step(5);
         EndRound(rig);
@@ -150,7 +150,7 @@ public class CombatTests
             seen.Add((rig.Shoot.canShoot, fx.GameObject.ActiveSelf));
         }
         foreach (var (open, shown) in seen) Assert.Equal(open, shown);
-        Assert.Empty(rig.Active("GunShotParticles"));
+        Assert.Empty(rig.Active(PoolTags.GUN_SHOT_PARTICLES));
 
         Assert.True(fx.GameObject.ActiveSelf);
         EndRound(rig);
@@ -193,7 +193,7 @@ public class CombatTests
         var other = ReferenceEquals(owner, a) ? b : a;
         Assert.Equal(Layers.ATTACKER_LAYER, owner.GameObject.Layer);
         Assert.Equal(Layers.CHAR_LAYER, other.GameObject.Layer);
-        Assert.Single(rig.Active("AttackerIndicator"));
+        Assert.Single(rig.Active(PoolTags.ATTACKER_INDICATOR));
         var pickup = Assert.Single(rig.Host.TraceLines, l => l.Contains("\"event\":\"pickup\""));
         Assert.Contains($"\"who\":\"{owner.Name}\"", pickup);
         Assert.Contains("\"weapon\":\"Shotgun\"", pickup);
@@ -244,11 +244,11 @@ public class CombatTests
         Assert.Equal(50f, bar.health);
         Assert.False(trigger.Enabled, "the box is off during the close combat");
         Assert.False(rig.Shoot.canShoot, "the weapon holds its fire");
-        var ring = ObjectPooler.INSTANCE!.poolDictionary["Bullet"].Peek();
+        var ring = ObjectPooler.INSTANCE!.poolDictionary[PoolTags.BULLET].Peek();
         // The second touch while it lasts does nothing; the close combat ends on the 0.65 s frame.
         while (rig.PC.isOnCloseCombat)
         {
-            Assert.Same(ring, ObjectPooler.INSTANCE!.poolDictionary["Bullet"].Peek());
+            Assert.Same(ring, ObjectPooler.INSTANCE!.poolDictionary[PoolTags.BULLET].Peek());
             rig.Step();
         }
         Assert.Equal(39, rig.Scene.Time.Frame - started); // 0.65 s of 1/60 s frames from the blow's frame

@@ -14,12 +14,12 @@ public class FiringTests
         using var rig = new WeaponRig();
         rig.PickUp(Templates.Pistol);
         rig.Step(60);
-        Assert.Empty(rig.Active("Bullet"));
+        Assert.Empty(rig.Active(PoolTags.BULLET));
         rig.PC.animationRunSpeed = runSpeed;
         rig.Step(2);
         Assert.Equal(fires, rig.Shoot.canShoot);
-        Assert.Equal(fires ? 1 : 0, rig.Active("Bullet").Count);
-        Assert.Equal(fires ? 1 : 0, rig.Active("GunShotParticles").Count);
+        Assert.Equal(fires ? 1 : 0, rig.Active(PoolTags.BULLET).Count);
+        Assert.Equal(fires ? 1 : 0, rig.Active(PoolTags.GUN_SHOT_PARTICLES).Count);
     }
 
     [Fact]
@@ -36,19 +36,21 @@ public class FiringTests
         rig.Step();
         rig.PC.animationRunSpeed = 0f;
         rig.Step();
-        var shot = Assert.Single(rig.Active("Bullet"));
+        var shot = Assert.Single(rig.Active(PoolTags.BULLET));
         Assert.Equal(100f, bar.health);
         rig.StepUntil(() => !shot.ActiveSelf, 60);
         Assert.Equal(100f - 1.395f * rig.Weapon.damage, bar.health, 3);
         Assert.Equal(Vector3.Zero, shot.Transform.Position);
-        Assert.Single(rig.Active("SmallImpact"));
+        Assert.Single(rig.Active(PoolTags.SMALL_IMPACT));
 
         // A shot that touches the owner (layer "Attacker") or another shot (layer "Bullet") flies on untouched.
-        var handler = shot.GetComponent<Bullet>()!;
+        var own = rig.BarOf(rig.Player);
+        float ownHealth = own.health;
         Assert.False(ProjectileHit.Handle(shot, rig.Player.GameObject.GetComponent<CharacterController>()!, sniper: false));
-        var other = ObjectPooler.INSTANCE!.poolDictionary["Bullet"].Peek().GetComponent<SphereCollider>()!;
+        var other = ObjectPooler.INSTANCE!.poolDictionary[PoolTags.BULLET].Peek().GetComponent<SphereCollider>()!;
         Assert.False(ProjectileHit.Handle(shot, other, sniper: false));
-        Assert.NotNull(handler);
+        Assert.Equal(ownHealth, own.health);
+        Assert.Single(rig.Active("SmallImpact"));
     }
 
     [Fact]
@@ -57,7 +59,7 @@ public class FiringTests
         using var rig = new WeaponRig();
         rig.PickUp(Templates.Pistol);
         // Aim at the open sky over the arena's wall: nothing in the way for 2.5 s.
-        var shot = ObjectPooler.INSTANCE!.SpawnFromPool("Bullet", new Vector3(0f, 30f, 0f), Quaternion.Identity)!;
+        var shot = ObjectPooler.INSTANCE!.SpawnFromPool(PoolTags.BULLET, new Vector3(0f, 30f, 0f), Quaternion.Identity)!;
         var start = rig.Scene.Time.Seconds;
         rig.StepUntil(() => !shot.ActiveSelf, 400);
         Assert.InRange(rig.Scene.Time.Seconds - start, 2.5f - 0.02f, 2.5f + 0.04f);
@@ -73,9 +75,9 @@ public class FiringTests
         rig.PC.animationRunSpeed = 0.5f;
         rig.Step();
         rig.PC.animationRunSpeed = 0f;
-        var pellets = rig.Active("Bullet");
+        var pellets = rig.Active(PoolTags.BULLET);
         Assert.Equal(5, pellets.Count);
-        Assert.Single(rig.Active("HeavyGunParticles"));
+        Assert.Single(rig.Active(PoolTags.HEAVY_GUN_PARTICLES));
         var aim = rig.Shoot.targetForShoot!;
         var sideways = new List<float>();
         foreach (var p in pellets)

@@ -48,7 +48,7 @@ public class PickupTests
         // A second touch changes nothing.
         rig.PC.GrabWeapon(rig.WeaponT);
         Assert.Equal(w.weaponType == 1 ? 0.815f : 0.655f, rig.Movement.speedMultiplier, 4);
-        Assert.Single(rig.Active("AttackerIndicator"));
+        Assert.Single(rig.Active(PoolTags.ATTACKER_INDICATOR));
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public class PickupTests
     {
         using var rig = new WeaponRig();
         rig.PickUp(Templates.Pistol);
-        var marker = rig.Active("AttackerIndicator")[0];
+        var marker = rig.Active(PoolTags.ATTACKER_INDICATOR)[0];
         rig.Place(new Vector3(3f, 0f, 2f), 0f);
         rig.Step();
         Assert.Equal(WeaponRig.Flat(rig.Player.Position), WeaponRig.Flat(marker.Transform.Position));

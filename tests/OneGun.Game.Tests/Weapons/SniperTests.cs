@@ -30,8 +30,8 @@ public class SniperTests
         Assert.Same(bot, rig.Shoot.targetForSniper);
         Assert.True(bar.sniperHUD!.GameObject.ActiveSelf, "the locked bot is marked");
 
-        rig.StepUntil(() => rig.Active("SniperBullet").Count == 1, 120);
-        var shot = rig.Active("SniperBullet")[0];
+        rig.StepUntil(() => rig.Active(PoolTags.SNIPER_BULLET).Count == 1, 120);
+        var shot = rig.Active(PoolTags.SNIPER_BULLET)[0];
         Assert.Same(bot, shot.GetComponent<SniperBullet>()!.target);
         float height = shot.Transform.Position.Y;
         // The target moves sideways; the shot bends after it, 1.5 units per physics step, at one height.
@@ -171,7 +171,7 @@ public class SniperTests
         Assert.False(rig.Shoot.isFoundTarget);
         Assert.Null(rig.Shoot.targetForSniper);
         Assert.False(rig.BarOf(bot).sniperHUD!.GameObject.ActiveSelf, "the mark is gone");
-        Assert.Empty(rig.Active("SniperBullet"));
+        Assert.Empty(rig.Active(PoolTags.SNIPER_BULLET));
 
         // Back in the open: a new lock, with the aiming time counted from it.
         rig.Step(20);
@@ -183,7 +183,7 @@ public class SniperTests
         float relock = rig.Shoot.shotTime;
         Assert.True(relock > firstLock + 0.3f, $"locked again at {relock}, first at {firstLock}");
         int aimFrames = 0;
-        while (rig.Active("SniperBullet").Count == 0 && aimFrames < 120) { rig.Step(); aimFrames++; }
+        while (rig.Active(PoolTags.SNIPER_BULLET).Count == 0 && aimFrames < 120) { rig.Step(); aimFrames++; }
         Assert.InRange(rig.Scene.Time.Seconds - relock, rig.Shoot.fireRate, rig.Shoot.fireRate + 0.05f);
     }
 
@@ -200,8 +200,8 @@ public class SniperTests
             Assert.False(rig.BarOf(second).sniperHUD!.GameObject.ActiveSelf);
         }
         Assert.Contains(second, rig.Fov.FindVisibleTargets());
-        rig.StepUntil(() => rig.Active("SniperBullet").Count == 1, 60);
-        Assert.Same(bot, rig.Active("SniperBullet")[0].GetComponent<SniperBullet>()!.target);
+        rig.StepUntil(() => rig.Active(PoolTags.SNIPER_BULLET).Count == 1, 60);
+        Assert.Same(bot, rig.Active(PoolTags.SNIPER_BULLET)[0].GetComponent<SniperBullet>()!.target);
     }
 
     [Theory]

@@ -149,7 +149,7 @@ internal sealed class WeaponRig : IDisposable
     /// <summary>Frames at which the weapon spawned shots of <paramref name="tag"/> (the pool's ring
     /// moves on by one object per shot), over <paramref name="frames"/> frames with
     /// <paramref name="beforeFrame"/> run before each.</summary>
-    public List<long> ShotFrames(int frames, Action beforeFrame, string tag = "Bullet")
+    public List<long> ShotFrames(int frames, Action beforeFrame, string tag = PoolTags.BULLET)
     {
         var ring = ObjectPooler.INSTANCE!.poolDictionary[tag];
         var shots = new List<long>();

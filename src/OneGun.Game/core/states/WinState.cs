@@ -33,7 +33,7 @@ public sealed class WinState : IState
     {
         var specs = gm.levelManager.currentEnvironment!.GetComponent<LevelSpecs>()!;
         var point = specs.GetRandomSpawn();
-        ObjectPooler.INSTANCE?.SpawnFromPool("Confetti", point.Position, point.Rotation);
+        ObjectPooler.INSTANCE?.SpawnFromPool(PoolTags.CONFETTI, point.Position, point.Rotation);
     }
 
     public void ChangeState(GameStateController stateController)

@@ -23,6 +23,16 @@ public static class CharacterFigure
     private static readonly Vector3 ShoulderR = new(0.21f, 0.45f, 0f);
     private const float HipWidth = 0.095f;
 
+    /// <summary>Tweens the model under a character's <paramref name="holder"/> back to its rest place
+    /// and turn (after a blow's lunge) over <paramref name="seconds"/>.</summary>
+    public static void RestPose(TweenEngine tweens, Transform? holder, float seconds)
+    {
+        if (holder is not { ChildCount: > 0 }) return;
+        var model = holder.GetChild(0);
+        tweens.LocalMove(model, Vector3.Zero, seconds);
+        tweens.LocalRotate(model, Vector3.Zero, seconds);
+    }
+
     /// <summary>A template that builds the model of <paramref name="look"/> each time it is instantiated.</summary>
     public static Template CreateTemplate(SkinLook look) => new(look.Name, scene => Build(scene, look));
 

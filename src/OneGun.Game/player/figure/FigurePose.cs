@@ -3,19 +3,9 @@ using OneGun.Engine;
 
 namespace OneGun.Game;
 
-/// <summary>The posed joints of a character figure, in the order <see cref="FigurePose"/> keeps them.</summary>
-public enum FigureJoint
-{
-    Hips, Spine, Head,
-    UpperArmL, ForearmL, HandL,
-    UpperArmR, ForearmR, HandR,
-    ThighL, ShinL, FootL,
-    ThighR, ShinR, FootR,
-}
-
 /// <summary>
-/// Poses a character figure after every frame from its animator's parameters ("idleType",
-/// "moveSpeed", "hasGun", "weaponType", "isCloseCombat", "isDance", "isDied") and the animator's
+/// Poses a character figure after every frame from its animator's parameters (the
+/// <see cref="AnimatorParams.Posed"/> ones) and the animator's
 /// own clock, so the playback speed scales every motion (0 freezes the figure, 2 plays the fall
 /// twice as fast). Each motion is a layer with a weight that follows its parameter over
 /// <see cref="blendTime"/> seconds of animation time, so poses never pop.
@@ -147,31 +137,31 @@ public sealed class FigurePose : Behaviour
     {
         float step = blendTime > 0f ? dt / blendTime : 1f;
 
-        int idleType = a.GetInteger("idleType");
+        int idleType = a.GetInteger(AnimatorParams.IDLE_TYPE);
         idle0 = MoveTowards(idle0, idleType == 0 || (uint)idleType > 2u ? 1f : 0f, step);
         idle1 = MoveTowards(idle1, idleType == 1 ? 1f : 0f, step);
         idle2 = MoveTowards(idle2, idleType == 2 ? 1f : 0f, step);
 
-        speed = MoveTowards(speed, MathX.Clamp01(a.GetFloat("moveSpeed")), step);
+        speed = MoveTowards(speed, MathX.Clamp01(a.GetFloat(AnimatorParams.MOVE_SPEED)), step);
         runWeight = MathX.Clamp01(speed / 0.15f);
         stridePhase += Tau * (minStrideRate + (maxStrideRate - minStrideRate) * speed) * dt * runWeight;
         if (stridePhase > Tau) stridePhase -= Tau;
 
-        bool gun = a.GetBool("hasGun");
-        weaponType = a.GetInteger("weaponType");
+        bool gun = a.GetBool(AnimatorParams.HAS_GUN);
+        weaponType = a.GetInteger(AnimatorParams.WEAPON_TYPE);
         gunWeight = MoveTowards(gunWeight, gun ? 1f : 0f, step);
 
-        bool combat = a.GetBool("isCloseCombat");
+        bool combat = a.GetBool(AnimatorParams.IS_CLOSE_COMBAT);
         if (combat && !wasCombat) combatAt = t;
         wasCombat = combat;
         combatWeight = MoveTowards(combatWeight, combat ? 1f : 0f, step * 1.5f);
 
-        bool dance = a.GetBool("isDance");
+        bool dance = a.GetBool(AnimatorParams.IS_DANCE);
         if (dance && !wasDance) danceAt = t;
         wasDance = dance;
         danceWeight = MoveTowards(danceWeight, dance ? 1f : 0f, step);
 
-        bool died = a.GetBool("isDied");
+        bool died = a.GetBool(AnimatorParams.IS_DIED);
         if (died && !wasDied) diedAt = t;
         wasDied = died;
         deathWeight = MoveTowards(deathWeight, died ? 1f : 0f, step);

@@ -24,15 +24,15 @@ public static class FigureShowcase
         {
             var go = scene.Instantiate(SkinCatalog.Template(i), new Vector3(start + SPACING * i, 0f, 0f), facing);
             var a = go.GetComponent<Animator>()!;
-            a.SetBool("isReset", true);
-            a.SetInteger("idleType", 0);
+            a.SetBool(AnimatorParams.IS_RESET, true);
+            a.SetInteger(AnimatorParams.IDLE_TYPE, 0);
             switch (i % 5)
             {
-                case 0: a.SetInteger("idleType", 1); break;
-                case 1: a.SetFloat("moveSpeed", 1f); break;
-                case 2: a.SetBool("isReset", false); a.SetBool("isDance", true); break;
-                case 3: a.SetBool("hasGun", true); a.SetInteger("weaponType", 0); break;
-                case 4: a.SetBool("isReset", false); a.SetBool("isDied", true); break;
+                case 0: a.SetInteger(AnimatorParams.IDLE_TYPE, 1); break;
+                case 1: a.SetFloat(AnimatorParams.MOVE_SPEED, 1f); break;
+                case 2: a.SetBool(AnimatorParams.IS_RESET, false); a.SetBool(AnimatorParams.IS_DANCE, true); break;
+                case 3: a.SetBool(AnimatorParams.HAS_GUN, true); a.SetInteger(AnimatorParams.WEAPON_TYPE, 0); break;
+                case 4: a.SetBool(AnimatorParams.IS_RESET, false); a.SetBool(AnimatorParams.IS_DIED, true); break;
             }
             figures[i] = go;
         }

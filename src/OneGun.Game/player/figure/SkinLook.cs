@@ -2,9 +2,6 @@ using OneGun.Engine;
 
 namespace OneGun.Game;
 
-/// <summary>The outfit style of a skin: decides which extras (tie, hat, helmet…) the figure wears.</summary>
-public enum SkinStyle { Suit, Cowboy, Soldier, Robot, Ninja }
-
 /// <summary>
 /// What one skin looks like and costs: the colours of each body part, its style extras, its shop
 /// name (the purchase key is built from it), its price in gold and the colour of its shop button.

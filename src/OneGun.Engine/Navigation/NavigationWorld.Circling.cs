@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>
+/// Circle detection: an agent whose real moves swing most of a circle within two seconds brakes to a
+/// halt and plans afresh, and one going round its end point ends its walk where it can stop.
+/// </summary>
+public sealed partial class NavigationWorld
+{
+    // A circle: this much heading turn one way (radians) within this many frames of moves at walking
+    // speed (units per second); larger turns in one frame are jolts and do not count.
+    private const float CircleTurn = 4f / 3f * MathF.PI;
+    private const float CircleBrakeFactor = 2f;
+    private const int CircleWindowFrames = 120;
+    private const float CircleMinSpeed = 1f;
+    private const float CircleMaxTurnPerFrame = 30f * MathF.PI / 180f;
+
+    /// <summary>
+    /// Keeps the heading turns of the agent's real moves this frame (its own step, slides and the
+    /// pushes of others) over the last <see cref="CircleWindowFrames"/> frames. Once they add up to
+    /// <see cref="CircleTurn"/> one way, the agent is going round in a circle whatever the cause (a
+    /// crowd, a dodge, a corner taken wide): it brakes to a halt on a straight line and plans its way
+    /// afresh from where it stopped, and stays put while those turns are still recent.
+    /// </summary>
+    private void WatchForCircling(NavMeshAgent a, float dt)
+    {
+        var move = new Vector3(a.position.X - a.frameStart.X, 0f, a.position.Z - a.frameStart.Z);
+        float turn = 0f;
+        if (move.LengthSquared() >= CircleMinSpeed * CircleMinSpeed * dt * dt)
+        {
+            var last = a.lastMove;
+            if (last.LengthSquared() > 0f)
+            {
+                turn = MathF.Atan2(last.X * move.Z - last.Z * move.X, last.X * move.X + last.Z * move.Z);
+                if (MathF.Abs(turn) > CircleMaxTurnPerFrame) turn = 0f; // a jolt, not a turn
+            }
+            a.lastMove = move;
+        }
+        var ring = a.turnRing ??= new float[CircleWindowFrames];
+        a.turnSum += turn - ring[a.turnNext];
+        ring[a.turnNext] = turn;
+        a.turnNext = (a.turnNext + 1) % CircleWindowFrames;
+        // The turns stay counted: until they have aged out of the window, more of the same holds it again.
+        if (MathF.Abs(a.turnSum) < CircleTurn) { a.inCircle = false; return; }
+        if (a.holdTime > 0f) return;
+        if (!a.inCircle) CircleStopCount++;
+        a.inCircle = true;
+        a.holdTime = MathF.Max(0.05f, Flat(a.velocity).Length() / (CircleBrakeFactor * MathF.Max(a.Acceleration, 0.01f)));
+    }
+
+    /// <summary>
+    /// An agent that ran past its end point (kept off it by others standing there, or pushed wide), or
+    /// whose heading has swung most of a circle while it tries to reach it, ends its walk where it can
+    /// brake to a halt instead of circling the point. A destination set again (a hunted character)
+    /// puts the end back where it is wanted.
+    /// </summary>
+    private static void SettleIfCircling(NavGrid g, NavMeshAgent a, Vector3 pos)
+    {
+        var end = a.corners[^1];
+        var from = a.corners.Count > 1 ? a.corners[^2] : a.legStart;
+        float d = FlatDistance(pos, end);
+        bool passed = d < TurnInLimit && Vector3.Dot(Flat(pos - end), Flat(end - from)) > 0f;
+        bool circling = d < 2f * TurnInLimit && MathF.Abs(a.turnOnCorner) >= GiveUpTurn;
+        if (!passed && !circling) return;
+        var v = Flat(a.velocity);
+        float speed = v.Length();
+        var stop = pos + v * (speed / (2f * MathF.Max(a.Acceleration, 0.01f)));
+        int cell = g.CellOf(stop.X, stop.Z);
+        a.corners[^1] = g.IsWalkable(cell) && g.Clear(pos, stop) ? g.StandingPoint(cell, stop.X, stop.Z, out _) : pos;
+        a.turnOnCorner = 0f;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>
+/// Crowd avoidance: an agent bends its way sideways round others it would run into within a second
+/// (in a large crowd, round its nearest few only, found by bins), and overlapping agents are pushed
+/// apart over walkable cells after the frame's steps.
+/// </summary>
+public sealed partial class NavigationWorld
+{
+    // Agents look this far ahead in time for others in their way (seconds).
+    private const float AvoidHorizon = 1f;
+    private const float AvoidMargin = 0.1f;
+    // In a crowd of more than NearestByBins agents, an agent steers round its AvoidNeighbours nearest
+    // others within reach, no more: the ones beyond are screened by them, and looking at all of them
+    // would make every step cost the whole crowd. Up to that many, checking everybody costs less
+    // than picking the nearest.
+    internal const int AvoidNeighbours = 10;
+    internal const int NearestByBins = 32;
+    // The nearest others are looked for ring by ring of bins this far out, then in one sweep.
+    private const int NearRings = 2;
+    // Pushing overlapping agents apart looks this much beyond the radii for who else to push (units).
+    private const float SeparateSlack = 0.5f;
+
+    // The nearest others of the agent now steering, by distance (squared), then their indices in list order.
+    private readonly int[] nearIndex = new int[AvoidNeighbours];
+    private readonly float[] nearDistance2 = new float[AvoidNeighbours];
+
+    /// <summary>Bends the desired velocity sideways away from agents it would run into within the horizon.</summary>
+    private Vector3 Avoid(NavMeshAgent a, Vector3 desired)
+    {
+        float dl = desired.Length();
+        if (dl < 1e-4f) return desired;
+        var f = desired / dl;
+        var right = new Vector3(f.Z, 0f, -f.X);
+        float side = 0f;
+        // Only others closer than the radii, the margin and the closing speed can be in the way
+        // within the horizon (a second).
+        float reach = a.Radius + maxRadius + AvoidMargin + dl + maxSpeed + 0.01f;
+        var near = agents.Count > NearestByBins ? NearestOthers(a, reach) : bins.Gather(a.position, reach, -1);
+        for (int k = 0; k < near.Length; k++)
+        {
+            var o = agents[near[k]];
+            if (o == a || !Moves(o)) continue;
+            var d = Flat(o.position - a.position);
+            float r = a.Radius + o.Radius;
+            var rel = desired - o.velocity;
+            float closing = Vector3.Dot(d, rel);
+            if (closing <= 0f) continue; // not getting closer
+            float rl2 = rel.LengthSquared();
+            float t = MathF.Min(closing / rl2, AvoidHorizon);
+            float miss = (d - rel * t).Length();
+            if (miss >= r + AvoidMargin) continue;
+            float urgency = 1f - t / AvoidHorizon;
+            float lateral = Vector3.Dot(d, right);
+            // The other is on my right: pass it on the left; head on: everybody keeps right.
+            float sign = lateral > 0.05f * r ? -1f : 1f;
+            side += sign * urgency * (r + AvoidMargin - miss) / r * 2f;
+        }
+        if (side == 0f) return desired;
+        side = Math.Clamp(side, -2f, 2f);
+        var nd = Vector3.Normalize(f + right * side);
+        return nd * dl;
+    }
+
+    /// <summary>
+    /// The indices, ascending, of the <see cref="AvoidNeighbours"/> moving others nearest to
+    /// <paramref name="a"/> within <paramref name="reach"/> (all of them when there are no more), found
+    /// ring by ring of bins outwards until nobody farther out can be nearer.
+    /// </summary>
+    private ReadOnlySpan<int> NearestOthers(NavMeshAgent a, float reach)
+    {
+        var p = a.position;
+        float reach2 = reach * reach;
+        int count = 0;
+        int rings = bins.RingCount(p);
+        for (int m = 0; m < rings; m++)
+        {
+            if (m > 0)
+            {
+                float unseen = bins.BeyondRings(p, m - 1); // nobody not yet looked at is nearer than this
+                if (unseen > reach) break;
+                if (count == AvoidNeighbours && nearDistance2[count - 1] < unseen * unseen) break;
+            }
+            if (m == NearRings)
+            {
+                // Not settled this close: the crowd is thin here, and everybody left within reach
+                // costs less to take in one sweep of the bins than ring by ring.
+                var rest = bins.BeyondRingsWithin(p, m, reach);
+                for (int k = 0; k < rest.Length; k++) count = TakeIfNearest(a, rest[k], p, reach2, count);
+                break;
+            }
+            var ring = bins.Ring(p, m);
+            for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);
+        }
+        // In list order, so that the dodges add up in the same order as over everybody.
+        for (int k = 1; k < count; k++)
+        {
+            int v = nearIndex[k], s = k - 1;
+            while (s >= 0 && nearIndex[s] > v) { nearIndex[s + 1] = nearIndex[s]; s--; }
+            nearIndex[s + 1] = v;
+        }
+        return new ReadOnlySpan<int>(nearIndex, 0, count);
+    }
+
+    /// <summary>Keeps agent <paramref name="j"/> among the nearest others of <paramref name="a"/> (at
+    /// <paramref name="p"/>) when it is one of them; returns how many are kept.</summary>
+    private int TakeIfNearest(NavMeshAgent a, int j, Vector3 p, float reach2, int count)
+    {
+        var o = agents[j];
+        float dx = o.position.X - p.X, dz = o.position.Z - p.Z;
+        float d2 = dx * dx + dz * dz;
+        if (d2 > reach2) return count;
+        if (count == AvoidNeighbours && !Nearer(d2, j, nearDistance2[count - 1], nearIndex[count - 1])) return count;
+        if (o == a || !Moves(o)) return count;
+        int s = count < AvoidNeighbours ? count++ : count - 1;
+        while (s > 0 && Nearer(d2, j, nearDistance2[s - 1], nearIndex[s - 1]))
+        {
+            nearDistance2[s] = nearDistance2[s - 1];
+            nearIndex[s] = nearIndex[s - 1];
+            s--;
+        }
+        nearDistance2[s] = d2;
+        nearIndex[s] = j;
+        return count;
+    }
+
+    private static bool Nearer(float d2, int i, float otherD2, int other) => d2 < otherD2 || (d2 == otherD2 && i < other);
+
+    /// <summary>Pushes overlapping agents apart (each half the overlap), over walkable cells only.</summary>
+    private void Separate(NavGrid g)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool any = false;
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var a = agents[i];
+                if (!Moves(a)) continue;
+                // Those later in the list within reach, looked up again should this one be pushed
+                // far from where it was looked up from: only they can overlap it.
+                var from = a.position;
+                var near = bins.Gather(from, a.Radius + maxRadius + SeparateSlack, i);
+                for (int k = 0; k < near.Length; k++)
+                {
+                    int j = near[k];
+                    if (FlatDistance(a.position, from) > 0.5f * SeparateSlack)
+                    {
+                        from = a.position;
+                        near = bins.Gather(from, a.Radius + maxRadius + SeparateSlack, j - 1);
+                        k = -1;
+                        continue;
+                    }
+                    var b = agents[j];
+                    if (!Moves(b)) continue;
+                    var d = Flat(b.position - a.position);
+                    float r = a.Radius + b.Radius;
+                    float d2 = d.LengthSquared();
+                    if (d2 >= r * r) continue;
+                    float dist = MathF.Sqrt(d2);
+                    var n = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
+                    // The one walking into the other gives way the more: somebody standing is not
+                    // shoved about by every passer-by.
+                    float overlap = r - dist + 2e-4f;
+                    float sa = Flat(a.velocity).Length() + 0.5f, sb = Flat(b.velocity).Length() + 0.5f;
+                    float pushA = overlap * sa / (sa + sb), pushB = overlap - pushA;
+                    var ma = MoveOnSurface(g, a, -n * pushA);
+                    var mb = MoveOnSurface(g, b, n * pushB);
+                    // Where one side is held by an edge, the other takes the rest.
+                    float shortA = pushA - ma.Length(), shortB = pushB - mb.Length();
+                    if (shortA > 1e-5f) MoveOnSurface(g, b, n * shortA);
+                    if (shortB > 1e-5f) MoveOnSurface(g, a, -n * shortB);
+                    bins.Put(i, a.position);
+                    bins.Put(j, b.position);
+                    any = true;
+                }
+            }
+            if (!any) break;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>
+/// A widget's rectangle relative to its parent's: anchors (fractions of the parent rectangle),
+/// pivot (fraction of its own), the pivot's offset from the anchors and the size beyond the anchors,
+/// all in reference pixels. Scale and rotation (about z) come from the object's transform, so
+/// transform tweens (punch scale, scale X) work on widgets.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Both anchors at once.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max) { AnchorMin = min; AnchorMax = max; }
+
+    /// <summary>Stretches over the whole parent with <paramref name="inset"/> reference pixels on each side.</summary>
+    public void Stretch(float inset = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        AnchoredPosition = Vector2.Zero;
+        SizeDelta = new Vector2(-2f * inset, -2f * inset);
+    }
+
+    /// <summary>The pivot's position in window pixels (y up from the bottom-left, z 0), as the pointer reports positions.
+    /// Setting it moves <see cref="AnchoredPosition"/> so that the pivot lands there.</summary>
+    public Vector3 ScreenPosition
+    {
+        get => Scene.UI.GetScreenPosition(this);
+        set => Scene.UI.SetScreenPosition(this, value);
+    }
+
+    /// <summary>The rectangle in window pixels.</summary>
+    public UIRect ScreenRect => Scene.UI.GetScreenRect(this);
+}
+
+/// <summary>A rectangle in window pixels, x and y of its bottom-left corner, y up.</summary>
+public readonly record struct UIRect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool Contains(float x, float y) => x >= X && x <= X + Width && y >= Y && y <= Y + Height;
+}

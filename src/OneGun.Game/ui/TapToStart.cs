@@ -1,0 +1,54 @@
+using OneGun.Engine;
+
+namespace OneGun.Game;
+
+/// <summary>The menu's pulsing "TAP TO START" prompt: fades out and in, each half taking
+/// <see cref="duration"/> seconds, while the menu lasts.</summary>
+public sealed class TapToStart : Behaviour
+{
+    public GameManager gm = null!;
+    public Text text = null!;
+    /// <summary>Seconds of one fade.</summary>
+    public float duration = Tuning.TapToStartFadeSeconds;
+    public bool canBecomeTransparent;
+    public bool isBecomingTransparent;
+
+    protected override void Start()
+    {
+        gm = GameManager.INSTANCE!;
+        text = GetComponent<Text>()!;
+        text.Enabled = false;
+        text.Color = text.Color.WithAlpha(1f);
+        canBecomeTransparent = true;
+        isBecomingTransparent = true;
+    }
+
+    protected override void Update()
+    {
+        switch (gm.gameStateController.state)
+        {
+            case States.ROUND_READY_STATE:
+                if (text.Enabled) text.Enabled = false;
+                break;
+            case States.MENU_STATE:
+                if (!text.Enabled) text.Enabled = true;
+                Fade();
+                break;
+        }
+    }
+
+    private void Fade()
+    {
+        if (!text.Enabled) return;
+        if (canBecomeTransparent)
+        {
+            Scene.Tweens.Alpha(text, isBecomingTransparent ? 0f : 1f, duration);
+            canBecomeTransparent = false;
+        }
+        if (!Scene.Tweens.IsTweening(text))
+        {
+            canBecomeTransparent = true;
+            isBecomingTransparent = !isBecomingTransparent;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace OneGun.Hosting;
+
+/// <summary>A whole run without a window: a recording frame for frame, or a stretch of game time; then the summary line.</summary>
+internal static class HeadlessRun
+{
+    /// <summary>Runs <paramref name="replay"/> to its end (or to <paramref name="seconds"/> of game time
+    /// when given); without a replay, <paramref name="seconds"/> of game time. Returns the exit code.</summary>
+    public static int Run(HostOptions options, Recorder? recorder, Recording? replay, float? seconds, bool verbose, TextWriter stdout, TextWriter stderr)
+    {
+        var clock = Stopwatch.StartNew();
+        using var host = new HeadlessHost(options) { Recorder = recorder };
+        WarmUp.Wait();
+        // The slowest frame after the first (which starts the game) shows hitches in play.
+        var hitch = new FrameHitch();
+        if (replay is not null)
+        {
+            // Frame for frame as recorded, until the recording ends (or --seconds of game time).
+            foreach (var frame in replay.Frames)
+            {
+                if (seconds is { } limit && host.Seconds >= limit) break;
+                host.Step(frame);
+            }
+        }
+        else
+        {
+            // At least one frame, however short the time asked for.
+            long frames = Math.Max(1, (long)Math.Round((seconds ?? 0f) / (double)HeadlessHost.FrameTime));
+            for (long i = 0; i < frames; i++)
+            {
+                long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
+                host.Step();
+                if (i > 0) hitch.Add(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+        double wallMs = clock.Elapsed.TotalMilliseconds;
+        stdout.WriteLine(RunSummary.Line(host.Scene, wallMs));
+        if (verbose) stderr.WriteLine(RunSummary.SlowestFrame(hitch));
+        return 0;
+    }
+}

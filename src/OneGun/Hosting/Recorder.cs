@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using OneGun.Engine;
+
+namespace OneGun.Hosting;
+
+/// <summary>Writes a recording as the run goes, one line a frame (see <see cref="Recording"/>).</summary>
+public sealed class Recorder : IDisposable
+{
+    private readonly StreamWriter writer;
+    private FrameInput last;
+    private long frames;
+    private Recording.Fnv hash;
+    private readonly MemoryStream line = new();
+
+    private readonly RecordingHeader header;
+    private bool headerWritten;
+
+    /// <summary>The header is written with the first frame, whose window size it takes.</summary>
+    public Recorder(Stream output, RecordingHeader header)
+    {
+        writer = new StreamWriter(output, new UTF8Encoding(false)) { NewLine = "\n" };
+        this.header = header;
+    }
+
+    private void WriteHeader(int width, int height)
+    {
+        headerWritten = true;
+        var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("recording", Recording.Magic);
+            w.WriteNumber("format", Recording.Format);
+            w.WriteString("version", header.Version);
+            w.WriteNumber("seed", header.Seed);
+            w.WriteNumber("width", width);
+            w.WriteNumber("height", height);
+            w.WriteStartObject("progress");
+            foreach (var kv in header.Progress.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            if (header.ArenaText is not null) w.WriteString("arena", header.ArenaText);
+            if (header.ArenaFile is not null) w.WriteString("arenaFile", header.ArenaFile);
+            if (header.Showcase is not null) w.WriteString("showcase", header.Showcase);
+            w.WriteEndObject();
+        }
+        writer.WriteLine(Encoding.UTF8.GetString(ms.ToArray()));
+        last = new FrameInput(1f / 60f, new PointerSample(false, width / 2f, height / 2f), 0, false, Vector2.Zero, width, height, true);
+    }
+
+    /// <summary>Adds one frame, as it is about to run.</summary>
+    public void Write(in FrameInput f)
+    {
+        if (!headerWritten) WriteHeader(f.Width, f.Height);
+        line.SetLength(0);
+        using (var w = new Utf8JsonWriter(line))
+        {
+            w.WriteStartObject();
+            if (f.Dt != last.Dt) w.WriteNumber("dt", f.Dt);
+            if (f.Pointer != last.Pointer)
+            {
+                w.WriteStartArray("p");
+                w.WriteNumberValue(f.Pointer.Held ? 1 : 0);
+                w.WriteNumberValue(f.Pointer.X);
+                w.WriteNumberValue(f.Pointer.Y);
+                w.WriteEndArray();
+            }
+            if (f.Keys != last.Keys) w.WriteNumber("k", f.Keys);
+            if (f.PadPresent != last.PadPresent || f.PadStick != last.PadStick)
+            {
+                w.WriteStartArray("pad");
+                w.WriteNumberValue(f.PadPresent ? 1 : 0);
+                w.WriteNumberValue(f.PadStick.X);
+                w.WriteNumberValue(f.PadStick.Y);
+                w.WriteEndArray();
+            }
+            if (f.Width != last.Width || f.Height != last.Height)
+            {
+                w.WriteStartArray("s");
+                w.WriteNumberValue(f.Width);
+                w.WriteNumberValue(f.Height);
+                w.WriteEndArray();
+            }
+            if (f.Focused != last.Focused) w.WriteBoolean("f", f.Focused);
+            w.WriteEndObject();
+        }
+        string text = Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length);
+        hash.Add(text);
+        writer.WriteLine(text);
+        last = f;
+        frames++;
+    }
+
+    /// <summary>Writes the closing line (frame count and checksum) and closes the file.</summary>
+    public void Dispose()
+    {
+        if (!headerWritten) WriteHeader(Math.Max(1, header.Width), Math.Max(1, header.Height));
+        writer.WriteLine($"{{\"end\":true,\"frames\":{frames},\"checksum\":\"{hash.Hex}\"}}");
+        writer.Dispose();
+    }
+}

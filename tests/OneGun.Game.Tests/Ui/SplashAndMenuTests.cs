@@ -1,0 +1,151 @@
+using System.Numerics;
+using OneGun.Engine;
+using OneGun.Game;
+using OneGun.Hosting;
+
+namespace OneGun.Game.Tests.Ui;
+
+public class SplashAndMenuTests
+{
+    [Fact]
+    public void SplashClosesAtItsFirstCheckWhenStartUpIsDone()
+    {
+        using var host = new TestHost();
+        var splash = host.Scene.FindObjectOfType<SplashScreen>()!;
+        int frames = host.StepUntil(() => host.State == States.MENU_STATE, 400);
+        Assert.Equal(151, frames); // 2.5 s after the splash's first frame
+        Assert.False(splash.loadingText.ActiveSelf);
+        Assert.False(splash.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LateLoadingKeepsTheSplashUpWithItsLoadingTextUntilTheNextCheck()
+    {
+        using var host = new TestHost();
+        var splash = host.Scene.FindObjectOfType<SplashScreen>()!;
+        host.Step(); // the first frame: the pool reports ready, the splash schedules its check
+        int frames = 1;
+        host.GM.isAssetsLoaded = false;
+        while (host.State == States.LOAD_STATE && frames < 600)
+        {
+            host.Step();
+            frames++;
+            host.GM.isAssetsLoaded = host.Scene.Time.Seconds >= 3f;
+            if (frames == 150) Assert.False(splash.loadingText.ActiveSelf);
+            if (frames == 151) Assert.True(splash.loadingText.ActiveSelf); // shown by the failed check at 2.5 s
+        }
+        Assert.Equal(301, frames); // the next check, 5 s after the first frame
+        Assert.True(splash.isSplashFinished);
+        Assert.False(splash.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<string, int> MenuPresses => new()
+    {
+        { "shop", States.SHOP_STATE },
+        { "centre", States.ROUND_READY_STATE },
+        { "level label", States.ROUND_READY_STATE }, // another widget, not tagged "Shop"
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuPresses))]
+    public void AMenuPressOpensTheShopOnlyOnTheShopButton(string where, int expected)
+    {
+        using var host = new TestHost().ToMenu();
+        var ui = host.GM.UIController;
+        Vector2 at = where switch
+        {
+            "shop" => host.CentreOf(ui.shopMenuPanel.GetComponent<ShopMenuPanel>()!.button.GameObject),
+            "level label" => host.CentreOf(ui.levelPanel.GameObject),
+            _ => host.FreeSpot,
+        };
+        host.Press(at.X, at.Y);
+        Assert.Equal(expected, host.State);
+        host.Release();
+        Assert.Equal(expected, host.State);
+    }
+
+    [Fact]
+    public void ShopCloseButtonReturnsToTheMenu()
+    {
+        using var host = new TestHost().ToMenu();
+        host.PressInMenu(onShopButton: true);
+        host.Step();
+        var ui = host.GM.UIController;
+        Assert.True(ui.shopPanel.ActiveSelf);
+        var close = ui.shopPanel.GetComponentInChildren<Button>()!;
+        var c = host.CentreOf(close.GameObject);
+        host.Tap(c.X, c.Y);
+        Assert.Equal(States.MENU_STATE, host.State);
+        Assert.False(ui.shopPanel.ActiveSelf);
+        Assert.True(ui.levelPanel.image.Enabled);
+        host.Step(5);
+        Assert.Equal(States.MENU_STATE, host.State); // the close tap starts nothing
+    }
+
+    [Fact]
+    public void APressHeldFromLoadingDoesNothingUntilItIsLifted()
+    {
+        using var host = new TestHost();
+        var spot = host.FreeSpot;
+        host.Press(spot.X, spot.Y);
+        host.StepUntil(() => host.State == States.MENU_STATE, 400);
+        host.Step(30);
+        Assert.Equal(States.MENU_STATE, host.State);
+        host.Release();
+        Assert.Equal(States.MENU_STATE, host.State);
+        host.Press(spot.X, spot.Y);
+        Assert.Equal(States.ROUND_READY_STATE, host.State);
+    }
+
+    [Fact]
+    public void TapToStartPulsesInTheMenuAndHidesForTheCountdown()
+    {
+        using var host = new TestHost().ToMenu(); // the menu's first frame has run
+        var tap = host.Scene.FindObjectOfType<TapToStart>()!.text;
+        Assert.True(tap.Enabled);
+        host.Step((int)(Tuning.TapToStartFadeSeconds * 60));
+        Assert.True(tap.Color.A < 0.05f);
+        host.Step((int)(Tuning.TapToStartFadeSeconds * 60) + 2);
+        Assert.True(tap.Color.A > 0.9f);
+        host.PressInMenu();
+        host.Step();
+        Assert.False(tap.Enabled);
+    }
+
+    [Theory]
+    [InlineData("999", 48f)]
+    [InlineData("1000", 44f)]
+    [InlineData("10000", 36f)]
+    public void GoldFontShrinksWithTheNumber(string value, float size)
+    {
+        using var host = new TestHost().ToMenu();
+        host.GM.UIController.goldText.Value = value;
+        host.Step();
+        Assert.Equal(size, host.GM.UIController.goldText.FontSize);
+    }
+}
+
+public class VersionLabelTests
+{
+    [Fact]
+    public void TheMenuShowsTheVersionInItsLowerLeftCornerAndNothingElseDoes()
+    {
+        using var host = new TestHost();
+        var label = host.Scene.FindObjectOfType<VersionLabel>()!;
+        var text = label.GetComponent<Text>()!;
+        host.Step();
+        Assert.False(text.Enabled); // not over the splash
+
+        host.ToMenu();
+        host.Step();
+        Assert.True(text.Enabled && text.GameObject.ActiveInHierarchy);
+        Assert.Equal("v" + GameVersion.Current, text.Value);
+        var rect = label.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(rect.Center.X < host.Scene.Screen.Width * 0.25f && rect.Center.Y < host.Scene.Screen.Height * 0.1f,
+            $"the version sits at {rect.Center} on a {host.Scene.Screen.Width}x{host.Scene.Screen.Height} screen"); // y up: the bottom
+
+        host.StartRound();
+        host.Step();
+        Assert.False(text.Enabled);
+    }
+}
