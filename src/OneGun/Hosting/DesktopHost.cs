@@ -80,7 +80,8 @@ public sealed class DesktopHost
             var replayKeys = new Keyboard();
             // Each frame's own cost (input, step, drawing, the swap; not the wait) for a timed run's summary.
             var frames = new FrameClock();
-            if (options.Replay is { Frames.Count: 0 }) return 0;
+            if (options.Replay is { FrameCount: 0 }) return 0;
+            var replayFrames = options.Replay?.ReadFrames();
 
             while (!Raylib.WindowShouldClose())
             {
@@ -125,7 +126,8 @@ public sealed class DesktopHost
                 }
                 else
                 {
-                    frame = replay.Frames[replayAt++];
+                    if (!replayFrames!.Next(out frame)) break;
+                    replayAt++;
                     // The window follows the recorded one; the scene gets the recorded size whatever the window does.
                     if (!fullscreen && (frame.Width != Raylib.GetScreenWidth() || frame.Height != Raylib.GetScreenHeight()))
                         Raylib.SetWindowSize(frame.Width, frame.Height);
@@ -134,7 +136,9 @@ public sealed class DesktopHost
 
                 // update
                 options.Recorder?.Write(frame);
+                frames.BeginStep(scene.Time.Frame);
                 scene.Step(frame.Dt, frame.Pointer);
+                frames.EndStep();
                 // A paused game is silent: every voice and the music wait where they stopped.
                 scene.Sound.Paused = scene.Paused;
                 sound?.Update();
@@ -142,7 +146,7 @@ public sealed class DesktopHost
 
                 // draw
                 bool last = (options.Seconds is { } limit && scene.Time.Seconds >= limit) ||
-                            (options.Replay is { } played && replayAt >= played.Frames.Count);
+                            (options.Replay is { } played && replayAt >= played.FrameCount);
                 // A paused game stands still: it is drawn again only when the pointer or the window
                 // does something, or now and then, so that it costs almost nothing while it waits.
                 bool draw = !scene.Paused || last || pausedDraws < 2 || scene.Input.Held || scene.Input.Released
@@ -166,6 +170,13 @@ public sealed class DesktopHost
                 if (last)
                 {
                     options.Output?.WriteLine(RunSummary.Line(scene, frames.WallMs, frames));
+                    if (options.Verbose)
+                    {
+                        errors.WriteLine(FormattableString.Invariant(
+                            $"OneGun: first minute's slowest step {frames.SlowestStep.Frame}, {frames.SlowestStep.Ms:0.00} ms; slowest frame {frames.SlowestFrame.Frame}, {frames.SlowestFrame.Ms:0.00} ms"));
+                        errors.WriteLine(FormattableString.Invariant(
+                            $"OneGun: step median {frames.StepPercentile(0.5):0.000} ms, p95 {frames.StepPercentile(0.95):0.000} ms"));
+                    }
                     break;
                 }
                 WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);

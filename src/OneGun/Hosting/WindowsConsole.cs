@@ -7,8 +7,9 @@ namespace OneGun.Hosting;
 /// The packaged Windows program is a window program, so Explorer opens no console window beside
 /// the game. Started from a console (cmd, PowerShell) it writes there as usual; with its output
 /// redirected it writes to the redirection. Started from Explorer or a shortcut, with no console at
-/// all, what it would have said on standard error goes to <c>errors.log</c> in the data folder
-/// (the last run's only), and a run that fails shows its last line in a message box.
+/// all, what it would have said on standard error goes to <c>errors.log</c> in the per-user data
+/// folder (the temporary folder where there is none; the last run's only), and a run that fails
+/// shows its last line in a message box.
 /// Everywhere else this only calls the program.
 /// </summary>
 internal static partial class WindowsConsole
@@ -19,7 +20,7 @@ internal static partial class WindowsConsole
     {
         if (!OperatingSystem.IsWindows() || HasOutput()) return run(args, Console.Out, Console.Error);
 
-        using var log = new LazyFileWriter(Path.Combine(DataFolder.DefaultPath(), LogFile));
+        using var log = new LazyFileWriter(Path.Combine(DataFolder.DefaultPath() ?? Path.GetTempPath(), LogFile));
         Console.SetError(log);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
