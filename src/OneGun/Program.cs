@@ -39,6 +39,7 @@ public static class Program
 
         Stream? trace = null;
         DataFolder? data = null;
+        JsonFileSettingsStore? store = null;
         try
         {
             // The data folder first: held for the whole run, so no other game writes over its files.
@@ -58,7 +59,7 @@ public static class Program
             // A showcase plays on its own progress, never the player's; a replay on the progress it was
             // recorded with. The stores load before any output file is opened.
             ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
-                : showcase is null ? new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr)
+                : showcase is null ? store = new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr, writeBehind: true)
                 : new MemorySettingsStore();
             var desktopSettings = new JsonFileDesktopSettings(data!.PathOf(JsonFileDesktopSettings.FileName), stderr);
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
@@ -133,6 +134,7 @@ public static class Program
         finally
         {
             trace?.Dispose();
+            store?.Dispose(); // the last values on disk before the folder is let go
             data?.Dispose();
         }
     }
