@@ -13,6 +13,8 @@ public sealed class SniperBullet : Behaviour
     /// <summary>The character the shot homes on.</summary>
     public Transform? target;
     public Rigidbody? rb;
+    // Where the shot left the muzzle (for the trace's account of where it ended).
+    private System.Numerics.Vector3 launchedAt;
 
     protected override void Awake()
     {
@@ -27,6 +29,7 @@ public sealed class SniperBullet : Behaviour
     {
         rb ??= GetComponent<Rigidbody>();
         if (rb is not null) rb.Velocity = Vector3.Zero;
+        launchedAt = Transform.Position;
         Invoke(nameof(DisableObject), Bullet.LIFETIME);
     }
 
@@ -50,7 +53,11 @@ public sealed class SniperBullet : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (ProjectileHit.Handle(GameObject, other, sniper: true)) DisableObject();
+        if (!ProjectileHit.Handle(GameObject, other, sniper: true)) return;
+        if (Scene.Trace.Enabled)
+            Scene.Trace.Begin("sniperEnd").Field("hit", other.GameObject.Layer == Layers.CHAR_LAYER ? other.GameObject.Name : "wall")
+                .Field("travelled", Vector3.Distance(launchedAt, Transform.Position)).End();
+        DisableObject();
     }
 
     /// <summary>Back to the pool: no target, inactive, at rest, at the origin.</summary>
