@@ -4,5 +4,5 @@ namespace OneGun.Game;
 /// seed and input play differently, so an older recording is refused instead of replaying wrong.</summary>
 public static class GameVersion
 {
-    public const string Current = "0.9.0";
+    public const string Current = "0.9.1";
 }
