@@ -4,7 +4,9 @@ using OneGun.Engine;
 namespace OneGun.Game;
 
 /// <summary>The player's homing sniper shot: every physics step it moves 1.5 units towards its target
-/// in the horizontal plane, keeping its height; it vanishes at once when the round ends.</summary>
+/// in the horizontal plane, keeping its height; it vanishes at once when the round ends, and when its
+/// target dies before it lands (the body no longer stops shots, and a shot left hovering over it would
+/// hit whoever walked in, unaimed).</summary>
 public sealed class SniperBullet : Behaviour
 {
     /// <summary>Units moved per physics step.</summary>
@@ -44,6 +46,11 @@ public sealed class SniperBullet : Behaviour
             return;
         }
         if (s != States.PLAY_STATE || target is null || rb is null) return;
+        if (target.GameObject.IsDestroyed || target.GameObject.GetComponent<BotController>() is { isDied: true })
+        {
+            DisableObject();
+            return;
+        }
         var p = Transform.Position;
         var t = target.Position;
         var flat = new Vector3(t.X - p.X, 0f, t.Z - p.Z);
