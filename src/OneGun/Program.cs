@@ -21,10 +21,14 @@ public static class Program
     /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, with other content (tests).</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<Scene>? build)
     {
+        // Every line of ours stays one line, whatever a file name or a recording holds; the usage and a
+        // --verbose stack trace go out as they are.
+        var console = stderr;
+        stderr = new OneLineWriter(console);
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
-            stderr.WriteLine(CommandLine.Usage);
+            console.WriteLine(CommandLine.Usage);
             stderr.WriteLine($"OneGun: {parsed.Error}");
             return ExitUsage;
         }
@@ -39,17 +43,19 @@ public static class Program
 
         Stream? trace = null;
         DataFolder? data = null;
+        Recording? replay = null;
         try
         {
             // The data folder first: held for the whole run, so no other game writes over its files.
             // Then every output is checked before any file is opened or read.
-            if (!DataFolder.TryOpen(o.DataDir ?? DataFolder.DefaultPath(), out data, out string? error)
+            if (!DataFolder.TryOpenRequestedOrDefault(o.DataDir, out data, out string? error)
                 || (o.ScreenshotPath is not null && !OutputFiles.TryCheckFolder(o.ScreenshotPath, "screenshot", out error))
                 || !OutputFiles.TryCheck(data!, [(o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot"), (o.RecordPath, "recording")],
                     [(o.ReplayPath, "recording being replayed"), (o.ArenaPath, "arena file being played")], out error)
                 || !TryLoadInputs(o, out var inputs, out error))
                 return Refuse(stderr, error);
-            var replay = inputs.Replay;
+            replay = inputs.Replay;
+            if (replay?.EndedEarlyNote is { } note) stderr.WriteLine($"OneGun: {note}");
             string? showcase = replay is not null ? replay.Header.Showcase : o.Showcase;
 
             int seed = replay?.Header.Seed ?? o.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
@@ -60,7 +66,10 @@ public static class Program
             ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
                 : showcase is null ? new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr)
                 : new MemorySettingsStore();
-            var desktopSettings = new JsonFileDesktopSettings(data!.PathOf(JsonFileDesktopSettings.FileName), stderr);
+            // A replay or a showcase writes nothing the player keeps: the desktop settings too last for the run.
+            bool played = replay is null && showcase is null;
+            string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
+            var desktopSettings = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
 
             Recorder? recorder = null;
@@ -87,8 +96,8 @@ public static class Program
                 // Every write of the saved progress shows in the trace, so a run can be checked against its file.
                 Settings = new TracedSettingsStore(settings, () => current),
                 Haptics = new RecordingHaptics(() => current),
-                // A replay is not a game played: it leaves the analytics log alone.
-                Analytics = new AnalyticsLog(replay is null ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
+                // A replay or a showcase is not a game played: it leaves the analytics log alone.
+                Analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
                 DesktopSettings = o.Effects is null ? desktopSettings : new EffectsOverride(desktopSettings, o.Effects),
                 TraceOutput = trace,
                 TracePositions = o.TracePositions,
@@ -128,12 +137,13 @@ public static class Program
             // A content file's message already names the file and the problem; anything else also names its kind.
             string message = DurableFile.OneLine(e.Message);
             stderr.WriteLine(e is ContentException ? $"OneGun: {message}" : $"OneGun: {message} ({e.GetType().Name})");
-            if (o.Verbose) stderr.WriteLine(e.ToString());
+            if (o.Verbose) console.WriteLine(e.ToString());
             return ExitFailed;
         }
         finally
         {
             trace?.Dispose();
+            replay?.Dispose();
             data?.Dispose();
         }
     }

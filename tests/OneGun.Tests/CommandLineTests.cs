@@ -83,6 +83,8 @@ public class CommandLineTests
     [InlineData("the effects are bloom, blur, grading, filter, chromatic, lens, vignette, dof", "--effects", "sparkle")]
     [InlineData("unknown effect 'glow'", "--effects", "bloom,glow")]
     [InlineData("unknown effect ''", "--effects", "bloom,,vignette")]
+    [InlineData("'none' stands alone: give none by itself, or a comma list of effects", "--effects", "none,bloom")]
+    [InlineData("'default' stands alone", "--effects", "vignette,default")]
     [InlineData("needs a value", "--effects")]
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]

@@ -159,7 +159,7 @@ public static class CommandLine
                     v = Value(out err);
                     if (err is not null) return Fail(err);
                     if (!TryParseSize(v!, out int w, out int h))
-                        return Fail($"--window wants a size WxH from 64x64 to 16384x16384, such as 540x960, not '{v}'");
+                        return Fail($"--window wants a size WxH from {CommandLineOptions.MinWindowSide}x{CommandLineOptions.MinWindowSide} to {CommandLineOptions.MaxWindowSide}x{CommandLineOptions.MaxWindowSide}, such as 540x960, not '{v}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
                     o.WindowSizeGiven = true;
@@ -189,7 +189,8 @@ public static class CommandLine
         if (x <= 0 || x == v.Length - 1) return false;
         if (!int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
         if (!int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
-        return w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+        return w is >= CommandLineOptions.MinWindowSide and <= CommandLineOptions.MaxWindowSide
+            && h is >= CommandLineOptions.MinWindowSide and <= CommandLineOptions.MaxWindowSide;
     }
 
     private static ParseResult Fail(string reason) => new(null, reason);

@@ -6,6 +6,9 @@ public sealed class CommandLineOptions
     /// <summary>Game time a headless run lasts when no --seconds is given.</summary>
     public const float DefaultHeadlessSeconds = 60f;
 
+    /// <summary>The smallest and largest window side, pixels: --window's bounds, and a recording's.</summary>
+    public const int MinWindowSide = 64, MaxWindowSide = 16384;
+
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public int? Seed { get; set; }
