@@ -4,6 +4,7 @@ using OneGun.Cli;
 using OneGun.Engine;
 using OneGun.Game;
 using OneGun.Hosting;
+using OneGun.Rendering;
 
 namespace OneGun;
 
@@ -13,7 +14,7 @@ public static class Program
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => WindowsConsole.Run(args, Run);
 
     /// <summary>The whole application: reads the arguments, runs headless or in a window, returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
@@ -38,7 +39,13 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (o.Version)
+        {
+            stdout.WriteLine($"OneGun {GameVersion.Current}");
+            return ExitOk;
+        }
         if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
+        if (o.ExportIconsDir is not null) return IconExport.Run(o.ExportIconsDir, stdout, stderr);
         WarmUp.Start(compileAll: !o.Headless);
 
         Stream? trace = null;

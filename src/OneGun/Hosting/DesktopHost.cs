@@ -41,6 +41,7 @@ public sealed class DesktopHost
             return 1;
         }
 
+        WindowIcon.Apply();
         var windowed = PlaceWindow(place);
         bool fullscreen = false;
         if (place.Fullscreen) fullscreen = ToggleFullscreen(ref windowed, fullscreen);
