@@ -23,7 +23,9 @@ public static partial class UiContent
         tapText.Value = "TAP TO START";
         tapText.FontSize = 76f;
         tapText.Bold = true;
-        tapText.Color = Navy;
+        // white on a dark edge: it reads over any arena, also while it fades
+        tapText.Color = White;
+        tapText.Outline = TextOutlineBold;
         tap.GameObject.AddComponent<TapToStart>();
 
         // the shop entry, bottom centre
@@ -58,6 +60,7 @@ public static partial class UiContent
         label.FontSize = 48f;
         label.Bold = true;
         label.Color = Gold;
+        label.Outline = TextOutline;
         text.GameObject.AddComponent<GoldText>();
         ui.goldText = label;
     }

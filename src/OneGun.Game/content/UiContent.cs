@@ -119,7 +119,10 @@ public static partial class UiContent
         return img;
     }
 
-    /// <summary>A text filling its parent's rectangle, centred.</summary>
+    /// <summary>The dark edge round every text, reference pixels: readable over the 3D picture as on a plate.</summary>
+    public const float TextOutline = 3f, TextOutlineBold = 5f;
+
+    /// <summary>A text filling its parent's rectangle, centred, with the dark edge round its letters.</summary>
     private static Text Label(Scene scene, RectTransform parent, string name, string value, float size, Color color, bool bold = true)
     {
         var rt = scene.UI.CreateWidget(name, parent.Transform);
@@ -129,6 +132,7 @@ public static partial class UiContent
         t.FontSize = size;
         t.Bold = bold;
         t.Color = color;
+        t.Outline = TextOutline;
         return t;
     }
 }
