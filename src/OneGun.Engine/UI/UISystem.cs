@@ -182,9 +182,12 @@ public sealed class UISystem
         float inner = 1f;
         if (rt is { ShrinkToFit: true })
         {
-            float fit = a0 == a1
-                ? MathF.Min(Div(pf.Rect.Width * RectTransform.FitShare, size.X * pf.Kx * scale.X), Div(pf.Rect.Height * RectTransform.FitShare, size.Y * pf.Ky * scale.Y))
-                : MathF.Min(Div(pf.Rect.Width * (a1.X - a0.X), ReferenceWidth * pf.Kx), Div(pf.Rect.Height * (a1.Y - a0.Y), ReferenceHeight * pf.Ky));
+            // each axis: a fixed size must fit the parent, a stretched one must hold the reference
+            float fx = a0.X == a1.X ? Div(pf.Rect.Width * RectTransform.FitShare, size.X * pf.Kx * scale.X)
+                : Div(pf.Rect.Width * (a1.X - a0.X), ReferenceWidth * pf.Kx);
+            float fy = a0.Y == a1.Y ? Div(pf.Rect.Height * RectTransform.FitShare, size.Y * pf.Ky * scale.Y)
+                : Div(pf.Rect.Height * (a1.Y - a0.Y), ReferenceHeight * pf.Ky);
+            float fit = MathF.Min(fx <= 0f ? 1f : fx, fy <= 0f ? 1f : fy);
             if (fit > 0f && fit < 1f)
             {
                 if (a0 == a1) scale = new Vector3(scale.X * fit, scale.Y * fit, scale.Z);

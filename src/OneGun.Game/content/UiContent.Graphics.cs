@@ -25,7 +25,7 @@ public static partial class UiContent
         owner.AddComponent<RectTransform>().Stretch();
         var gp = owner.AddComponent<GraphicsPanel>();
 
-        var gear = Widget(scene, owner.Transform, "GraphicsButton", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -50f), new Vector2(130f, 130f));
+        var gear = Widget(scene, TopBar(scene, owner.Transform), "GraphicsButton", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -50f), new Vector2(130f, 130f));
         AddImage(gear, "circle", Plate);
         var gearIcon = Widget(scene, gear.Transform, "Icon", Centre, Centre, Vector2.Zero, new Vector2(84f, 84f));
         AddRaw(gearIcon, "gear", White, raycast: false);

@@ -9,7 +9,7 @@ public static partial class UiContent
     private static void BuildMenu(Scene scene, Transform hud, UIController ui)
     {
         // level label, top centre
-        var level = Widget(scene, hud, "LevelPanel", Top, Top, new Vector2(0f, -60f), new Vector2(420f, 120f));
+        var level = Widget(scene, TopBar(scene, hud), "LevelPanel", Top, Top, new Vector2(0f, -60f), new Vector2(420f, 120f));
         var levelPlate = AddImage(level, "rounded", Plate);
         var levelText = Label(scene, level, "LevelText", "LEVEL 1", 64f, White);
         var levelComponent = level.GameObject.AddComponent<Level>();
@@ -50,7 +50,7 @@ public static partial class UiContent
 
     private static void BuildGold(Scene scene, Transform canvas, UIController ui)
     {
-        var plate = Widget(scene, canvas, "GoldPanel", TopRight, TopRight, new Vector2(-30f, -60f), new Vector2(270f, 110f));
+        var plate = Widget(scene, TopBar(scene, canvas), "GoldPanel", TopRight, TopRight, new Vector2(-30f, -60f), new Vector2(270f, 110f));
         AddImage(plate, "rounded", Plate, raycast: false);
         var coin = Widget(scene, plate.Transform, "Coin", new Vector2(0f, 0.5f), Centre, new Vector2(60f, 0f), new Vector2(76f, 76f));
         AddRaw(coin, "coin", White, raycast: false);
