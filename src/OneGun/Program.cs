@@ -35,7 +35,7 @@ public static class Program
             return ExitOk;
         }
         if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
-        WarmUp.Start();
+        WarmUp.Start(compileAll: !o.Headless);
 
         Stream? trace = null;
         DataFolder? data = null;

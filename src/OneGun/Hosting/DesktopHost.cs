@@ -133,7 +133,9 @@ public sealed class DesktopHost
 
                 // update
                 options.Recorder?.Write(frame);
+                frames.BeginStep(scene.Time.Frame);
                 scene.Step(frame.Dt, frame.Pointer);
+                frames.EndStep();
                 // A paused game is silent: every voice and the music wait where they stopped.
                 scene.Sound.Paused = scene.Paused;
                 sound?.Update();
@@ -165,6 +167,13 @@ public sealed class DesktopHost
                 if (last)
                 {
                     options.Output?.WriteLine(RunSummary.Line(scene, frames.WallMs, frames));
+                    if (options.Verbose)
+                    {
+                        errors.WriteLine(FormattableString.Invariant(
+                            $"OneGun: first minute's slowest step {frames.SlowestStep.Frame}, {frames.SlowestStep.Ms:0.00} ms; slowest frame {frames.SlowestFrame.Frame}, {frames.SlowestFrame.Ms:0.00} ms"));
+                        errors.WriteLine(FormattableString.Invariant(
+                            $"OneGun: step median {frames.StepPercentile(0.5):0.000} ms, p95 {frames.StepPercentile(0.95):0.000} ms"));
+                    }
                     break;
                 }
                 WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);
