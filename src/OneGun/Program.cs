@@ -60,7 +60,9 @@ public static class Program
             ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
                 : showcase is null ? new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr)
                 : new MemorySettingsStore();
-            var desktopSettings = new JsonFileDesktopSettings(data!.PathOf(JsonFileDesktopSettings.FileName), stderr);
+            var desktopFile = new JsonFileDesktopSettings(data!.PathOf(JsonFileDesktopSettings.FileName), stderr);
+            // a replay plays with the recorded UI size (and so on), whatever this machine's are
+            IDesktopSettings desktopSettings = replay is null ? desktopFile : new RecordedDesktopSettings(desktopFile, replay.Header.ReplayDesktop());
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
 
             Recorder? recorder = null;
@@ -77,6 +79,7 @@ public static class Program
                     ArenaText = inputs.ArenaText,
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
+                    Desktop = RecordingHeader.DesktopOf(desktopSettings),
                 });
             }
 

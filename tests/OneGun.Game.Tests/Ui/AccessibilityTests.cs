@@ -21,6 +21,13 @@ public sealed class AccessibilityTests : IDisposable
         return panel;
     }
 
+    private static GameObject FindNamed(TestHost h, string name)
+    {
+        GameObject? found = null;
+        h.Scene.ForEachObject(go => { if (found is null && go.Name == name) found = go; });
+        return found ?? throw new Xunit.Sdk.XunitException("no object " + name);
+    }
+
     private static List<ColourCue> Cues(TestHost h)
     {
         var all = new List<ColourCue>();
@@ -98,7 +105,8 @@ public sealed class AccessibilityTests : IDisposable
     public void The_ui_scale_slider_stores_its_value_and_the_hud_follows_while_panels_still_fit(float along, float expected)
     {
         using var h = new TestHost(desktop: new JsonFileDesktopSettings(DesktopFile)).ToMenu();
-        var gold = h.Scene.UI.GetScreenRect(h.GM.UIController.goldText.Transform.Parent!.GetComponent<RectTransform>()!);
+        RectTransform Rect(string name) => FindNamed(h, name).GetComponent<RectTransform>()!;
+        var shop = Rect("ShopButton").ScreenRect;
         var panel = OpenPanel(h);
         var track = panel.scaleSlider.GetComponent<RectTransform>()!.ScreenRect;
         h.Press(track.X + track.Width * 0.5f, track.Center.Y);
@@ -112,10 +120,13 @@ public sealed class AccessibilityTests : IDisposable
         Assert.Equal(GraphicsPanel.ScaleText(expected), panel.scaleLabel.Value);
         Assert.Contains("\"ui.scale\"", File.ReadAllText(DesktopFile));
 
-        // the gold plate in the top right corner grows by the scale and keeps to its corner
-        var scaled = h.Scene.UI.GetScreenRect(h.GM.UIController.goldText.Transform.Parent!.GetComponent<RectTransform>()!);
-        Assert.Equal(gold.Width * expected, scaled.Width, 1);
-        Assert.True(scaled.XMax <= h.Scene.Screen.Width && scaled.YMax <= h.Scene.Screen.Height);
+        // the shop button grows by the scale; the labels along the top stay side by side on the screen
+        Assert.Equal(shop.Width * expected, Rect("ShopButton").ScreenRect.Width, 1);
+        var top = new[] { "GraphicsButton", "LevelPanel", "GoldPanel" }.Select(n => (n, r: Rect(n).ScreenRect)).ToList();
+        foreach (var (n, r) in top)
+            Assert.True(r.X >= 0f && r.XMax <= h.Scene.Screen.Width && r.YMax <= h.Scene.Screen.Height, $"{n} {r} on the screen");
+        for (int i = 1; i < top.Count; i++)
+            Assert.True(top[i - 1].r.XMax <= top[i].r.X, $"{top[i - 1].n} {top[i - 1].r} and {top[i].n} {top[i].r} side by side");
 
         // the settings panel still fits the screen, and its close button still closes it
         var plate = panel.panel.GetComponent<RectTransform>()!.ScreenRect;
