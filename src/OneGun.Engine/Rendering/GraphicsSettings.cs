@@ -63,6 +63,11 @@ public static class GraphicsSettings
         foreach (var part in v.Split(','))
         {
             var n = part.Trim().ToLowerInvariant();
+            if (n is "none" or "default")
+            {
+                error = $"'{part.Trim()}' stands alone: give {n} by itself, or a comma list of effects ({string.Join(", ", Names)})";
+                return null;
+            }
             if (n.Length == 0 || !IsKnown(n))
             {
                 error = $"unknown effect '{part.Trim()}'; the effects are {string.Join(", ", Names)} (or none, default)";

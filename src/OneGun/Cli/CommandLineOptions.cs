@@ -6,6 +6,9 @@ public sealed class CommandLineOptions
     /// <summary>Game time a headless run lasts when no --seconds is given.</summary>
     public const float DefaultHeadlessSeconds = 60f;
 
+    /// <summary>The smallest and largest window side, pixels: --window's bounds, and a recording's.</summary>
+    public const int MinWindowSide = 64, MaxWindowSide = 16384;
+
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
     public int? Seed { get; set; }
@@ -32,7 +35,10 @@ public sealed class CommandLineOptions
     public bool Mute { get; set; }
     /// <summary>Write the sound bank as WAV files into this folder and exit.</summary>
     public string? ExportSoundsDir { get; set; }
+    /// <summary>Write the game's icon files (PNG, ICO, ICNS, SVG) into this folder and exit.</summary>
+    public string? ExportIconsDir { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
     /// <summary>The effects on for this run (none: the stored choice).</summary>
     public IReadOnlySet<string>? Effects { get; set; }
 }

@@ -41,6 +41,7 @@ public sealed class DesktopHost
             return 1;
         }
 
+        WindowIcon.Apply();
         var windowed = PlaceWindow(place);
         bool fullscreen = false;
         if (place.Fullscreen) fullscreen = ToggleFullscreen(ref windowed, fullscreen);
@@ -79,7 +80,8 @@ public sealed class DesktopHost
             var replayKeys = new Keyboard();
             // Each frame's own cost (input, step, drawing, the swap; not the wait) for a timed run's summary.
             var frames = new FrameClock();
-            if (options.Replay is { Frames.Count: 0 }) return 0;
+            if (options.Replay is { FrameCount: 0 }) return 0;
+            var replayFrames = options.Replay?.ReadFrames();
 
             while (!Raylib.WindowShouldClose())
             {
@@ -124,7 +126,8 @@ public sealed class DesktopHost
                 }
                 else
                 {
-                    frame = replay.Frames[replayAt++];
+                    if (!replayFrames!.Next(out frame)) break;
+                    replayAt++;
                     // The window follows the recorded one; the scene gets the recorded size whatever the window does.
                     if (!fullscreen && (frame.Width != Raylib.GetScreenWidth() || frame.Height != Raylib.GetScreenHeight()))
                         Raylib.SetWindowSize(frame.Width, frame.Height);
@@ -143,7 +146,7 @@ public sealed class DesktopHost
 
                 // draw
                 bool last = (options.Seconds is { } limit && scene.Time.Seconds >= limit) ||
-                            (options.Replay is { } played && replayAt >= played.Frames.Count);
+                            (options.Replay is { } played && replayAt >= played.FrameCount);
                 // A paused game stands still: it is drawn again only when the pointer or the window
                 // does something, or now and then, so that it costs almost nothing while it waits.
                 bool draw = !scene.Paused || last || pausedDraws < 2 || scene.Input.Held || scene.Input.Released

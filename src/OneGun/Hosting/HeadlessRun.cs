@@ -20,7 +20,8 @@ internal static class HeadlessRun
         if (replay is not null)
         {
             // Frame for frame as recorded, until the recording ends (or --seconds of game time).
-            foreach (var frame in replay.Frames)
+            var frames = replay.ReadFrames();
+            while (frames.Next(out var frame))
             {
                 if (seconds is { } limit && host.Seconds >= limit) break;
                 host.Step(frame);
