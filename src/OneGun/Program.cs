@@ -50,6 +50,7 @@ public static class Program
 
         Stream? trace = null;
         DataFolder? data = null;
+        JsonFileSettingsStore? store = null;
         Recording? replay = null;
         try
         {
@@ -71,7 +72,7 @@ public static class Program
             // A showcase plays on its own progress, never the player's; a replay on the progress it was
             // recorded with. The stores load before any output file is opened.
             ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
-                : showcase is null ? new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr)
+                : showcase is null ? store = new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr, writeBehind: true)
                 : new MemorySettingsStore();
             // A replay or a showcase writes nothing the player keeps: the desktop settings too last for the run.
             bool played = replay is null && showcase is null;
@@ -152,6 +153,7 @@ public static class Program
         finally
         {
             trace?.Dispose();
+            store?.Dispose(); // the last values on disk before the folder is let go
             replay?.Dispose();
             data?.Dispose();
         }
