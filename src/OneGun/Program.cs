@@ -111,6 +111,7 @@ public static class Program
                 Analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
                 DesktopSettings = o.Effects is null ? desktopSettings : new EffectsOverride(desktopSettings, o.Effects),
                 TraceOutput = trace,
+                TracePositions = o.TracePositions,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
                 Mute = o.Mute,
