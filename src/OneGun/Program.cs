@@ -60,6 +60,7 @@ public static class Program
                 || (o.ScreenshotPath is not null && !OutputFiles.TryCheckFolder(o.ScreenshotPath, "screenshot", out error))
                 || !OutputFiles.TryCheck(data!, [(o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot"), (o.RecordPath, "recording")],
                     [(o.ReplayPath, "recording being replayed"), (o.ArenaPath, "arena file being played")], out error)
+                || (o.ScreenshotPath is not null && !OutputFiles.TryCheckScreenshot(o.ScreenshotPath, out error))
                 || !TryLoadInputs(o, out var inputs, out error))
                 return Refuse(stderr, error);
             replay = inputs.Replay;
@@ -97,7 +98,7 @@ public static class Program
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
                     Desktop = RecordingHeader.DesktopOf(desktopSettings),
-                });
+                }, stderr, Path.GetFullPath(o.RecordPath));
             }
 
             Scene? current = null;
