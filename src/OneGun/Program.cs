@@ -60,6 +60,7 @@ public static class Program
                 || (o.ScreenshotPath is not null && !OutputFiles.TryCheckFolder(o.ScreenshotPath, "screenshot", out error))
                 || !OutputFiles.TryCheck(data!, [(o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot"), (o.RecordPath, "recording")],
                     [(o.ReplayPath, "recording being replayed"), (o.ArenaPath, "arena file being played")], out error)
+                || (o.ScreenshotPath is not null && !OutputFiles.TryCheckScreenshot(o.ScreenshotPath, out error))
                 || !TryLoadInputs(o, out var inputs, out error))
                 return Refuse(stderr, error);
             replay = inputs.Replay;
@@ -94,7 +95,7 @@ public static class Program
                     ArenaText = inputs.ArenaText,
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
-                });
+                }, stderr, Path.GetFullPath(o.RecordPath));
             }
 
             Scene? current = null;
@@ -108,6 +109,7 @@ public static class Program
                 Analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
                 DesktopSettings = o.Effects is null ? desktopSettings : new EffectsOverride(desktopSettings, o.Effects),
                 TraceOutput = trace,
+                TracePositions = o.TracePositions,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
                 Mute = o.Mute,

@@ -224,6 +224,36 @@ public sealed class RecordReplayTests : IDisposable
             Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
+    /// <summary>A disk that fills up in the middle of the run.</summary>
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Fact]
+    public void A_recording_whose_disk_fills_up_stops_with_one_line_and_the_game_goes_on()
+    {
+        var errors = new StringWriter();
+        var disk = new FillingStream(5000);
+        var recorder = new OneGun.Hosting.Recorder(disk, new OneGun.Hosting.RecordingHeader { Seed = 1, Width = 1080, Height = 1920 }, errors, "run.rec");
+        for (int i = 0; i < 2000; i++)
+            recorder.Write(new OneGun.Hosting.FrameInput(1f / 60f, new OneGun.Engine.PointerSample(true, i, 500f), 0, false, System.Numerics.Vector2.Zero, 1080, 1920, true));
+        recorder.Dispose();
+        Assert.True(recorder.Failed);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches("^OneGun: could not write the recording run.rec \\(No space left on device\\); it stops at frame [0-9]+, the last one kept, and the game goes on$", line);
+    }
+
     [Fact]
     public void A_replay_writes_nothing_the_player_keeps()
     {
