@@ -78,7 +78,9 @@ public static class Program
             // A replay or a showcase writes nothing the player keeps: the desktop settings too last for the run.
             bool played = replay is null && showcase is null;
             string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
-            var desktopSettings = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
+            var desktopStore = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
+            // a replay plays with the recorded UI size (and so on), whatever this machine's are
+            IDesktopSettings desktopSettings = replay is null ? desktopStore : new RecordedDesktopSettings(desktopStore, replay.Header.ReplayDesktop());
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
 
             Recorder? recorder = null;
@@ -95,6 +97,7 @@ public static class Program
                     ArenaText = inputs.ArenaText,
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
+                    Desktop = RecordingHeader.DesktopOf(desktopSettings),
                 }, stderr, Path.GetFullPath(o.RecordPath));
             }
 

@@ -44,6 +44,25 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_at_one_ui_scale_replays_the_same_on_a_machine_set_to_another()
+    {
+        // the UI's size moves every button under the recorded pointer: the recording keeps it
+        foreach (var (data, scale) in new[] { ("data", "1.5"), ("replay-data", "0.75") })
+        {
+            Directory.CreateDirectory(In(data));
+            File.WriteAllText(Path.Combine(In(data), "desktop.json"), "{\"ui.scale\": " + scale + "}");
+        }
+        var (code, _, stderr) = Cli.Run(["--headless", "--autopilot", "--seconds", "40", "--seed", "3", "--data-dir", In("data"),
+            "--trace", In("t1.jsonl"), "--record", In("run.rec")]);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("\"desktop\":{\"ui.scale\":1.5}", File.ReadLines(In("run.rec")).First());
+        var (code2, _, stderr2) = Replay(In("run.rec"), In("t2.jsonl"));
+        Assert.True(code2 == 0, stderr2);
+        Assert.Equal(File.ReadAllLines(In("t1.jsonl")), File.ReadAllLines(In("t2.jsonl")));
+        Assert.Contains("0.75", File.ReadAllText(Path.Combine(In("replay-data"), "desktop.json")));
+    }
+
+    [Fact]
     public void The_kept_recording_still_plays_as_it_did()
     {
         // A played game pinned as a fixture. A change to the game's rules changes its trace: then raise

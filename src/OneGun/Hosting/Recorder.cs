@@ -64,6 +64,12 @@ public sealed class Recorder : IDisposable
             if (header.ArenaText is not null) w.WriteString("arena", header.ArenaText);
             if (header.ArenaFile is not null) w.WriteString("arenaFile", header.ArenaFile);
             if (header.Showcase is not null) w.WriteString("showcase", header.Showcase);
+            if (header.Desktop.Count > 0)
+            {
+                w.WriteStartObject("desktop");
+                foreach (var kv in header.Desktop.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         hash.Add(ms.GetBuffer().AsSpan(0, (int)ms.Length));
