@@ -15,6 +15,8 @@ public sealed class CommandLineOptions
     public bool Autopilot { get; set; }
     public string? DataDir { get; set; }
     public string? TracePath { get; set; }
+    /// <summary>The trace also carries where every living character stands, every 6th frame of play.</summary>
+    public bool TracePositions { get; set; }
     public string? ScreenshotPath { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
@@ -35,7 +37,10 @@ public sealed class CommandLineOptions
     public bool Mute { get; set; }
     /// <summary>Write the sound bank as WAV files into this folder and exit.</summary>
     public string? ExportSoundsDir { get; set; }
+    /// <summary>Write the game's icon files (PNG, ICO, ICNS, SVG) into this folder and exit.</summary>
+    public string? ExportIconsDir { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
     /// <summary>The effects on for this run (none: the stored choice).</summary>
     public IReadOnlySet<string>? Effects { get; set; }
 }

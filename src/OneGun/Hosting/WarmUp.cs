@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using OneGun.Engine;
@@ -23,9 +24,9 @@ public static class WarmUp
     /// the most bots and a short round covers the crowds, a bot armed, deaths and the round's end.</summary>
     private static readonly (int Level, int Seed, float Seconds)[] Rehearsals =
     {
-        (0, 1, 30f),
-        (7, 5, 30f),
-        (3, 2, 30f),
+        (0, 1, 12f),
+        (7, 5, 12f),
+        (3, 2, 12f),
     };
 
     private static Thread[]? threads;
@@ -36,6 +37,8 @@ public static class WarmUp
     /// are over; nobody waits for that.</summary>
     public static void Start(bool compileAll)
     {
+        // A natively compiled program has nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         var rehearsals = Rehearsals.Select(r => new Thread(() => Rehearse(r.Level, r.Seed, r.Seconds))
         {
             IsBackground = true,
@@ -85,6 +88,10 @@ public static class WarmUp
         }
     }
 
+    // A trimmed build warms what the trimmer kept: whatever it took away is never called either.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "warms only the types and methods the build kept")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "warms only the types and methods the build kept")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "warms only the types and methods the build kept")]
     private static void Compile(Assembly assembly)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -101,6 +108,7 @@ public static class WarmUp
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "reads only whether a kept method has a body")]
     private static void Prepare(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) return;

@@ -1,7 +1,8 @@
 #version 330
 // mode 0: lit by the sun and the ambient term; 1: flat colour; 2: baked light (vertex colour holds
-// half the light); 3: vertex colour times the colour (blob shadows). A baked vertex whose alpha is
-// below 1 carries a floor pattern's code (1 - code/255) drawn in world space on that face.
+// half the light); 3: vertex colour times the colour (blob shadows, flat batches); 4: as 0, the
+// colour being the vertex colour times the colour (the lit batches). A baked vertex
+// whose alpha is below 1 carries a floor pattern's code (1 - code/255) drawn in world space on that face.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragColor;
@@ -52,8 +53,9 @@ void main()
         return;
     }
     if (mode == 3) { finalColor = colDiffuse * fragColor; return; }
+    vec4 base = mode == 4 ? colDiffuse * fragColor : colDiffuse;
     vec3 n = normalize(fragNormal);
     if (twoSided == 1 && dot(n, viewPos - fragPosition) < 0.0) n = -n;
     float diffuse = max(dot(n, -lightDir), 0.0);
-    finalColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+    finalColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
 }
