@@ -120,6 +120,10 @@ public sealed class RenderQueue
         });
     }
 
+    /// <summary>The mesh that holds a baked part's light: its light map, or the mesh itself for one that
+    /// carries its own light (the scenery).</summary>
+    public static Mesh BakedMesh(Renderer r) => r.LightMap ?? r.Mesh!;
+
     private static void Push(ref DrawItem[] list, ref int count, in DrawItem item)
     {
         if (count == list.Length) Array.Resize(ref list, list.Length * 2);
