@@ -2,31 +2,41 @@ using System.Text.Json;
 using OneGun.Audio;
 using OneGun.Engine;
 using OneGun.Game;
+using OneGun.Hosting;
 
 namespace OneGun.Tests;
 
 /// <summary>
 /// What a player hears at the game's loudest moments, mixed the way the window mixes (voice volumes,
 /// raylib's pan law, the music under its duck, the master limiter) from the sounds a real seeded run
-/// plays: the frames around the player's death and around the level's win, at the default volumes.
+/// plays: the frames around the player's death and around the level's win, at the default volumes and at full.
 /// Set ONEGUN_MIX_OUT to a folder to keep the mixes as WAV files to listen to.
 /// </summary>
 public sealed class SoundMixTests
 {
     private static readonly Lazy<SoundBank> Bank = new(() => new SoundBank(SoundDesign.Effects()));
 
-    /// <summary>The sounds of the stored seed-1 run from just before its first event that <paramref name="isMoment"/>
-    /// picks, for <paramref name="seconds"/>, each with its time from there.</summary>
+    /// <summary>Autopilot runs of the real game, seed after seed, until one has a moment that <paramref name="isMoment"/>
+    /// picks; its sounds from just before it, for <paramref name="seconds"/>, each with its time from there.</summary>
     private static List<(string Name, double At)> SoundsAround(string eventName, Func<JsonElement, bool> isMoment, double seconds)
     {
-        var events = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Golden", "seed1.trace.jsonl"))
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).Where(e => e.TryGetProperty("event", out _)).ToList();
-        var moment = events.FirstOrDefault(e => e.GetProperty("event").GetString() == eventName && isMoment(e));
-        Assert.True(moment.ValueKind == JsonValueKind.Object, $"the stored run has no {eventName} of that kind");
-        double start = moment.GetProperty("t").GetDouble() - 0.05;
-        return events.Where(e => e.GetProperty("event").GetString() == "sound")
-            .Select(e => (Name: e.GetProperty("name").GetString()!, At: e.GetProperty("t").GetDouble() - start))
-            .Where(s => s.At >= 0 && s.At <= seconds).ToList();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var host = new HeadlessHost(new HostOptions
+            {
+                Seed = seed, Settings = new MemorySettingsStore(), CaptureTrace = true, Driver = new Autopilot(seed),
+            });
+            host.RunFor(150f);
+            var events = host.TraceLines.Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+            var moment = events.FirstOrDefault(e => e.GetProperty("event").GetString() == eventName && isMoment(e));
+            if (moment.ValueKind != JsonValueKind.Object) continue;
+            double start = moment.GetProperty("t").GetDouble() - 0.05;
+            return events.Where(e => e.GetProperty("event").GetString() == "sound")
+                .Select(e => (Name: e.GetProperty("name").GetString()!, At: e.GetProperty("t").GetDouble() - start))
+                .Where(s => s.At >= 0 && s.At <= seconds).ToList();
+        }
+        Assert.Fail($"no autopilot run of seeds 1-12 has a {eventName} of that kind in 150 s");
+        return [];
     }
 
     public static TheoryData<string, bool> Moments() => new()

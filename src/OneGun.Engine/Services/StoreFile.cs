@@ -180,7 +180,8 @@ public static class StoreFile
 
     // ----- opening without waiting -----
 
-    private static FileStream OpenForReading(string path)
+    /// <summary>Opens a file for reading without ever waiting (a named pipe with no writer opens at once).</summary>
+    public static FileStream OpenForReading(string path)
     {
         int nonBlock = OperatingSystem.IsLinux() ? 0x800 : OperatingSystem.IsMacOS() ? 0x4 : 0;
         if (nonBlock == 0) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
@@ -202,8 +203,43 @@ public static class StoreFile
         catch { handle.Dispose(); throw; }
     }
 
+    /// <summary>
+    /// Opens a regular file to add to its end, made if missing, without ever waiting: a named pipe
+    /// under the name (which would hold the game until something reads it) or a device is refused.
+    /// </summary>
+    /// <exception cref="IOException">It cannot be opened, or is not a regular file.</exception>
+    public static FileStream OpenForAppending(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+        const int writeOnly = 0x1, create = 0x40, append = 0x400, nonBlock = 0x800;
+        int fd = open(path, writeOnly | create | append | nonBlock | OCloExec(), 0x1a4 /* 0644 */);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw errno switch
+            {
+                13 => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+                6 => new IOException("it is a named pipe that nothing reads"),
+                _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'"),
+            };
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        FileStream fs;
+        try { fs = new FileStream(handle, FileAccess.Write, 1); }
+        catch { handle.Dispose(); throw; }
+        if (!fs.CanSeek)
+        {
+            fs.Dispose();
+            throw new IOException("it is not a regular file");
+        }
+        return fs;
+    }
+
     private static int OCloExec() => OperatingSystem.IsLinux() ? 0x80000 : 0x1000000;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 }

@@ -191,7 +191,7 @@ public sealed class UISystem
     // ----- walking the canvases -----
 
     /// <summary>Canvases that are shown, in drawing order: world-space ones farthest first, then overlays by sorting order.</summary>
-    private void OrderCanvases()
+    private void OrderCanvases(bool overlaysOnly = false)
     {
         ordered.Clear();
         orderKeys.Clear();
@@ -203,7 +203,7 @@ public sealed class UISystem
             float key;
             if (c.RenderMode == CanvasRenderMode.WorldSpace)
             {
-                if (cam is null) continue;
+                if (cam is null || overlaysOnly) continue;
                 float depth = cam.WorldToScreenPoint(c.Transform.Position).Z;
                 key = -1e6f - depth * 10f; // beneath every overlay, farthest first
             }
@@ -217,10 +217,14 @@ public sealed class UISystem
     }
 
     /// <summary>Fills <paramref name="items"/> with every shown widget in drawing order (canvases in order, each tree parents first).</summary>
-    public void CollectDrawList(List<UIDrawItem> items)
+    public void CollectDrawList(List<UIDrawItem> items) => CollectDrawList(items, overlaysOnly: false);
+
+    /// <summary>As <see cref="CollectDrawList(List{UIDrawItem})"/>, with <paramref name="overlaysOnly"/>
+    /// only the screen-space canvases (the panels and the HUD, not the canvases in the world).</summary>
+    public void CollectDrawList(List<UIDrawItem> items, bool overlaysOnly)
     {
         items.Clear();
-        OrderCanvases();
+        OrderCanvases(overlaysOnly);
         drawSink = items;
         try
         {

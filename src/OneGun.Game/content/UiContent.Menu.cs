@@ -3,7 +3,7 @@ using OneGun.Engine;
 
 namespace OneGun.Game;
 
-// The menu: the level label, tap-to-start, the gold counter and the splash screen.
+// The menu: the level label, tap-to-start, the shop entry, the version, the gold counter and the splash screen.
 public static partial class UiContent
 {
     private static void BuildMenu(Scene scene, Transform hud, UIController ui)
@@ -42,6 +42,14 @@ public static partial class UiContent
         var menuPanel = panel.GameObject.AddComponent<ShopMenuPanel>();
         menuPanel.button = shopButton;
         ui.shopMenuPanel = panel.GameObject;
+
+        // the version, small in the lower left corner
+        var version = Widget(scene, hud, "VersionText", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(28f, 24f), new Vector2(320f, 56f));
+        var versionText = version.GameObject.AddComponent<Text>();
+        versionText.FontSize = 34f;
+        versionText.Alignment = TextAlignment.LowerLeft;
+        versionText.Color = Navy.WithAlpha(0.6f);
+        version.GameObject.AddComponent<VersionLabel>();
     }
 
     // ----- graphics panel -----

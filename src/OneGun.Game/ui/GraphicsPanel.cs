@@ -119,9 +119,9 @@ public sealed class GraphicsPanel : Behaviour
             switchLabels[i].Value = on ? "ON" : "OFF";
             switchImages[i].Color = on ? OnColor : OffColor;
         }
-        float focus = GraphicsSettings.Focus(s);
+        float focus = GraphicsSettings.FocusDistance(s, Scene.MainCamera);
         focusSlider.SetValueWithoutNotify(focus);
-        focusLabel.Value = FocusText(focus);
+        focusLabel.Value = GraphicsSettings.FocusChosen(s) ? FocusText(focus) : FocusOnPlayer;
         var mixer = Scene.Mixer;
         ShowVolume(masterSlider, masterLabel, MasterTitle, mixer.Master);
         ShowVolume(musicSlider, musicLabel, MusicTitle, mixer.Music);
@@ -146,6 +146,9 @@ public sealed class GraphicsPanel : Behaviour
 
     private static string FocusText(float v) => $"FOCUS {v:0.#} m";
 
+    /// <summary>The focus row's label until the player drags the slider: the focus follows the player.</summary>
+    public const string FocusOnPlayer = "FOCUS ON PLAYER";
+
     public const string MasterTitle = "MASTER", MusicTitle = "MUSIC", EffectsTitle = "EFFECTS", MuteTitle = "MUTE";
 
     /// <summary>A volume row's label: its name and the volume in percent ("MUSIC 55%").</summary>
@@ -155,7 +158,6 @@ public sealed class GraphicsPanel : Behaviour
     public static string Title(string effect) => effect switch
     {
         GraphicsSettings.BLOOM => "BLOOM",
-        GraphicsSettings.BLUR => "BLUR",
         GraphicsSettings.GRADING => "COLOUR GRADING",
         GraphicsSettings.FILTER => "COLOUR FILTER",
         GraphicsSettings.CHROMATIC => "CHROMATIC ABERRATION",

@@ -5,13 +5,18 @@ using OneGun.Engine;
 
 namespace OneGun.Hosting;
 
-/// <summary>Writes a recording as the run goes, one line a frame (see <see cref="Recording"/>).</summary>
+/// <summary>
+/// Writes a recording as the run goes, one line a frame (see <see cref="Recording"/>), and about every
+/// second a <c>kept</c> line and a flush to the system: a run that crashes or is killed leaves a
+/// recording that plays up to that moment.
+/// </summary>
 public sealed class Recorder : IDisposable
 {
     private readonly StreamWriter writer;
     private FrameInput last;
-    private long frames;
-    private Recording.Fnv hash;
+    private long frames, keptFrames;
+    private double sinceKept;
+    private Recording.Fnv hash = Recording.Fnv.Start;
     private readonly MemoryStream line = new();
 
     private readonly RecordingHeader header;
@@ -45,7 +50,9 @@ public sealed class Recorder : IDisposable
             if (header.Showcase is not null) w.WriteString("showcase", header.Showcase);
             w.WriteEndObject();
         }
+        hash.Add(ms.GetBuffer().AsSpan(0, (int)ms.Length));
         writer.WriteLine(Encoding.UTF8.GetString(ms.ToArray()));
+        writer.Flush();
         last = new FrameInput(1f / 60f, new PointerSample(false, width / 2f, height / 2f), 0, false, Vector2.Zero, width, height, true);
     }
 
@@ -85,11 +92,21 @@ public sealed class Recorder : IDisposable
             if (f.Focused != last.Focused) w.WriteBoolean("f", f.Focused);
             w.WriteEndObject();
         }
-        string text = Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length);
-        hash.Add(text);
-        writer.WriteLine(text);
+        hash.Add(line.GetBuffer().AsSpan(0, (int)line.Length));
+        writer.WriteLine(Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length));
         last = f;
         frames++;
+        sinceKept += f.Dt;
+        if (frames - keptFrames >= Recording.KeptEveryFrames || sinceKept >= Recording.KeptEverySeconds) Keep();
+    }
+
+    /// <summary>Marks everything so far as kept and hands it to the system, which keeps it even if the game dies now.</summary>
+    private void Keep()
+    {
+        writer.WriteLine($"{{\"kept\":{frames},\"checksum\":\"{hash.Hex}\"}}");
+        writer.Flush();
+        keptFrames = frames;
+        sinceKept = 0;
     }
 
     /// <summary>Writes the closing line (frame count and checksum) and closes the file.</summary>
