@@ -33,10 +33,10 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var r = CommandLine.Parse(["--headless", "--seconds", "2.5", "--seed", "-7", "--autopilot", "--data-dir", "d",
-            "--trace", "t.jsonl", "--window", "720x1280", "--verbose"]);
+            "--trace", "t.jsonl", "--trace-positions", "--window", "720x1280", "--verbose"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
-        Assert.True(o.Headless && o.Autopilot && o.Verbose);
+        Assert.True(o.Headless && o.Autopilot && o.Verbose && o.TracePositions);
         Assert.Equal(2.5f, o.Seconds);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("d", o.DataDir);
@@ -66,6 +66,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("unknown option", "--bogus")]
+    [InlineData("give --trace FILE too", "--headless", "--trace-positions")]
+    [InlineData("takes no value", "--trace-positions=1", "--trace", "t.jsonl")]
     [InlineData("unexpected argument", "play")]
     [InlineData("needs a value", "--seconds")]
     [InlineData("needs a value", "--seconds", "--headless")]
@@ -82,7 +84,7 @@ public class CommandLineTests
     [InlineData("needs a value", "--data-dir")]
     [InlineData("figures, navigation, shop, shotgun, sniper", "--showcase", "arena")]
     [InlineData("takes no value", "--debug=1")]
-    [InlineData("the effects are bloom, blur, grading, filter, chromatic, lens, vignette, dof", "--effects", "sparkle")]
+    [InlineData("the effects are bloom, grading, filter, chromatic, lens, vignette, dof", "--effects", "sparkle")]
     [InlineData("unknown effect 'glow'", "--effects", "bloom,glow")]
     [InlineData("unknown effect ''", "--effects", "bloom,,vignette")]
     [InlineData("'none' stands alone: give none by itself, or a comma list of effects", "--effects", "none,bloom")]
@@ -125,6 +127,9 @@ public class CommandLineTests
     [InlineData("default", "bloom,filter,grading,vignette")]
     [InlineData("DOF, Vignette", "dof,vignette")]
     [InlineData("lens,lens", "lens")]
+    // blur is no longer a player's effect: an old list that names it still reads, without it
+    [InlineData("blur,bloom", "bloom")]
+    [InlineData("Blur", "")]
     public void Effect_lists_are_read(string list, string expected)
     {
         var r = CommandLine.Parse(["--effects", list]);

@@ -28,6 +28,8 @@ public static class CommandLine
           --data-dir DIR      where settings.json and analytics.jsonl live
                               (default: the per-user application data folder + OneGun)
           --trace FILE        write game events as JSON lines to FILE
+          --trace-positions   with --trace: also every 6th frame of play, where every living
+                              character stands (and what each bot is doing)
           --screenshot FILE   desktop: save a PNG of the last frame before exiting
           --window WxH        desktop window size in pixels (default: as last left, else 540x960)
           --fullscreen        desktop: start fullscreen (F11 or Alt+Enter toggles it)
@@ -65,7 +67,7 @@ public static class CommandLine
                 if (eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             }
 
-            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--fullscreen" or "--help" or "-h" or "--version";
+            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--fullscreen" or "--trace-positions" or "--help" or "-h" or "--version";
             if (isFlag && inlineValue is not null) return Fail($"{a} takes no value");
 
             string? Value(out string? error)
@@ -88,6 +90,7 @@ public static class CommandLine
                 case "--verbose": o.Verbose = true; break;
                 case "--debug": o.Debug = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--trace-positions": o.TracePositions = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
@@ -176,6 +179,7 @@ public static class CommandLine
             }
         }
         if (o.Help || o.Version) return new ParseResult(o, null);
+        if (o.TracePositions && o.TracePath is null) return Fail("--trace-positions adds to a trace; give --trace FILE too");
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.ReplayPath is not null)
         {

@@ -80,6 +80,8 @@ public sealed class DesktopHost
             var replayKeys = new Keyboard();
             // Each frame's own cost (input, step, drawing, the swap; not the wait) for a timed run's summary.
             var frames = new FrameClock();
+            // how many draw calls each frame's 3D pass made, for --verbose: a count of frames per number
+            var drawCallFrames = new int[DrawCallBuckets];
             if (options.Replay is { FrameCount: 0 }) return 0;
             var replayFrames = options.Replay?.ReadFrames();
 
@@ -163,6 +165,7 @@ public sealed class DesktopHost
                         shotTaken = true;
                     }
                     Raylib.EndDrawing(); // also polls the window's events
+                    drawCallFrames[Math.Min(sceneRenderer.DrawCalls, DrawCallBuckets - 1)]++;
                     input.Read();
                     frames.EndFrame();
                 }
@@ -176,6 +179,7 @@ public sealed class DesktopHost
                             $"OneGun: first minute's slowest step {frames.SlowestStep.Frame}, {frames.SlowestStep.Ms:0.00} ms; slowest frame {frames.SlowestFrame.Frame}, {frames.SlowestFrame.Ms:0.00} ms"));
                         errors.WriteLine(FormattableString.Invariant(
                             $"OneGun: step median {frames.StepPercentile(0.5):0.000} ms, p95 {frames.StepPercentile(0.95):0.000} ms"));
+                        errors.WriteLine(DrawCallLine(drawCallFrames));
                     }
                     break;
                 }
@@ -261,6 +265,25 @@ public sealed class DesktopHost
     /// <summary>Desktop setting that starts the window in the depth view (F2 toggles it).</summary>
     public const string DepthViewKey = "debug.depthView";
 
+    private const int DrawCallBuckets = 4096;
+
+    /// <summary>The verbose line on the 3D pass's draw calls a frame: "OneGun: 3D pass draw calls a frame: median M, max X (F frames)".</summary>
+    public static string DrawCallLine(int[] framesByCount)
+    {
+        long total = 0;
+        int max = 0;
+        for (int i = 0; i < framesByCount.Length; i++)
+            if (framesByCount[i] > 0) { total += framesByCount[i]; max = i; }
+        long seen = 0;
+        int median = 0;
+        for (int i = 0; i < framesByCount.Length; i++)
+        {
+            seen += framesByCount[i];
+            if (seen * 2 >= total) { median = i; break; }
+        }
+        return $"OneGun: 3D pass draw calls a frame: median {median}, max {max} ({total} frames)";
+    }
+
     private static void DrawFrame(Scene scene, SceneRenderer sceneRenderer, PostProcess post, UiRenderer ui)
     {
         post.Begin(scene);
@@ -271,7 +294,8 @@ public sealed class DesktopHost
         {
             // Bottom left, clear of the HUD's top row.
             int h = Raylib.GetScreenHeight();
-            Raylib.DrawFPS(8, h - 52);
+            Raylib.DrawFPS(8, h - 76);
+            Raylib.DrawText(sceneRenderer.DrawCallText, 8, h - 52, 20, Raylib_cs.Color.Black);
             Raylib.DrawText("debug (F1)", 8, h - 28, 20, Raylib_cs.Color.Black);
         }
     }
