@@ -340,10 +340,7 @@ public sealed class Recording : IDisposable
             }
             else if (r.ValueTextEquals("p"u8))
             {
-                Begin(ref r);
-                bool held = Int(ref r) != 0;
-                float x = Float(ref r), y = Float(ref r);
-                Finish(ref r);
+                var (held, x, y) = SwitchAndPoint(ref r);
                 next = next with { Pointer = new PointerSample(held, x, y) };
                 frameField = true;
             }
@@ -355,10 +352,7 @@ public sealed class Recording : IDisposable
             }
             else if (r.ValueTextEquals("pad"u8))
             {
-                Begin(ref r);
-                bool present = Int(ref r) != 0;
-                float x = Float(ref r), y = Float(ref r);
-                Finish(ref r);
+                var (present, x, y) = SwitchAndPoint(ref r);
                 next = next with { PadPresent = present, PadStick = new Vector2(x, y) };
                 frameField = true;
             }
@@ -411,6 +405,16 @@ public sealed class Recording : IDisposable
         if (hasFrames || hasSum) throw new FormatException();
         current = next;
         return LineKind.Frame;
+    }
+
+    /// <summary>[on, x, y]: the pointer's held flag and place, the pad's presence and stick.</summary>
+    private static (bool On, float X, float Y) SwitchAndPoint(ref Utf8JsonReader r)
+    {
+        Begin(ref r);
+        bool on = Int(ref r) != 0;
+        float x = Float(ref r), y = Float(ref r);
+        Finish(ref r);
+        return (on, x, y);
     }
 
     private static void Begin(ref Utf8JsonReader r)
