@@ -259,5 +259,11 @@ public static class Tuning
     public const float SoundMinGain = 0.15f;
     /// <summary>Seconds the music takes to crossfade from one loop to the next.</summary>
     public const float MusicFadeSeconds = 1.5f;
+    /// <summary>How far the music is turned down under a big moment (the player's death, a result jingle), dB,
+    /// how fast it goes down and how slowly it comes back after the moment, seconds.</summary>
+    public const float MusicDuckDb = -9f, MusicDuckAttackSeconds = 0.08f, MusicDuckReleaseSeconds = 0.8f;
+    /// <summary>Seconds after the player's death that the level-failed jingle starts: the death's thump and
+    /// groan are heard first, then the jingle with the panel's lines (a press on TRY AGAIN before then skips it).</summary>
+    public const float FailJingleDelaySeconds = 0.5f;
 }
 
