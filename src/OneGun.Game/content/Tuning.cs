@@ -211,7 +211,14 @@ public static class Tuning
     public static readonly Color AttackerMarkerColor = Color.FromHex("#FF3B30").WithAlpha(0.55f);
     public static readonly Color WeaponMarkerColor = Color.FromHex("#FFCC00").WithAlpha(0.6f);
     /// <summary>The off-screen pointer: its width in reference pixels and its colour.</summary>
-    public const float PointerSizePx = 90f;
+    public const float PointerSizePx = 150f;
+    /// <summary>The off-screen pointer's pulse: how much it grows (fraction) and how often (per second).</summary>
+    public const float PointerPulse = 0.14f, PointerPulseRate = 2f;
+    /// <summary>The armed bot's marks: the arrow over its head (height, units), its aim along the ground
+    /// (length, units), the ring's wave (widest, times the ring; waves per second).</summary>
+    public const float ArmedMarkHeight = 2.5f, ArmedAimLength = 3f, ArmedPulseScale = 2.2f, ArmedPulseRate = 1.4f;
+    public static readonly Color ArmedMarkColor = Color.FromHex("#FF2D2D");
+    public static readonly Color ArmedMarkColorSafe = Color.FromHex("#E69F00");
     public static readonly Color PointerColor = Color.FromHex("#FF3B30");
 
     // ----- the colour-blind-safe look (colours from the Okabe–Ito set, told apart by brightness as well
