@@ -60,6 +60,7 @@ public static class Program
                 || (o.ScreenshotPath is not null && !OutputFiles.TryCheckFolder(o.ScreenshotPath, "screenshot", out error))
                 || !OutputFiles.TryCheck(data!, [(o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot"), (o.RecordPath, "recording")],
                     [(o.ReplayPath, "recording being replayed"), (o.ArenaPath, "arena file being played")], out error)
+                || (o.ScreenshotPath is not null && !OutputFiles.TryCheckScreenshot(o.ScreenshotPath, out error))
                 || !TryLoadInputs(o, out var inputs, out error))
                 return Refuse(stderr, error);
             replay = inputs.Replay;
@@ -77,7 +78,9 @@ public static class Program
             // A replay or a showcase writes nothing the player keeps: the desktop settings too last for the run.
             bool played = replay is null && showcase is null;
             string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
-            var desktopSettings = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
+            var desktopStore = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
+            // a replay plays with the recorded UI size (and so on), whatever this machine's are
+            IDesktopSettings desktopSettings = replay is null ? desktopStore : new RecordedDesktopSettings(desktopStore, replay.Header.ReplayDesktop());
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
 
             Recorder? recorder = null;
@@ -94,7 +97,8 @@ public static class Program
                     ArenaText = inputs.ArenaText,
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
-                });
+                    Desktop = RecordingHeader.DesktopOf(desktopSettings),
+                }, stderr, Path.GetFullPath(o.RecordPath));
             }
 
             Scene? current = null;

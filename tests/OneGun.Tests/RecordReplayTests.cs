@@ -44,6 +44,25 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_at_one_ui_scale_replays_the_same_on_a_machine_set_to_another()
+    {
+        // the UI's size moves every button under the recorded pointer: the recording keeps it
+        foreach (var (data, scale) in new[] { ("data", "1.5"), ("replay-data", "0.75") })
+        {
+            Directory.CreateDirectory(In(data));
+            File.WriteAllText(Path.Combine(In(data), "desktop.json"), "{\"ui.scale\": " + scale + "}");
+        }
+        var (code, _, stderr) = Cli.Run(["--headless", "--autopilot", "--seconds", "40", "--seed", "3", "--data-dir", In("data"),
+            "--trace", In("t1.jsonl"), "--record", In("run.rec")]);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("\"desktop\":{\"ui.scale\":1.5}", File.ReadLines(In("run.rec")).First());
+        var (code2, _, stderr2) = Replay(In("run.rec"), In("t2.jsonl"));
+        Assert.True(code2 == 0, stderr2);
+        Assert.Equal(File.ReadAllLines(In("t1.jsonl")), File.ReadAllLines(In("t2.jsonl")));
+        Assert.Contains("0.75", File.ReadAllText(Path.Combine(In("replay-data"), "desktop.json")));
+    }
+
+    [Fact]
     public void The_kept_recording_still_plays_as_it_did()
     {
         // A played game pinned as a fixture. A change to the game's rules changes its trace: then raise
@@ -222,6 +241,36 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal($"OneGun: the recording {huge} is {OneGun.Hosting.Recording.MaxBytes + 1} bytes, more than the {OneGun.Hosting.Recording.MaxBytes} a recording may have; it cannot be replayed",
             Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    /// <summary>A disk that fills up in the middle of the run.</summary>
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Fact]
+    public void A_recording_whose_disk_fills_up_stops_with_one_line_and_the_game_goes_on()
+    {
+        var errors = new StringWriter();
+        var disk = new FillingStream(5000);
+        var recorder = new OneGun.Hosting.Recorder(disk, new OneGun.Hosting.RecordingHeader { Seed = 1, Width = 1080, Height = 1920 }, errors, "run.rec");
+        for (int i = 0; i < 2000; i++)
+            recorder.Write(new OneGun.Hosting.FrameInput(1f / 60f, new OneGun.Engine.PointerSample(true, i, 500f), 0, false, System.Numerics.Vector2.Zero, 1080, 1920, true));
+        recorder.Dispose();
+        Assert.True(recorder.Failed);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches("^OneGun: could not write the recording run.rec \\(No space left on device\\); it stops at frame [0-9]+, the last one kept, and the game goes on$", line);
     }
 
     [Fact]
