@@ -81,7 +81,8 @@ public sealed class DesktopHost
             var frames = new FrameClock();
             if (options.Replay is { Frames.Count: 0 }) return 0;
 
-            while (!Raylib.WindowShouldClose())
+            var close = options.Close ?? new CloseRequest();
+            while (!input.CloseRequested && !close.Requested)
             {
                 frames.BeginFrame();
                 // input: the window's (or the autopilot's), or the recording's when replaying
@@ -167,7 +168,7 @@ public sealed class DesktopHost
                     options.Output?.WriteLine(RunSummary.Line(scene, frames.WallMs, frames));
                     break;
                 }
-                WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);
+                WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input, close);
             }
 
             if (options.ScreenshotPath is not null && !shotTaken)
@@ -232,11 +233,12 @@ public sealed class DesktopHost
     public const int PausedFps = 15;
 
     /// <summary>Sleeps until the next frame is due, reading the window's events about every millisecond
-    /// meanwhile, so that a press and its release are seen apart even when both come within one frame.</summary>
-    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, int fps, WindowInput input)
+    /// meanwhile, so that a press and its release are seen apart even when both come within one frame.
+    /// A close request ends the wait at once.</summary>
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, int fps, WindowInput input, CloseRequest close)
     {
         double due = frameStart + 1.0 / fps;
-        while (true)
+        while (!input.CloseRequested && !close.Requested)
         {
             double left = due - clock.Elapsed.TotalSeconds;
             if (left <= 0.0) return;
