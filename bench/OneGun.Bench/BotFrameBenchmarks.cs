@@ -6,9 +6,10 @@ using OneGun.Hosting;
 namespace OneGun.Bench;
 
 /// <summary>
-/// One play frame with 10 bots deciding and walking: the weapon still free (they race for it or
-/// flee), or held by a bot (it hunts, the others flee and decide again on arrival). Nobody can die
-/// and the round does not run out, so every measured frame is a play frame.
+/// One play frame with 10 bots deciding and walking: the weapon still free, lying on the arena in
+/// the physics library where nobody can pick it up (they race for it or flee), or held by a bot
+/// (it hunts, the others flee and decide again on arrival). Nobody can die and the round does not
+/// run out, so every measured frame is a play frame; clean-up checks the weapon is as named.
 /// </summary>
 [MemoryDiagnoser]
 public class BotFrameBenchmarks
@@ -22,20 +23,9 @@ public class BotFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = PlayRound.Start(seed: 5);
+        host = PlayRound.Start(seed: 5, inMenu: armed ? null : gm => PlayRound.KeepWeaponFree(gm));
         var gm = GameManager.INSTANCE!;
-        var weapon = gm.weaponManager.activeWeapon!;
-        if (armed)
-        {
-            var bot = gm.botManager.currentBots[0].GameObject.GetComponent<BotController>()!;
-            for (int i = 0; i < 120 && gm.weaponOwner is null; i++)
-            {
-                bot.agent!.Warp(weapon.Position);
-                host.Step();
-            }
-            if (gm.weaponOwner is null) throw new InvalidOperationException("the bot never took the weapon");
-        }
-        else weapon.GameObject.GetComponent<BoxCollider>()!.Enabled = false; // stays free
+        if (armed) PlayRound.ArmABot(host, gm);
         for (int i = 0; i < 600; i++) host.Step(); // past the first decisions and paths
         rosterSize = gm.botManager.currentBots.Count;
         if (rosterSize != 10) throw new InvalidOperationException($"{rosterSize} bots in play, not 10");
@@ -44,7 +34,13 @@ public class BotFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { PlayRound.CheckStillInPlay(GameManager.INSTANCE!, rosterSize); }
+        try
+        {
+            var gm = GameManager.INSTANCE!;
+            PlayRound.CheckStillInPlay(gm, rosterSize);
+            if (!armed) PlayRound.CheckWeaponFree(gm);
+            else if (gm.weaponOwner is null) throw new InvalidOperationException("no bot held the weapon while measured");
+        }
         finally { host.Dispose(); }
     }
 

@@ -7,7 +7,9 @@ namespace OneGun.Bench;
 
 /// <summary>
 /// One frame of the real game in play: the level with the most bots (10), the player dragging the
-/// stick, the bots deciding and running, the round timer and HUD running. Measured after the round
+/// stick, the bots deciding and running, the round timer and HUD running; in <see cref="PlayFrame"/>
+/// a bot takes the weapon in the first frames and hunts (the frames of the race for a free weapon
+/// are in <see cref="RoundFrameBenchmarks"/>). Measured after the round
 /// has started; every character is immortal and the round does not run out, so every measured frame
 /// is a play frame (the cleanup fails the benchmark otherwise). <see cref="ArmedFrame"/> is the same
 /// frame with the player holding the rifle (automatic fire) and its shots in flight, and
@@ -77,7 +79,7 @@ public class GameFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { PlayRound.CheckStillInPlay(GameManager.INSTANCE!, 10); }
+        try { PlayRound.CheckStillInPlayOwned(GameManager.INSTANCE!); }
         finally { host?.Dispose(); }
     }
 
@@ -87,7 +89,7 @@ public class GameFrameBenchmarks
         host!.DragTo(540f + 150f * MathF.Cos(angle), 900f + 150f * MathF.Sin(angle));
     }
 
-    /// <summary>One 1/60 s frame of play with the finger moving in a circle, the weapon still free.</summary>
+    /// <summary>One 1/60 s frame of play with the finger moving in a circle, a bot armed.</summary>
     [Benchmark]
     public void PlayFrame() => Drag();
 

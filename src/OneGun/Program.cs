@@ -4,6 +4,7 @@ using OneGun.Cli;
 using OneGun.Engine;
 using OneGun.Game;
 using OneGun.Hosting;
+using OneGun.Rendering;
 
 namespace OneGun;
 
@@ -13,7 +14,7 @@ public static class Program
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => WindowsConsole.Run(args, Run);
 
     /// <summary>The whole application: reads the arguments, runs headless or in a window, returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
@@ -21,10 +22,14 @@ public static class Program
     /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, with other content (tests).</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<Scene>? build)
     {
+        // Every line of ours stays one line, whatever a file name or a recording holds; the usage and a
+        // --verbose stack trace go out as they are.
+        var console = stderr;
+        stderr = new OneLineWriter(console);
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
-            stderr.WriteLine(CommandLine.Usage);
+            console.WriteLine(CommandLine.Usage);
             stderr.WriteLine($"OneGun: {parsed.Error}");
             return ExitUsage;
         }
@@ -34,22 +39,32 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (o.Version)
+        {
+            stdout.WriteLine($"OneGun {GameVersion.Current}");
+            return ExitOk;
+        }
         if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
-        WarmUp.Start();
+        if (o.ExportIconsDir is not null) return IconExport.Run(o.ExportIconsDir, stdout, stderr);
+        WarmUp.Start(compileAll: !o.Headless);
 
         Stream? trace = null;
         DataFolder? data = null;
+        JsonFileSettingsStore? store = null;
+        Recording? replay = null;
         try
         {
             // The data folder first: held for the whole run, so no other game writes over its files.
             // Then every output is checked before any file is opened or read.
-            if (!DataFolder.TryOpen(o.DataDir ?? DataFolder.DefaultPath(), out data, out string? error)
+            if (!DataFolder.TryOpenRequestedOrDefault(o.DataDir, out data, out string? error)
                 || (o.ScreenshotPath is not null && !OutputFiles.TryCheckFolder(o.ScreenshotPath, "screenshot", out error))
                 || !OutputFiles.TryCheck(data!, [(o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot"), (o.RecordPath, "recording")],
                     [(o.ReplayPath, "recording being replayed"), (o.ArenaPath, "arena file being played")], out error)
+                || (o.ScreenshotPath is not null && !OutputFiles.TryCheckScreenshot(o.ScreenshotPath, out error))
                 || !TryLoadInputs(o, out var inputs, out error))
                 return Refuse(stderr, error);
-            var replay = inputs.Replay;
+            replay = inputs.Replay;
+            if (replay?.EndedEarlyNote is { } note) stderr.WriteLine($"OneGun: {note}");
             string? showcase = replay is not null ? replay.Header.Showcase : o.Showcase;
 
             int seed = replay?.Header.Seed ?? o.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
@@ -58,9 +73,14 @@ public static class Program
             // A showcase plays on its own progress, never the player's; a replay on the progress it was
             // recorded with. The stores load before any output file is opened.
             ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
-                : showcase is null ? new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr)
+                : showcase is null ? store = new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr, writeBehind: true)
                 : new MemorySettingsStore();
-            var desktopSettings = new JsonFileDesktopSettings(data!.PathOf(JsonFileDesktopSettings.FileName), stderr);
+            // A replay or a showcase writes nothing the player keeps: the desktop settings too last for the run.
+            bool played = replay is null && showcase is null;
+            string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
+            var desktopStore = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
+            // a replay plays with the recorded UI size (and so on), whatever this machine's are
+            IDesktopSettings desktopSettings = replay is null ? desktopStore : new RecordedDesktopSettings(desktopStore, replay.Header.ReplayDesktop());
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
 
             Recorder? recorder = null;
@@ -77,7 +97,8 @@ public static class Program
                     ArenaText = inputs.ArenaText,
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
-                });
+                    Desktop = RecordingHeader.DesktopOf(desktopSettings),
+                }, stderr, Path.GetFullPath(o.RecordPath));
             }
 
             Scene? current = null;
@@ -87,10 +108,11 @@ public static class Program
                 // Every write of the saved progress shows in the trace, so a run can be checked against its file.
                 Settings = new TracedSettingsStore(settings, () => current),
                 Haptics = new RecordingHaptics(() => current),
-                // A replay is not a game played: it leaves the analytics log alone.
-                Analytics = new AnalyticsLog(replay is null ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
+                // A replay or a showcase is not a game played: it leaves the analytics log alone.
+                Analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
                 DesktopSettings = o.Effects is null ? desktopSettings : new EffectsOverride(desktopSettings, o.Effects),
                 TraceOutput = trace,
+                TracePositions = o.TracePositions,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
                 Mute = o.Mute,
@@ -130,12 +152,14 @@ public static class Program
             // A content file's message already names the file and the problem; anything else also names its kind.
             string message = DurableFile.OneLine(e.Message);
             stderr.WriteLine(e is ContentException ? $"OneGun: {message}" : $"OneGun: {message} ({e.GetType().Name})");
-            if (o.Verbose) stderr.WriteLine(e.ToString());
+            if (o.Verbose) console.WriteLine(e.ToString());
             return ExitFailed;
         }
         finally
         {
             trace?.Dispose();
+            store?.Dispose(); // the last values on disk before the folder is let go
+            replay?.Dispose();
             data?.Dispose();
         }
     }

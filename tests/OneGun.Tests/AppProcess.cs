@@ -26,4 +26,32 @@ internal static class AppProcess
             await p.WaitForExitAsync(wait.Token);
         return (p.ExitCode, await stdout, await stderr);
     }
+
+    /// <summary>Starts the game headless and kills it with SIGKILL (no handler, no flush, no clean-up) once
+    /// <paramref name="until"/> holds or <paramref name="after"/> has passed, unless it ended first.</summary>
+    public static async Task<(bool Exited, int Code, string Stderr)> RunAndKillAsync(IEnumerable<string> args, TimeSpan? after = null, Func<bool>? until = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(App);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var deadline = Stopwatch.StartNew();
+        var limit = after ?? TimeSpan.FromMinutes(1);
+        bool exited = false;
+        while (!exited && deadline.Elapsed < limit && !(until?.Invoke() ?? false))
+        {
+            using var wait = new CancellationTokenSource(TimeSpan.FromMilliseconds(until is null ? limit.TotalMilliseconds : 20));
+            try { await p.WaitForExitAsync(wait.Token); exited = true; }
+            catch (OperationCanceledException) { }
+        }
+        if (!exited)
+        {
+            p.Kill();
+            await p.WaitForExitAsync();
+        }
+        await stdout;
+        return (exited, exited ? p.ExitCode : -9, await stderr);
+    }
 }

@@ -25,6 +25,7 @@ public sealed class BadInputTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(dir, "datalink"), Data);
         HardLink(Settings, Path.Combine(dir, "hard.jsonl"));
         HardLink(Path.Combine(Data, "analytics.jsonl"), Path.Combine(dir, "hard-analytics.png"));
+        if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(Path.Combine(dir, "full.png"), "/dev/full");
     }
 
     /// <summary>A second name for the file: the same file, by another path that no link resolves.</summary>
@@ -62,14 +63,25 @@ public sealed class BadInputTests : IDisposable
     [InlineData("--headless --data-dir {dir}/datalink --trace {dir}/hard.jsonl", 2, "the trace file {dir}/hard.jsonl would overwrite the game's own settings.json")]
     [InlineData("--headless --data-dir {data} --trace /proc/version", 2, "cannot write the trace file /proc/version: ")]
     [InlineData("--headless --data-dir {data} --trace {dir}/no/such/t.jsonl", 2, "cannot write the trace file ")]
+    // every output is found unusable before the first frame, not after the whole run
+    [InlineData("--headless --data-dir {data} --trace /dev/full", 2, "cannot write the trace file /dev/full: No space left on device")]
+    [InlineData("--headless --data-dir {data} --record /dev/full", 2, "cannot write the recording /dev/full: No space left on device")]
+    [InlineData("--data-dir {data} --screenshot {dir}/shot.txt", 2, "OneGun: the screenshot {dir}/shot.txt needs a name ending in .png (the picture is saved as PNG)")]
+    [InlineData("--data-dir {data} --screenshot {dir}/shot", 2, "needs a name ending in .png")]
+    [InlineData("--data-dir {data} --screenshot {dir}/full.png", 2, "OneGun: cannot write the screenshot {dir}/full.png: it is not a regular file")]
+    [InlineData("--data-dir {data} --screenshot {dir}/no/such/shot.png", 2, "cannot write the screenshot {dir}/no/such/shot.png: the folder {dir}/no/such does not exist")]
     [InlineData("--headless --data-dir {data}/settings.json", 2, "it is a file")]
     [InlineData("--headless --data-dir {data} --seconds 1e7", 2, "--seconds wants a positive number")]
+    // what a name holds is printed as escapes: the message stays one line and cannot steer the terminal
+    [InlineData("--headless --data-dir {data} --trace {dir}/no\u001b[31m/t.jsonl", 2, "cannot write the trace file {dir}/no\\u001b[31m/t.jsonl: ")]
+    [InlineData("--headless --data-dir {data} --trace {dir}/a\nb/t.jsonl", 2, "cannot write the trace file {dir}/a\\nb/t.jsonl: ")]
+    [InlineData("--headless --data-dir {data} --effects bloom,\u009b31m", 2, "unknown effect '\\u009b31m'")]
     [InlineData("--headless --data-dir {data} --seconds 0.008", 0, "")]
     [InlineData("--headless --data-dir {data} --seconds 0.5 --trace {dir}/t.jsonl", 0, "")]
     [InlineData("--headless --data-dir {data} --seconds 0.5 --trace {data}/trace.jsonl", 0, "")]
     public void A_bad_command_line_gives_its_exit_code_and_one_line_and_keeps_the_save(string line, int code, string message)
     {
-        if (line.Contains("/proc/") && !OperatingSystem.IsLinux()) return;
+        if ((line.Contains("/proc/") || line.Contains("/dev/") || line.Contains("full.png")) && !OperatingSystem.IsLinux()) return;
         var args = Args(line);
         var run = Cli.Run(args);
         Assert.Equal(code, run.Code);
@@ -80,6 +92,7 @@ public sealed class BadInputTests : IDisposable
             Assert.StartsWith("OneGun: ", last);
             Assert.Contains(message.Replace("{data}", Data).Replace("{dir}", dir), last);
             Assert.DoesNotContain("Exception", run.Stderr);
+            Assert.DoesNotContain(run.Stderr, c => char.IsControl(c) && c != '\n');
         }
         else
         {
@@ -119,6 +132,42 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal("a player's recording", File.ReadAllText(Path.Combine(dir, "mine.rec")));
         Assert.Equal("a player's arena", File.ReadAllText(Path.Combine(dir, "mine.json")));
         Assert.False(File.Exists(Path.Combine(dir, "run.rec")));
+    }
+
+    [Fact]
+    public async Task An_analytics_log_that_is_a_named_pipe_never_holds_the_game()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.Delete(Path.Combine(Data, "analytics.jsonl"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(Data, "analytics.jsonl")])) mk.WaitForExit();
+        // the autopilot starts a level within its first seconds: a level event to log
+        var run = Task.Run(() => Cli.Run(Args("--headless --autopilot --seconds 20 --seed 1 --data-dir {data}")));
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))));
+        var (code, stdout, stderr) = await run;
+        Assert.Equal(0, code);
+        Assert.Equal($"OneGun: could not write analytics to {Data}/analytics.jsonl (it is a named pipe that nothing reads); the game goes on without it.",
+            Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains("\"frames\":1200,", stdout);
+    }
+
+    /// <summary>No usable per-user folder: one line naming the folder tried and --data-dir, exit 2.</summary>
+    [Theory]
+    [InlineData("/proc/x", "OneGun: cannot use the data folder /proc/x/OneGun: ")]
+    [InlineData("/dev/null", "OneGun: cannot use the data folder /dev/null/OneGun: ")]
+    public async Task An_unusable_home_folder_names_the_data_folder_and_data_dir(string configHome, string start)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (code, stdout, stderr) = await AppProcess.RunAsync(["--headless", "--seconds", "1"], env =>
+        {
+            env.Remove("HOME");
+            env["XDG_CONFIG_HOME"] = configHome;
+        });
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(start, line);
+        Assert.EndsWith("; give the game another folder with --data-dir DIR", line);
+        Assert.DoesNotContain("Exception", line);
     }
 
     [Fact]

@@ -33,10 +33,10 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var r = CommandLine.Parse(["--headless", "--seconds", "2.5", "--seed", "-7", "--autopilot", "--data-dir", "d",
-            "--trace", "t.jsonl", "--window", "720x1280", "--verbose"]);
+            "--trace", "t.jsonl", "--trace-positions", "--window", "720x1280", "--verbose"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
-        Assert.True(o.Headless && o.Autopilot && o.Verbose);
+        Assert.True(o.Headless && o.Autopilot && o.Verbose && o.TracePositions);
         Assert.Equal(2.5f, o.Seconds);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("d", o.DataDir);
@@ -54,6 +54,8 @@ public class CommandLineTests
     [InlineData("--showcase=navigation", "--headless")]
     [InlineData("--mute", "--seconds", "1")]
     [InlineData("--export-sounds=out")]
+    [InlineData("--export-icons", "icons")]
+    [InlineData("--version")]
     [InlineData("--showcase", "sniper", "--seconds", "8")]
     [InlineData("--showcase", "shop")]
     [InlineData("--fullscreen", "--window", "720x1280")]
@@ -64,6 +66,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("unknown option", "--bogus")]
+    [InlineData("give --trace FILE too", "--headless", "--trace-positions")]
+    [InlineData("takes no value", "--trace-positions=1", "--trace", "t.jsonl")]
     [InlineData("unexpected argument", "play")]
     [InlineData("needs a value", "--seconds")]
     [InlineData("needs a value", "--seconds", "--headless")]
@@ -80,15 +84,20 @@ public class CommandLineTests
     [InlineData("needs a value", "--data-dir")]
     [InlineData("figures, navigation, shop, shotgun, sniper", "--showcase", "arena")]
     [InlineData("takes no value", "--debug=1")]
-    [InlineData("the effects are bloom, blur, grading, filter, chromatic, lens, vignette, dof", "--effects", "sparkle")]
+    [InlineData("the effects are bloom, grading, filter, chromatic, lens, vignette, dof", "--effects", "sparkle")]
     [InlineData("unknown effect 'glow'", "--effects", "bloom,glow")]
     [InlineData("unknown effect ''", "--effects", "bloom,,vignette")]
+    [InlineData("'none' stands alone: give none by itself, or a comma list of effects", "--effects", "none,bloom")]
+    [InlineData("'default' stands alone", "--effects", "vignette,default")]
     [InlineData("needs a value", "--effects")]
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("takes no value", "--mute=1")]
     [InlineData("needs a value", "--export-sounds")]
     [InlineData("wants a folder", "--export-sounds=")]
+    [InlineData("needs a value", "--export-icons")]
+    [InlineData("wants a folder", "--export-icons=")]
+    [InlineData("takes no value", "--version=2")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("cannot be used with --headless", "--headless", "--fullscreen")]
     [InlineData("takes no value", "--fullscreen=1")]
@@ -118,6 +127,9 @@ public class CommandLineTests
     [InlineData("default", "bloom,filter,grading,vignette")]
     [InlineData("DOF, Vignette", "dof,vignette")]
     [InlineData("lens,lens", "lens")]
+    // blur is no longer a player's effect: an old list that names it still reads, without it
+    [InlineData("blur,bloom", "bloom")]
+    [InlineData("Blur", "")]
     public void Effect_lists_are_read(string list, string expected)
     {
         var r = CommandLine.Parse(["--effects", list]);
@@ -149,7 +161,32 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--effects",
-                     "--mute", "--export-sounds", "--fullscreen", "--record", "--replay", "--arena", "--showcase", "--help" })
+                     "--mute", "--export-sounds", "--export-icons", "--version", "--fullscreen", "--record", "--replay", "--arena", "--showcase", "--help" })
             Assert.Contains(option, stdout);
+    }
+}
+
+public sealed class VersionTests
+{
+    [Fact]
+    public void Version_prints_the_one_version_of_the_build_and_exits_0()
+    {
+        // The one place: <Version> in Directory.Build.props, found above the test's own folder.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var props = File.ReadAllText(Path.Combine(dir!.FullName, "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+", version);
+
+        var (code, stdout, stderr) = Cli.Run(["--version"]);
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Equal($"OneGun {version}", stdout.TrimEnd());
+        Assert.Equal(OneGun.Game.GameVersion.Current, version);
+        // The program's own file version says the same (what Windows shows in the file's properties).
+        var informational = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal(version, informational);
     }
 }

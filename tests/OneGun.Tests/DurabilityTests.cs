@@ -92,27 +92,5 @@ public sealed class DurabilityTests(ITestOutputHelper output) : IDisposable
         return new LaneResult(trials, kills, Math.Max(0, level - Math.Max(0, firstLevel)), failures);
     }
 
-    /// <summary>Starts the game, kills it with SIGKILL after <paramref name="after"/> unless it ended first.</summary>
-    private static async Task<(bool Exited, int Code, string Stderr)> RunAndKill(string[] args, TimeSpan after)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(App);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        bool exited;
-        using (var wait = new CancellationTokenSource(after))
-        {
-            try { await p.WaitForExitAsync(wait.Token); exited = true; }
-            catch (OperationCanceledException) { exited = false; }
-        }
-        if (!exited)
-        {
-            p.Kill(); // SIGKILL on Unix: no handler, no flush, no clean-up
-            await p.WaitForExitAsync();
-        }
-        await stdout;
-        return (exited, exited ? p.ExitCode : -9, await stderr);
-    }
+    private static Task<(bool Exited, int Code, string Stderr)> RunAndKill(string[] args, TimeSpan after) => AppProcess.RunAndKillAsync(args, after);
 }

@@ -138,10 +138,10 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
     }
 
     [DisplayFact]
-    public void Blur_softens_a_sharp_edge()
+    public void A_paused_game_s_picture_is_blurred_behind_the_pause_screen()
     {
         var off = Render(post, []);
-        var on = Render(post, [G.BLUR]);
+        var on = Render(post, [], paused: true);
         Assert.True(Math.Abs(Raylib.GetImageColor(on, 197, 210).R - Raylib.GetImageColor(off, 197, 210).R) > 30);
     }
 
@@ -158,12 +158,13 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
 
     // ----- the test picture -----
 
-    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false)
+    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false)
     {
         var settings = new MemoryDesktopSettings();
         foreach (var n in G.Names) G.Set(settings, n, effects.Contains(n));
         using var scene = new Scene(new SceneOptions { DesktopSettings = settings, ScreenWidth = S, ScreenHeight = S });
         scene.Lighting.Look = look;
+        scene.Paused = paused;
         Raylib.BeginDrawing();
         p.Begin(scene);
         Raylib.ClearBackground(new RColor(120, 120, 120, 255));

@@ -49,4 +49,22 @@ public sealed class WindowTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [DisplayFact]
+    public async Task The_3D_pass_of_a_round_with_ten_bots_stays_under_60_draw_calls()
+    {
+        // level 7 starts ten bots; the autopilot plays the round for the run's last seconds
+        File.WriteAllText(Path.Combine(dir, "settings.json"), """{"Level": 7}""");
+        var (code, stdout, err) = await AppProcess.RunAsync(["--autopilot", "--seconds", "9", "--seed", "1", "--window", "540x960",
+            "--effects", "default", "--data-dir", dir, "--verbose"]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        using (var summary = System.Text.Json.JsonDocument.Parse(stdout.Trim()))
+            Assert.Equal(OneGun.Game.States.PLAY_STATE, summary.RootElement.GetProperty("state").GetInt32());
+        var line = err.Split('\n').Single(l => l.StartsWith("OneGun: 3D pass draw calls a frame:", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"median (\d+), max (\d+) \((\d+) frames\)");
+        Assert.True(m.Success, line);
+        int median = int.Parse(m.Groups[1].Value), max = int.Parse(m.Groups[2].Value), frames = int.Parse(m.Groups[3].Value);
+        Assert.True(frames > 0 && median > 0, line);
+        Assert.True(max < 60, line);
+    }
 }

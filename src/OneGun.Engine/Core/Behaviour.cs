@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace OneGun.Engine;
 
 /// <summary>
@@ -14,8 +16,13 @@ namespace OneGun.Engine;
 /// back in its pool) must not be woken by a call meant for its previous life. Disabling only the
 /// component keeps its calls running.
 /// </remarks>
+[DynamicallyAccessedMembers(HookMethods)]
 public abstract class Behaviour : Component
 {
+    /// <summary>The scene reads which hooks a behaviour overrides from its methods, so a trimmed
+    /// build keeps every behaviour's methods.</summary>
+    internal const DynamicallyAccessedMemberTypes HookMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool enabled = true;
     private Dictionary<string, Action>? calls;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace OneGun.Engine;
@@ -9,6 +10,7 @@ namespace OneGun.Engine;
 /// </summary>
 public sealed partial class Scene
 {
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Behaviour is annotated, so a trimmed build keeps every behaviour type's methods for OverridesOf")]
     internal void OnComponentAdded(Component c)
     {
         switch (c)
@@ -32,19 +34,23 @@ public sealed partial class Scene
         Navigation.OnComponentAdded(c);
     }
 
-    private static int OverridesOf(Type t)
+    private static int OverridesOf([DynamicallyAccessedMembers(Behaviour.HookMethods)] Type t)
     {
         lock (overrideCache)
         {
             if (overrideCache.TryGetValue(t, out int v)) return v;
-            const BindingFlags f = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            bool Over(string name) => t.GetMethod(name, f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-            v = (Over(nameof(Behaviour.Update)) ? HookUpdate : 0)
-                | (Over(nameof(Behaviour.LateUpdate)) ? HookLate : 0)
-                | (Over(nameof(Behaviour.FixedUpdate)) ? HookFixed : 0);
+            v = (Overrides(t, nameof(Behaviour.Update)) ? HookUpdate : 0)
+                | (Overrides(t, nameof(Behaviour.LateUpdate)) ? HookLate : 0)
+                | (Overrides(t, nameof(Behaviour.FixedUpdate)) ? HookFixed : 0);
             overrideCache[t] = v;
             return v;
         }
+    }
+
+    private static bool Overrides([DynamicallyAccessedMembers(Behaviour.HookMethods)] Type t, string hook)
+    {
+        const BindingFlags f = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        return t.GetMethod(hook, f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
     }
 
     private void EndBatch()

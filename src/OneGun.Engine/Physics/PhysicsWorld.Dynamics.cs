@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
     private void StepJitter(float dt)
     {
         var w = EnsureJitter();
+        bool staticsChanged = false;
 
         // static colliders
         for (int i = 0; i < colliders.Count; i++)
@@ -84,7 +85,24 @@ public sealed partial class PhysicsWorld
             jb.Tag = c;
             c.jitterStatic = jb;
             c.jitterStaticVersion = v;
+            staticsChanged = true;
         }
+
+        // Where the simulated bodies are: a kinematic body (a running character) far from all of
+        // them cannot touch one this step, so it is left where Jitter2 last had it, asleep.
+        // One that no simulated body's layers touch never needs to be up to date.
+        var reach = NoReach;
+        uint simulatedLayers = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.Live || !IsSimulated(rb)) continue;
+            reach = Union(reach, rb.jitter is { } jd ? Bounds(jd) : Around(rb.Transform.Position, UnknownReach));
+            simulatedLayers |= rb.solidLayers;
+        }
+        reach = Grow(reach, KinematicMargin);
+        uint touching = LayersTouching(simulatedLayers);
+        bool written = staticsChanged, awake = false;
 
         // bodies
         for (int i = 0; i < bodies.Count; i++)
@@ -97,7 +115,6 @@ public sealed partial class PhysicsWorld
             {
                 rb.jitter = w.CreateRigidBody();
                 rb.jitter.Tag = rb;
-                rb.jitter.EnableCcd = true;
                 rb.shapesDirty = true;
                 rb.writtenVersion = int.MinValue;
             }
@@ -105,28 +122,45 @@ public sealed partial class PhysicsWorld
             if (rb.shapesDirty) RebuildShapes(rb);
             var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             if (jb.MotionType != motion) jb.MotionType = motion;
+            // Only what falls and flies needs the sweep; a character is placed where it walked.
+            bool ccd = motion == MotionType.Dynamic;
+            if (jb.EnableCcd != ccd) jb.EnableCcd = ccd;
+            if (rb.IsKinematic && rb.writtenVersion != int.MinValue && t.Version != rb.writtenVersion
+                && ((rb.solidLayers & touching) == 0 || (!Overlaps(Bounds(jb), reach) && !Overlaps(Around(t.Position, rb.jitterReach), reach))))
+            {
+                // Far from everything simulated, where it is in Jitter2 and where it is now: no need
+                // to move and wake it (it is written again once it comes near).
+                rb.pendingForce = Vector3.Zero;
+                rb.hasMoveTarget = false;
+                rb.hasRotationTarget = false;
+                continue;
+            }
             if (t.Version != rb.writtenVersion)
             {
                 jb.Position = J(t.Position);
                 jb.Orientation = J(t.Rotation);
                 jb.SetActivationState(true);
+                written = true;
             }
             if (rb.IsKinematic)
             {
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
+                if (jb.Velocity != JVector.Zero) jb.Velocity = JVector.Zero;
+                if (jb.AngularVelocity != JVector.Zero) jb.AngularVelocity = JVector.Zero;
+                rb.jitterReach = ReachOf(Bounds(jb), t.Position);
                 rb.pendingForce = Vector3.Zero;
                 if (rb.hasMoveTarget)
                 {
                     t.Position = rb.moveTarget;
                     jb.Position = J(rb.moveTarget);
                     rb.hasMoveTarget = false;
+                    written = true;
                 }
                 if (rb.hasRotationTarget)
                 {
                     t.Rotation = rb.rotationTarget;
                     jb.Orientation = J(rb.rotationTarget);
                     rb.hasRotationTarget = false;
+                    written = true;
                 }
                 rb.writtenVersion = t.Version;
                 continue;
@@ -138,19 +172,25 @@ public sealed partial class PhysicsWorld
             {
                 jb.Position = J(rb.moveTarget);
                 rb.hasMoveTarget = false;
+                written = true;
             }
             if (rb.hasRotationTarget)
             {
                 jb.Orientation = J(rb.rotationTarget);
                 rb.hasRotationTarget = false;
+                written = true;
             }
             var jv = J(vel);
-            if (!jb.IsActive && vel.LengthSquared() > 1e-8f) jb.SetActivationState(true);
+            if (!jb.IsActive && vel.LengthSquared() > 1e-8f) { jb.SetActivationState(true); written = true; }
+            if (jb.IsActive) awake = true;
             jb.Velocity = jv;
             jb.AngularVelocity = J(rb.angularVelocity);
             jb.AffectedByGravity = rb.UseGravity;
         }
 
+        // With every simulated body asleep and nothing moved or woken in Jitter2, its step would
+        // change nothing.
+        if (!written && !awake) return;
         w.Gravity = J(Gravity);
         w.Step(dt, false);
 
@@ -170,6 +210,43 @@ public sealed partial class PhysicsWorld
             if (to != from) { rb.sweepStep = stepIndex; rb.sweepDelta = to - from; }
         }
     }
+
+    /// <summary>Room kept round the simulated bodies within which a kinematic body is kept up to
+    /// date in Jitter2, units: more than a character runs and a weapon falls in a step.</summary>
+    private const float KinematicMargin = 2f;
+
+    /// <summary>Reach assumed round a body not yet placed in Jitter2, units.</summary>
+    private const float UnknownReach = 4f;
+
+    private static readonly (Vector3 Min, Vector3 Max) NoReach = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+
+    private static (Vector3 Min, Vector3 Max) Bounds(RigidBody jb)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < jb.Shapes.Count; i++)
+        {
+            var box = jb.Shapes[i].WorldBoundingBox;
+            min = Vector3.Min(min, N(box.Min));
+            max = Vector3.Max(max, N(box.Max));
+        }
+        if (jb.Shapes.Count == 0) min = max = N(jb.Position);
+        return (min, max);
+    }
+
+    private static (Vector3 Min, Vector3 Max) Around(Vector3 p, Vector3 reach) => (p - reach, p + reach);
+
+    private static (Vector3 Min, Vector3 Max) Around(Vector3 p, float reach) => Around(p, new Vector3(reach));
+
+    private static Vector3 ReachOf((Vector3 Min, Vector3 Max) b, Vector3 p) => Vector3.Max(b.Max - p, p - b.Min);
+
+    private static (Vector3 Min, Vector3 Max) Union((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) =>
+        (Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+
+    private static (Vector3 Min, Vector3 Max) Grow((Vector3 Min, Vector3 Max) a, float by) => (a.Min - new Vector3(by), a.Max + new Vector3(by));
+
+    private static bool Overlaps((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private RigidBodyShape MakeShape(Collider c, Matrix4x4 relative)
     {

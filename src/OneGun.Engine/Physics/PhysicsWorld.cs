@@ -77,6 +77,15 @@ public sealed partial class PhysicsWorld
 
     private bool LayersTouch(int a, int b) => (ignoreMatrix[a] & (1u << b)) == 0;
 
+    /// <summary>The layers that touch any of <paramref name="layers"/>.</summary>
+    private uint LayersTouching(uint layers)
+    {
+        uint touching = 0;
+        for (int l = 0; layers != 0; l++, layers >>= 1)
+            if ((layers & 1u) != 0) touching |= ~ignoreMatrix[l];
+        return touching;
+    }
+
     // ===================================================================== scene hooks
 
     internal void OnComponentAdded(Component c)
@@ -241,11 +250,15 @@ public sealed partial class PhysicsWorld
         ownersDirty = false;
 
         // bodies the world integrates itself; count solid colliders per body
-        for (int i = 0; i < bodies.Count; i++) bodies[i].shapeCount = 0;
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].shapeCount = 0; bodies[i].solidLayers = 0; }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.body is { } b && c.Live && !c.IsTrigger && !c.IsController) b.shapeCount++;
+            if (c.body is { } b && c.Live && !c.IsTrigger && !c.IsController)
+            {
+                b.shapeCount++;
+                b.solidLayers |= 1u << c.GameObject.Layer;
+            }
         }
 
         bool anyDynamic = false;

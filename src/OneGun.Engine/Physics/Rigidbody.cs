@@ -30,7 +30,9 @@ public sealed class Rigidbody : Component
     internal bool shapesDirty = true;
     internal Jitter2.Dynamics.RigidBody? jitter;
     internal int writtenVersion = int.MinValue;
+    internal Vector3 jitterReach;             // half-size of its Jitter2 bounds round its position
     internal int shapeCount;
+    internal uint solidLayers;                // the layers of its solid colliders, as a bit each
     internal int sweepStep = -1;
     internal Vector3 sweepDelta;
 

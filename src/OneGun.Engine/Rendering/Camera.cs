@@ -14,6 +14,14 @@ public sealed class Camera : Component
     /// (the depth of field and the debug depth view read it).</summary>
     public bool RenderDepth { get; set; }
 
+    /// <summary>What the depth of field keeps sharp until the player sets a focus distance of their own
+    /// (the game's camera: the player); none, the default distance.</summary>
+    public Transform? FocusTarget { get; set; }
+
+    /// <summary>How far in front of the camera <see cref="FocusTarget"/> stands (along the view, as the
+    /// depth of field measures), or null without a target.</summary>
+    public float? FocusTargetDepth => FocusTarget is { } t ? Vector3.Dot(t.Position - Transform.Position, Transform.Forward) : null;
+
     private Screen ScreenInfo => Scene.Screen;
 
     public float Aspect => ScreenInfo.Height > 0 ? ScreenInfo.Width / (float)ScreenInfo.Height : 1f;

@@ -3,7 +3,8 @@ namespace OneGun.Engine;
 /// <summary>
 /// The picture's post-processing effects by name, and where their switches and the depth of field's
 /// focus live in the desktop settings (<c>effects.NAME</c> true/false, <c>dof.focus</c> in world units).
-/// A switch never written is on for the default set and off for the rest.
+/// A switch never written is on for the default set and off for the rest. <see cref="BLUR"/> is not a
+/// player's switch: the picture blurs where the game asks for it (behind the pause screen).
 /// </summary>
 public static class GraphicsSettings
 {
@@ -16,13 +17,18 @@ public static class GraphicsSettings
     public const string VIGNETTE = "vignette";
     public const string DOF = "dof";
 
-    /// <summary>Every effect, in the order the graphics panel lists them.</summary>
-    public static readonly IReadOnlyList<string> Names = [BLOOM, BLUR, GRADING, FILTER, CHROMATIC, LENS, VIGNETTE, DOF];
+    /// <summary>The player's effects, in the order the graphics panel lists them.</summary>
+    public static readonly IReadOnlyList<string> Names = [BLOOM, GRADING, FILTER, CHROMATIC, LENS, VIGNETTE, DOF];
+
+    /// <summary>Names an effect list may still hold from before they stopped being a player's switch:
+    /// read without complaint and left out.</summary>
+    public static readonly IReadOnlyList<string> Retired = [BLUR];
 
     /// <summary>The effects on until the player changes them: the ones that suit the bright look.</summary>
     public static readonly IReadOnlyList<string> DefaultSet = [BLOOM, GRADING, FILTER, VIGNETTE];
 
-    /// <summary>The depth of field's focus distance from the camera, world units.</summary>
+    /// <summary>The depth of field's focus distance from the camera, world units; never written, the
+    /// focus is on the camera's <see cref="Camera.FocusTarget"/> (the player).</summary>
     public const string FocusKey = "dof.focus";
     public const float FocusMin = 2f, FocusMax = 40f, FocusDefault = 16f;
 
@@ -46,6 +52,14 @@ public static class GraphicsSettings
     public static float Focus(IDesktopSettings settings) =>
         Math.Clamp((float)settings.GetNumber(FocusKey, FocusDefault), FocusMin, FocusMax);
 
+    /// <summary>Whether the player chose a focus distance; if not, the focus follows the camera's target.</summary>
+    public static bool FocusChosen(IDesktopSettings settings) => settings.HasKey(FocusKey);
+
+    /// <summary>Where the depth of field focuses this frame: the player's chosen distance, else the
+    /// camera's target's depth, else <see cref="FocusDefault"/>; within <see cref="FocusMin"/>…<see cref="FocusMax"/>.</summary>
+    public static float FocusDistance(IDesktopSettings settings, Camera? camera) =>
+        !FocusChosen(settings) && camera?.FocusTargetDepth is { } depth ? Math.Clamp(depth, FocusMin, FocusMax) : Focus(settings);
+
     public static void SetFocus(IDesktopSettings settings, float focus) =>
         settings.SetNumber(FocusKey, Math.Clamp(focus, FocusMin, FocusMax));
 
@@ -63,6 +77,12 @@ public static class GraphicsSettings
         foreach (var part in v.Split(','))
         {
             var n = part.Trim().ToLowerInvariant();
+            if (Retired.Contains(n)) continue;
+            if (n is "none" or "default")
+            {
+                error = $"'{part.Trim()}' stands alone: give {n} by itself, or a comma list of effects ({string.Join(", ", Names)})";
+                return null;
+            }
             if (n.Length == 0 || !IsKnown(n))
             {
                 error = $"unknown effect '{part.Trim()}'; the effects are {string.Join(", ", Names)} (or none, default)";

@@ -49,11 +49,13 @@ public sealed class AnalyticsLog : IAnalytics
             var line = FormatLine(DateTime.UtcNow, eventName, copy);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(path, line + "\n", NoBom);
+            // Never waits: a named pipe or a device under the log's name is a failed write like any other.
+            using var fs = StoreFile.OpenForAppending(path);
+            fs.Write(NoBom.GetBytes(line + "\n"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (!failureReported) errors.WriteLine($"OneGun: could not write analytics to {path} ({ex.Message.Replace('\n', ' ')}); the game goes on without it.");
+            if (!failureReported) errors.WriteLine($"OneGun: could not write analytics to {path} ({DurableFile.OneLine(ex.Message)}); the game goes on without it.");
             failureReported = true;
         }
     }

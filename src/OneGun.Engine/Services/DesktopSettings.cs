@@ -34,7 +34,9 @@ public sealed class MemoryDesktopSettings : IDesktopSettings
 /// Desktop settings in <c>desktop.json</c> beside the game's settings: one JSON object whose values
 /// are numbers or true/false. Every change is written durably at once, like the game's store. A file
 /// that cannot be read is moved aside with one line on standard error and the defaults apply; a
-/// single entry of the wrong kind is dropped, the rest kept (see <see cref="StoreFile"/>).
+/// single entry of the wrong kind is dropped, the rest kept (see <see cref="StoreFile"/>). Opened
+/// <see cref="ForThisRunOnly"/> (a replay, a showcase) it reads the player's file and never writes it:
+/// changes last for the run.
 /// </summary>
 public sealed class JsonFileDesktopSettings : IDesktopSettings
 {
@@ -44,6 +46,7 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
     private readonly Dictionary<string, double> numbers = new(StringComparer.Ordinal);
     private readonly HashSet<string> switches = new(StringComparer.Ordinal);
     private readonly TextWriter errors;
+    private readonly bool keeps = true;
     private bool writeFailedReported;
 
     public JsonFileDesktopSettings(string path, TextWriter? errors = null)
@@ -52,6 +55,27 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
         this.errors = errors ?? Console.Error;
         Load();
     }
+
+    private JsonFileDesktopSettings(string path, TextWriter errors, bool keeps)
+    {
+        Path = path;
+        this.errors = errors;
+        this.keeps = keeps;
+        try
+        {
+            using var doc = StoreFile.ParseObject(StoreFile.ReadSmall(path));
+            foreach (var p in doc.RootElement.EnumerateObject()) Take(p);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            // Absent or unreadable: the defaults, and the file is left for the player's next game to deal with.
+            numbers.Clear();
+            switches.Clear();
+        }
+    }
+
+    /// <summary>The player's desktop settings as they are now, for a run that must not change them.</summary>
+    public static JsonFileDesktopSettings ForThisRunOnly(string path, TextWriter? errors = null) => new(path, errors ?? Console.Error, keeps: false);
 
     public string Path { get; }
 
@@ -79,16 +103,7 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 
     private void Load()
     {
-        var outcome = StoreFile.Load(Path, "desktop settings file", "a number or true/false", "the defaults apply", errors, p =>
-        {
-            switch (p.Value.ValueKind)
-            {
-                case JsonValueKind.True: numbers[p.Name] = 1; switches.Add(p.Name); return true;
-                case JsonValueKind.False: numbers[p.Name] = 0; switches.Add(p.Name); return true;
-                case JsonValueKind.Number when p.Value.TryGetDouble(out double d) && double.IsFinite(d): numbers[p.Name] = d; return true;
-                default: return false;
-            }
-        }, out string? aside);
+        var outcome = StoreFile.Load(Path, "desktop settings file", "a number or true/false", "the defaults apply", errors, Take, out string? aside);
         if (outcome == StoreFile.Outcome.Unreadable)
         {
             numbers.Clear();
@@ -97,8 +112,20 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
         else if (outcome == StoreFile.Outcome.Partial && aside is not null) Save();
     }
 
+    private bool Take(JsonProperty p)
+    {
+        switch (p.Value.ValueKind)
+        {
+            case JsonValueKind.True: numbers[p.Name] = 1; switches.Add(p.Name); return true;
+            case JsonValueKind.False: numbers[p.Name] = 0; switches.Add(p.Name); return true;
+            case JsonValueKind.Number when p.Value.TryGetDouble(out double d) && double.IsFinite(d): numbers[p.Name] = d; switches.Remove(p.Name); return true;
+            default: return false;
+        }
+    }
+
     private void Save()
     {
+        if (!keeps) return;
         try
         {
             DurableFile.Replace(Path, fs =>

@@ -54,25 +54,41 @@ public static class StoreFile
             return Outcome.Unreadable;
         }
 
+        // A name given more than once keeps its last usable value (a later entry overwrites an earlier
+        // one as it is taken; an unusable one leaves it alone), and is reported as such, not as dropped.
         var dropped = new List<string>();
+        var times = new Dictionary<string, int>(StringComparer.Ordinal);
+        var taken = new HashSet<string>(StringComparer.Ordinal);
         using (doc)
         {
             foreach (var p in doc.RootElement.EnumerateObject())
-                if (!take(p)) dropped.Add(p.Name);
+            {
+                times[p.Name] = times.GetValueOrDefault(p.Name) + 1;
+                if (take(p)) taken.Add(p.Name);
+                else if (!dropped.Contains(p.Name)) dropped.Add(p.Name);
+            }
         }
-        if (dropped.Count == 0) return Outcome.Loaded;
+        var repeated = times.Where(t => t.Value > 1 && taken.Contains(t.Key)).Select(t => t.Key).ToList();
+        dropped.RemoveAll(taken.Contains);
+        if (dropped.Count == 0 && repeated.Count == 0) return Outcome.Loaded;
 
-        string names = string.Join(", ", dropped.Select(d => $"'{d}'"));
+        string Changes(string verb)
+        {
+            var changes = new List<string>();
+            if (dropped.Count > 0) changes.Add($"{verb} {string.Join(", ", dropped.Select(d => $"'{d}'"))} (not {expected})");
+            foreach (var r in repeated) changes.Add($"kept the last usable of the {times[r]} values given for '{r}'");
+            return string.Join("; ", changes);
+        }
         string aside = DurableFile.AsideName(path);
         try
         {
             File.Copy(path, aside);
             asidePath = aside;
-            errors.WriteLine($"OneGun: in the {what} {path}, dropped {names} (not {expected}); the other values are kept and the original file was copied to {aside}.");
+            errors.WriteLine($"OneGun: in the {what} {path}, {Changes("dropped")}; the other values are kept and the original file was copied to {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"OneGun: in the {what} {path}, ignored {names} (not {expected}); the other values are kept (no copy of the original could be made: {DurableFile.OneLine(e.Message)}).");
+            errors.WriteLine($"OneGun: in the {what} {path}, {Changes("ignored")}; the other values are kept (no copy of the original could be made: {DurableFile.OneLine(e.Message)}).");
         }
         return Outcome.Partial;
     }
@@ -180,7 +196,8 @@ public static class StoreFile
 
     // ----- opening without waiting -----
 
-    private static FileStream OpenForReading(string path)
+    /// <summary>Opens a file for reading without ever waiting (a named pipe with no writer opens at once).</summary>
+    public static FileStream OpenForReading(string path)
     {
         int nonBlock = OperatingSystem.IsLinux() ? 0x800 : OperatingSystem.IsMacOS() ? 0x4 : 0;
         if (nonBlock == 0) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
@@ -202,8 +219,43 @@ public static class StoreFile
         catch { handle.Dispose(); throw; }
     }
 
+    /// <summary>
+    /// Opens a regular file to add to its end, made if missing, without ever waiting: a named pipe
+    /// under the name (which would hold the game until something reads it) or a device is refused.
+    /// </summary>
+    /// <exception cref="IOException">It cannot be opened, or is not a regular file.</exception>
+    public static FileStream OpenForAppending(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+        const int writeOnly = 0x1, create = 0x40, append = 0x400, nonBlock = 0x800;
+        int fd = open(path, writeOnly | create | append | nonBlock | OCloExec(), 0x1a4 /* 0644 */);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw errno switch
+            {
+                13 => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+                6 => new IOException("it is a named pipe that nothing reads"),
+                _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'"),
+            };
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        FileStream fs;
+        try { fs = new FileStream(handle, FileAccess.Write, 1); }
+        catch { handle.Dispose(); throw; }
+        if (!fs.CanSeek)
+        {
+            fs.Dispose();
+            throw new IOException("it is not a regular file");
+        }
+        return fs;
+    }
+
     private static int OCloExec() => OperatingSystem.IsLinux() ? 0x80000 : 0x1000000;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 }

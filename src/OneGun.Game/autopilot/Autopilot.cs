@@ -116,11 +116,12 @@ public sealed class Autopilot : IPointerDriver
     }
 
     /// <summary>What the screen shows: a button to press (not the shop's), the menu (the shop
-    /// button is up), the play HUD (the round timer is up).</summary>
+    /// button is up), the play HUD (the round timer is up). All of these are on the panels and
+    /// the HUD; the canvases in the world (the health bars) hold none of them and are not read.</summary>
     private void Look(Scene scene, out bool hasButton, out Vector2 button, out bool menu, out bool playing)
     {
         hasButton = false; button = default; menu = false; playing = false;
-        scene.UI.CollectDrawList(shown);
+        scene.UI.CollectDrawList(shown, overlaysOnly: true);
         for (int i = 0; i < shown.Count; i++)
         {
             var item = shown[i];

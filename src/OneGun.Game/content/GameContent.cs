@@ -72,6 +72,13 @@ public static class GameContent
         if (scene.Trace.Enabled) levelObject.AddComponent<BotWalkAudit>();
     }
 
+    /// <summary>Makes a traced run also write where every living character stands during play (see
+    /// <see cref="PositionTrace"/>); nothing without a trace or a game.</summary>
+    public static void TracePositions(Scene scene)
+    {
+        if (scene.Trace.Enabled) scene.CreateObject("PositionTrace").AddComponent<PositionTrace>();
+    }
+
     /// <summary>Every skin's model, in the shop's button order.</summary>
     private static Template[] SkinTemplates()
     {

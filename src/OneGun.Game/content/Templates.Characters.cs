@@ -40,7 +40,7 @@ public static partial class Templates
         var sight = scene.CreateObject("ViewSight", root.Transform);
         sight.SetActive(false);
 
-        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillBot, shown: false);
+        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillBot, Tuning.HealthBarFillBotSafe, striped: true, shown: false);
         // The bar's panel carries the (clear) image that the view shows and hides.
         var panelImage = health.Transform.GetChild(0).GameObject.AddComponent<Image>();
         panelImage.Color = new Color(0f, 0f, 0f, 0f);
@@ -104,7 +104,7 @@ public static partial class Templates
 
         var holder = scene.CreateObject("ObjectHolder", root.Transform);
         scene.Instantiate(SkinCatalog.Template(0), holder.Transform);
-        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillPlayer, shown: true);
+        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillPlayer, Tuning.HealthBarFillPlayerSafe, striped: false, shown: true);
         var frame = scene.CreateObject("BaseRotRelativeCam", root.Transform);
         frame.AddComponent<BaseRotationAssign>();
 

@@ -198,6 +198,20 @@ public static class Tuning
     /// <summary>The off-screen pointer: its width in reference pixels and its colour.</summary>
     public const float PointerSizePx = 90f;
     public static readonly Color PointerColor = Color.FromHex("#FF3B30");
+
+    // ----- the colour-blind-safe look (colours from the Okabe–Ito set, told apart by brightness as well
+    // as hue by every common kind of colour blindness; each also carries a shape or pattern) -----
+    /// <summary>The player's bar: a solid blue fill.</summary>
+    public static readonly Color HealthBarFillPlayerSafe = Color.FromHex("#0072B2");
+    /// <summary>A bot's bar: a light orange fill with dark stripes.</summary>
+    public static readonly Color HealthBarFillBotSafe = Color.FromHex("#E69F00");
+    /// <summary>The weapon owner's ring (vermillion, with four white spokes) and the pointer to it (vermillion with a white edge).</summary>
+    public static readonly Color AttackerMarkerColorSafe = Color.FromHex("#D55E00").WithAlpha(0.75f);
+    public static readonly Color PointerColorSafe = Color.FromHex("#D55E00");
+    /// <summary>The free weapon's disc (pale yellow, with a dark cross on it).</summary>
+    public static readonly Color WeaponMarkerColorSafe = Color.FromHex("#F0E442").WithAlpha(0.75f);
+    public static readonly Color MarkerCueColor = Color.FromHex("#FFFFFF");
+    public static readonly Color WeaponCueColor = Color.FromHex("#1A1A1A");
     /// <summary>How far the off-screen pointer's panel turns its arrow, degrees counter-clockwise: the
     /// pointer's angle is measured from the ground's diagonal, and the game's camera (no yaw, looking
     /// along +z) shows ground +x as screen right, so the arrow needs 45° more to point at the owner.</summary>
@@ -245,5 +259,11 @@ public static class Tuning
     public const float SoundMinGain = 0.15f;
     /// <summary>Seconds the music takes to crossfade from one loop to the next.</summary>
     public const float MusicFadeSeconds = 1.5f;
+    /// <summary>How far the music is turned down under a big moment (the player's death, a result jingle), dB,
+    /// how fast it goes down and how slowly it comes back after the moment, seconds.</summary>
+    public const float MusicDuckDb = -9f, MusicDuckAttackSeconds = 0.08f, MusicDuckReleaseSeconds = 0.8f;
+    /// <summary>Seconds after the player's death that the level-failed jingle starts: the death's thump and
+    /// groan are heard first, then the jingle with the panel's lines (a press on TRY AGAIN before then skips it).</summary>
+    public const float FailJingleDelaySeconds = 0.5f;
 }
 

@@ -9,6 +9,7 @@ public static partial class UiContent
     private static void BuildRoundReady(Scene scene, Transform hud, UIController ui)
     {
         var tutorial = Widget(scene, hud, "TutorialPanel", Bottom, Bottom, new Vector2(0f, 260f), new Vector2(860f, 420f));
+        tutorial.ShrinkToFit = true;
         tutorial.GameObject.SetActive(false);
         AddImage(tutorial, "rounded", Plate.WithAlpha(1f)); // opaque: the arena must not show through the lesson
         var drag = Label(scene, tutorial, "DragText", "DRAG TO RUN", 76f, White);
@@ -24,7 +25,7 @@ public static partial class UiContent
         Place(grab.RectTransform!, Bottom, new Vector2(0f, 70f), new Vector2(800f, 70f));
         ui.tutorialPanel = tutorial.GameObject;
 
-        var info = Widget(scene, hud, "RoundInfoPanel", Top, Top, new Vector2(0f, -60f), new Vector2(400f, 110f));
+        var info = Widget(scene, TopBar(scene, hud), "RoundInfoPanel", Top, Top, new Vector2(0f, -60f), new Vector2(400f, 110f));
         info.GameObject.SetActive(false);
         var infoPlate = AddImage(info, "rounded", Plate);
         var infoText = Label(scene, info, "RoundInfoText", "round: 1", 60f, White, bold: false);
@@ -51,6 +52,7 @@ public static partial class UiContent
     {
         // round timer: the seconds in a badge-like slot at the bar's left, the bar to its right
         var timer = Widget(scene, hud, "Timer", Top, Top, new Vector2(0f, -210f), new Vector2(820f, 76f));
+        timer.ShrinkToFit = true;
         var track = Widget(scene, timer.Transform, "TimerTrack", Centre, Centre, Vector2.Zero, new Vector2(820f, 76f));
         var trackImage = AddImage(track, "rounded", Plate, raycast: false);
         trackImage.Enabled = false;
@@ -72,7 +74,7 @@ public static partial class UiContent
         ui.progressBG = progressBg;
 
         // remaining bots, top left
-        var remaining = Widget(scene, hud, "RemainingPanel", TopLeft, TopLeft, new Vector2(30f, -60f), new Vector2(240f, 110f));
+        var remaining = Widget(scene, TopBar(scene, hud), "RemainingPanel", TopLeft, TopLeft, new Vector2(30f, -60f), new Vector2(240f, 110f));
         var counter = Widget(scene, remaining.Transform, "Counter", Centre, Centre, Vector2.Zero, new Vector2(240f, 110f));
         counter.GameObject.SetActive(false);
         AddImage(counter, "rounded", Plate, raycast: false);
@@ -87,6 +89,7 @@ public static partial class UiContent
 
         // announcement banner: the plate on the panel, the message on its first child
         var command = Widget(scene, hud, "RoundCommandPanel", Centre, Centre, new Vector2(0f, 430f), new Vector2(900f, 170f));
+        command.ShrinkToFit = true;
         var commandPlate = AddImage(command, "rounded", Red.WithAlpha(0.92f), raycast: false);
         commandPlate.Enabled = false;
         var commandText = Label(scene, command, "Text", "", 74f, White);

@@ -9,7 +9,9 @@ namespace OneGun.Game;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? INSTANCE;
+    /// <summary>The manager of the scene running on this thread (each thread runs at most one game: the
+    /// start-up rehearsal plays a throwaway round on its own thread beside the real one).</summary>
+    [ThreadStatic] public static GameManager? INSTANCE;
 
     /// <summary>Root of the player's character (tag "Player").</summary>
     public Transform player = null!;

@@ -26,7 +26,8 @@ public sealed class ObjectPooler : Behaviour
         }
     }
 
-    public static ObjectPooler? INSTANCE;
+    /// <summary>The pools of the scene running on this thread (see <see cref="GameManager.INSTANCE"/>).</summary>
+    [ThreadStatic] public static ObjectPooler? INSTANCE;
 
     public List<Pool> pools = new();
     public Dictionary<string, Queue<GameObject>> poolDictionary = null!;

@@ -8,8 +8,9 @@ public static class Utils
     /// <summary>Not read anywhere; kept for debugging builds.</summary>
     public static bool IS_DEBUG_MODE = false;
 
-    /// <summary>Run-time haptics switch; replaced on start-up by the stored "isVibrationOn" (see <see cref="Vibration.Init"/>).</summary>
-    public static bool IS_VIBRATION_ON = true;
+    /// <summary>Run-time haptics switch of the game on this thread; set on start-up from the stored
+    /// "isVibrationOn" (see <see cref="Vibration.Init"/>), which every game runs before its first frame.</summary>
+    [ThreadStatic] public static bool IS_VIBRATION_ON;
 
     public static readonly string IS_VIBRATION_ON_STRING = "isVibrationOn";
     public static readonly string LEVEL_STRING = "Level";

@@ -44,6 +44,8 @@ public sealed class CameraFollow : Behaviour
     public void InitCam()
     {
         if (target is null) return;
+        // the depth of field keeps the player sharp
+        if (GetComponent<Camera>() is { } cam) cam.FocusTarget = target;
         var t = Transform;
         t.Position = target.Position + offset;
         t.Rotation = MathX.LookRotation(target.Position - t.Position, Vector3.UnitY);

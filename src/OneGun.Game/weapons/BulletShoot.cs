@@ -104,6 +104,8 @@ public sealed class BulletShoot : Behaviour
                 Sounds.Play(SoundNames.SHOT_SNIPER, Transform.Position);
                 var sb = shot?.GetComponent<SniperBullet>();
                 if (sb is not null) sb.target = targetForSniper;
+                if (Scene.Trace.Enabled && shot is not null)
+                    Scene.Trace.Begin("sniperShot").Field("at", shot.Transform.Position).Field("target", targetForSniper?.Name).End();
                 Spawn(PoolTags.HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
                 DisableSniperHUD();
             }

@@ -117,6 +117,7 @@ public sealed class WindowPointer : Behaviour
         img.Color = Tuning.PointerColor;
         img.RaycastTarget = false;
         img.Enabled = false;
+        ColourCue.ForImage(arrow.GameObject, img, Tuning.PointerColor, Tuning.PointerColorSafe, "arrow-edged");
         return panel.GameObject.AddComponent<WindowPointer>();
     }
 }

@@ -1,5 +1,6 @@
 using OneGun.Engine;
 using OneGun.Game;
+using OneGun.Hosting;
 
 namespace OneGun.Audio;
 
@@ -11,22 +12,7 @@ internal static class SoundExport
 {
     public static int Run(string folder, TextWriter stdout, TextWriter stderr)
     {
-        string dir;
-        try
-        {
-            dir = Path.GetFullPath(folder);
-            if (File.Exists(dir))
-            {
-                stderr.WriteLine($"OneGun: cannot export the sounds to {dir}: it is a file");
-                return Program.ExitUsage;
-            }
-            Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"OneGun: cannot export the sounds to {folder}: {DurableFile.OneLine(e.Message)}");
-            return Program.ExitUsage;
-        }
+        if (!ExportFolder.TryMake(folder, "the sounds", stderr, out string dir)) return Program.ExitUsage;
 
         int written = 0;
         try

@@ -28,6 +28,8 @@ public static class CommandLine
           --data-dir DIR      where settings.json and analytics.jsonl live
                               (default: the per-user application data folder + OneGun)
           --trace FILE        write game events as JSON lines to FILE
+          --trace-positions   with --trace: also every 6th frame of play, where every living
+                              character stands (and what each bot is doing)
           --screenshot FILE   desktop: save a PNG of the last frame before exiting
           --window WxH        desktop window size in pixels (default: as last left, else 540x960)
           --fullscreen        desktop: start fullscreen (F11 or Alt+Enter toggles it)
@@ -41,8 +43,11 @@ public static class CommandLine
           --mute              desktop: no sound for this run (M in the window toggles the stored mute)
           --export-sounds DIR write every sound of the bank and the music loops as 16-bit WAV files
                               into DIR (made if missing) and exit
+          --export-icons DIR  write the game's icon (PNG at 16 to 512 pixels, .ico, .icns, .svg) into DIR
+                              (made if missing) and exit; the packaging script uses it
           --effects LIST      desktop: the picture's effects for this run: none, default, or a comma
                               list of bloom, blur, grading, filter, chromatic, lens, vignette, dof
+          --version           print the version (OneGun 1.2.3) and exit
           --help              show this text
 
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder
@@ -62,7 +67,7 @@ public static class CommandLine
                 if (eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             }
 
-            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--fullscreen" or "--help" or "-h";
+            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--fullscreen" or "--trace-positions" or "--help" or "-h" or "--version";
             if (isFlag && inlineValue is not null) return Fail($"{a} takes no value");
 
             string? Value(out string? error)
@@ -85,8 +90,10 @@ public static class CommandLine
                 case "--verbose": o.Verbose = true; break;
                 case "--debug": o.Debug = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--trace-positions": o.TracePositions = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--seconds":
                     v = Value(out err);
                     if (err is not null) return Fail(err);
@@ -125,6 +132,12 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--export-sounds wants a folder");
                     o.ExportSoundsDir = v;
                     break;
+                case "--export-icons":
+                    v = Value(out err);
+                    if (err is not null) return Fail(err);
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--export-icons wants a folder");
+                    o.ExportIconsDir = v;
+                    break;
                 case "--record" or "--replay":
                     v = Value(out err);
                     if (err is not null) return Fail(err);
@@ -156,7 +169,7 @@ public static class CommandLine
                     v = Value(out err);
                     if (err is not null) return Fail(err);
                     if (!TryParseSize(v!, out int w, out int h))
-                        return Fail($"--window wants a size WxH from 64x64 to 16384x16384, such as 540x960, not '{v}'");
+                        return Fail($"--window wants a size WxH from {CommandLineOptions.MinWindowSide}x{CommandLineOptions.MinWindowSide} to {CommandLineOptions.MaxWindowSide}x{CommandLineOptions.MaxWindowSide}, such as 540x960, not '{v}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
                     o.WindowSizeGiven = true;
@@ -165,7 +178,8 @@ public static class CommandLine
                     return Fail(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
         }
-        if (o.Help) return new ParseResult(o, null);
+        if (o.Help || o.Version) return new ParseResult(o, null);
+        if (o.TracePositions && o.TracePath is null) return Fail("--trace-positions adds to a trace; give --trace FILE too");
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.ReplayPath is not null)
         {
@@ -185,7 +199,8 @@ public static class CommandLine
         if (x <= 0 || x == v.Length - 1) return false;
         if (!int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
         if (!int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
-        return w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+        return w is >= CommandLineOptions.MinWindowSide and <= CommandLineOptions.MaxWindowSide
+            && h is >= CommandLineOptions.MinWindowSide and <= CommandLineOptions.MaxWindowSide;
     }
 
     private static ParseResult Fail(string reason) => new(null, reason);

@@ -31,9 +31,32 @@ public sealed class DataFolder : IDisposable
         this.lockStream = lockStream;
     }
 
-    /// <summary>The per-user folder where the game keeps its data when --data-dir is not given.</summary>
-    public static string DefaultPath() =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "OneGun");
+    /// <summary>The per-user folder where the game keeps its data when --data-dir is not given, or null
+    /// when the system knows none (no home folder). Nothing is made here: <see cref="TryOpen"/> does that
+    /// and says what went wrong.</summary>
+    public static string? DefaultPath()
+    {
+        string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(appData) || !System.IO.Path.IsPathRooted(appData) ? null : System.IO.Path.Combine(appData, "OneGun");
+    }
+
+    /// <summary>
+    /// Opens the folder asked for with --data-dir, else the per-user one; when the per-user one cannot
+    /// be used the line names the folder tried and --data-dir.
+    /// </summary>
+    public static bool TryOpenRequestedOrDefault(string? requested, out DataFolder? folder, out string? error)
+    {
+        if (requested is not null) return TryOpen(requested, out folder, out error);
+        folder = null;
+        if (DefaultPath() is not { } path)
+        {
+            error = "this user has no home folder to keep the game's data in; give the game one with --data-dir DIR";
+            return false;
+        }
+        if (TryOpen(path, out folder, out error)) return true;
+        if (!error!.Contains("--data-dir", StringComparison.Ordinal)) error = error.TrimEnd('.') + "; give the game another folder with --data-dir DIR";
+        return false;
+    }
 
     /// <summary>The folder, as a full path.</summary>
     public string FullPath { get; }

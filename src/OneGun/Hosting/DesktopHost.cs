@@ -41,6 +41,7 @@ public sealed class DesktopHost
             return 1;
         }
 
+        WindowIcon.Apply();
         var windowed = PlaceWindow(place);
         bool fullscreen = false;
         if (place.Fullscreen) fullscreen = ToggleFullscreen(ref windowed, fullscreen);
@@ -79,7 +80,10 @@ public sealed class DesktopHost
             var replayKeys = new Keyboard();
             // Each frame's own cost (input, step, drawing, the swap; not the wait) for a timed run's summary.
             var frames = new FrameClock();
-            if (options.Replay is { Frames.Count: 0 }) return 0;
+            // how many draw calls each frame's 3D pass made, for --verbose: a count of frames per number
+            var drawCallFrames = new int[DrawCallBuckets];
+            if (options.Replay is { FrameCount: 0 }) return 0;
+            var replayFrames = options.Replay?.ReadFrames();
 
             var close = options.Close ?? new CloseRequest();
             while (!input.CloseRequested && !close.Requested)
@@ -125,7 +129,8 @@ public sealed class DesktopHost
                 }
                 else
                 {
-                    frame = replay.Frames[replayAt++];
+                    if (!replayFrames!.Next(out frame)) break;
+                    replayAt++;
                     // The window follows the recorded one; the scene gets the recorded size whatever the window does.
                     if (!fullscreen && (frame.Width != Raylib.GetScreenWidth() || frame.Height != Raylib.GetScreenHeight()))
                         Raylib.SetWindowSize(frame.Width, frame.Height);
@@ -134,7 +139,9 @@ public sealed class DesktopHost
 
                 // update
                 options.Recorder?.Write(frame);
+                frames.BeginStep(scene.Time.Frame);
                 scene.Step(frame.Dt, frame.Pointer);
+                frames.EndStep();
                 // A paused game is silent: every voice and the music wait where they stopped.
                 scene.Sound.Paused = scene.Paused;
                 sound?.Update();
@@ -142,7 +149,7 @@ public sealed class DesktopHost
 
                 // draw
                 bool last = (options.Seconds is { } limit && scene.Time.Seconds >= limit) ||
-                            (options.Replay is { } played && replayAt >= played.Frames.Count);
+                            (options.Replay is { } played && replayAt >= played.FrameCount);
                 // A paused game stands still: it is drawn again only when the pointer or the window
                 // does something, or now and then, so that it costs almost nothing while it waits.
                 bool draw = !scene.Paused || last || pausedDraws < 2 || scene.Input.Held || scene.Input.Released
@@ -159,6 +166,7 @@ public sealed class DesktopHost
                         shotTaken = true;
                     }
                     Raylib.EndDrawing(); // also polls the window's events
+                    drawCallFrames[Math.Min(sceneRenderer.DrawCalls, DrawCallBuckets - 1)]++;
                     input.Read();
                     frames.EndFrame();
                 }
@@ -166,6 +174,14 @@ public sealed class DesktopHost
                 if (last)
                 {
                     options.Output?.WriteLine(RunSummary.Line(scene, frames.WallMs, frames));
+                    if (options.Verbose)
+                    {
+                        errors.WriteLine(FormattableString.Invariant(
+                            $"OneGun: first minute's slowest step {frames.SlowestStep.Frame}, {frames.SlowestStep.Ms:0.00} ms; slowest frame {frames.SlowestFrame.Frame}, {frames.SlowestFrame.Ms:0.00} ms"));
+                        errors.WriteLine(FormattableString.Invariant(
+                            $"OneGun: step median {frames.StepPercentile(0.5):0.000} ms, p95 {frames.StepPercentile(0.95):0.000} ms"));
+                        errors.WriteLine(DrawCallLine(drawCallFrames));
+                    }
                     break;
                 }
                 WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input, close);
@@ -251,6 +267,25 @@ public sealed class DesktopHost
     /// <summary>Desktop setting that starts the window in the depth view (F2 toggles it).</summary>
     public const string DepthViewKey = "debug.depthView";
 
+    private const int DrawCallBuckets = 4096;
+
+    /// <summary>The verbose line on the 3D pass's draw calls a frame: "OneGun: 3D pass draw calls a frame: median M, max X (F frames)".</summary>
+    public static string DrawCallLine(int[] framesByCount)
+    {
+        long total = 0;
+        int max = 0;
+        for (int i = 0; i < framesByCount.Length; i++)
+            if (framesByCount[i] > 0) { total += framesByCount[i]; max = i; }
+        long seen = 0;
+        int median = 0;
+        for (int i = 0; i < framesByCount.Length; i++)
+        {
+            seen += framesByCount[i];
+            if (seen * 2 >= total) { median = i; break; }
+        }
+        return $"OneGun: 3D pass draw calls a frame: median {median}, max {max} ({total} frames)";
+    }
+
     private static void DrawFrame(Scene scene, SceneRenderer sceneRenderer, PostProcess post, UiRenderer ui)
     {
         post.Begin(scene);
@@ -261,7 +296,8 @@ public sealed class DesktopHost
         {
             // Bottom left, clear of the HUD's top row.
             int h = Raylib.GetScreenHeight();
-            Raylib.DrawFPS(8, h - 52);
+            Raylib.DrawFPS(8, h - 76);
+            Raylib.DrawText(sceneRenderer.DrawCallText, 8, h - 52, 20, Raylib_cs.Color.Black);
             Raylib.DrawText("debug (F1)", 8, h - 28, 20, Raylib_cs.Color.Black);
         }
     }

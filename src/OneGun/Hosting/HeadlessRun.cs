@@ -13,13 +13,17 @@ internal static class HeadlessRun
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(options) { Recorder = recorder };
-        WarmUp.Wait();
+        // A run that ends in the splash never meets the code the warm-up compiles.
+        if (replay is not null || seconds > WarmUpAfterSeconds) WarmUp.Wait();
+        double waitedMs = clock.Elapsed.TotalMilliseconds;
         // The slowest frame after the first (which starts the game) shows hitches in play.
         var hitch = new FrameHitch();
+        var firstMinute = new FrameHitch();
         if (replay is not null)
         {
             // Frame for frame as recorded, until the recording ends (or --seconds of game time).
-            foreach (var frame in replay.Frames)
+            var frames = replay.ReadFrames();
+            while (frames.Next(out var frame))
             {
                 if ((seconds is { } limit && host.Seconds >= limit) || close is { Requested: true }) break;
                 host.Step(frame);
@@ -33,12 +37,23 @@ internal static class HeadlessRun
             {
                 long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
                 host.Step();
-                if (i > 0) hitch.Add(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (i == 0) continue;
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                hitch.Add(frame, ms);
+                if (frame < FrameClock.FirstMinuteFrames) firstMinute.Add(frame, ms);
             }
         }
         double wallMs = clock.Elapsed.TotalMilliseconds;
         stdout.WriteLine(RunSummary.Line(host.Scene, wallMs));
-        if (verbose) stderr.WriteLine(RunSummary.SlowestFrame(hitch));
+        if (verbose)
+        {
+            stderr.WriteLine(RunSummary.SlowestFrame(hitch));
+            stderr.WriteLine(FormattableString.Invariant($"OneGun: first minute's slowest frame {firstMinute.Frame}, {firstMinute.Ms:0.00} ms"));
+            stderr.WriteLine(FormattableString.Invariant($"OneGun: warm-up {WarmUp.RehearsedMs:0} ms, frames from {waitedMs:0} ms to {wallMs:0} ms"));
+        }
         return 0;
     }
+
+    /// <summary>A headless run longer than this (game seconds: the splash) waits for the warm-up.</summary>
+    public const float WarmUpAfterSeconds = 2f;
 }

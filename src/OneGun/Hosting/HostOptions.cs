@@ -30,6 +30,9 @@ public sealed class HostOptions
     /// <summary>Trace lines go here from before the content is built (the host owns the stream from then on).</summary>
     public Stream? TraceOutput { get; init; }
 
+    /// <summary>A traced run also writes where every living character stands, every 6th frame of play.</summary>
+    public bool TracePositions { get; init; }
+
     /// <summary>Keeps every trace line in memory (<see cref="HeadlessHost.TraceLines"/>), from before the content is built.</summary>
     public bool CaptureTrace { get; init; }
 

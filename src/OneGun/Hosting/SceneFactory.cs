@@ -28,6 +28,7 @@ internal static class SceneFactory
         {
             options.SceneCreated?.Invoke(scene);
             (options.Build ?? GameContent.Build)(scene);
+            if (options.TracePositions) GameContent.TracePositions(scene);
         }
         catch
         {

@@ -79,7 +79,8 @@ public sealed unsafe class PostProcess : IDisposable
         bool hasComposite = composite is not null;
         bool hasBlur = blur is not null;
         Bloom = hasComposite && hasBlur && bright is not null && G.IsOn(s, G.BLOOM);
-        Blur = hasComposite && hasBlur && G.IsOn(s, G.BLUR);
+        // not a player's switch: the pause screen's background is blurred
+        Blur = hasComposite && hasBlur && scene.Paused;
         Grading = hasComposite && G.IsOn(s, G.GRADING);
         Filter = hasComposite && G.IsOn(s, G.FILTER);
         Chromatic = hasComposite && G.IsOn(s, G.CHROMATIC);
@@ -146,7 +147,7 @@ public sealed unsafe class PostProcess : IDisposable
         SetFloat(c, "vignetteRadius", EffectTuning.VignetteRadius);
         SetFloat(c, "vignetteSoftness", EffectTuning.VignetteSoftness);
         SetFloat(c, "vignetteStrength", EffectTuning.VignetteStrength);
-        SetFloat(c, "focusDistance", G.Focus(scene.DesktopSettings));
+        SetFloat(c, "focusDistance", G.FocusDistance(scene.DesktopSettings, cam));
         SetFloat(c, "focusRange", EffectTuning.FocusRange);
         SetFloat(c, "nearPlane", near);
         SetFloat(c, "farPlane", far);

@@ -18,8 +18,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     private RMesh box, sphere, capsule, cylinder, plane;
     private RMesh sphereLow, sphereTiny, capsuleLow, cylinderLow, blobDisc;
     private bool loaded;
+    private readonly WeldedMesh?[] welded = new WeldedMesh?[Enum.GetValues<MeshKind>().Length];
 
     public RMesh Box => box;
+
+    /// <summary>The CPU copy of a primitive kind's mesh for the batches, its corners shared.</summary>
+    public BatchSource Source(MeshKind kind) => welded[(int)kind]!.Source;
 
     /// <summary>Makes and uploads the meshes. Needs an open window.</summary>
     public void Load()
@@ -34,6 +38,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         cylinder = Lathe(Slices, CylinderProfile);
         capsule = Lathe(Slices, CapsuleProfile(8));
+        foreach (var kind in Enum.GetValues<MeshKind>())
+            if (kind is not (MeshKind.Generated or MeshKind.Baked)) welded[(int)kind] = new WeldedMesh(For(kind));
         loaded = true;
     }
 

@@ -25,11 +25,17 @@ namespace OneGun.Rendering;
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
-    private const int ModeUnlit = RenderQueue.ModeUnlit;
+    private const int ModeUnlit = RenderQueue.ModeUnlit, ModeBaked = RenderQueue.ModeBaked, ModeVertexColor = RenderQueue.ModeVertexColor;
+    /// <summary>Lit by the sun like <see cref="RenderQueue.ModeLit"/>, its colour in the vertex colours (the batches).</summary>
+    private const int ModeLitVertexColor = 4;
 
     private readonly RenderQueue queue = new();
     private readonly PrimitiveMeshes primitives = new();
     private readonly GpuMeshCache sceneMeshes = new();
+    private readonly MeshBatch staticBatch = new(), litBatch = new(), litTwoSidedBatch = new(), unlitBatch = new(), unlitTwoSidedBatch = new(), blobBatch = new();
+    /// <summary>What the static batch holds: each baked part, its light map's version, its place and colour.</summary>
+    private readonly List<(Renderer Source, int Version, Matrix4x4 Model, EColor Color)> staticParts = new(64);
+    private int drawCalls;
 
     private Material material;
     private Shader shader;
@@ -40,6 +46,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Draws the collider and path overlay on top of the scene (toggled with F1 in the window).</summary>
     public bool DebugOverlay { get; set; }
+
+    /// <summary>Draw calls of the last 3D pass (the debug overlay's own lines not counted).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>"draw calls N" for the debug overlay; the text is made again only when the count changes.</summary>
+    public string DrawCallText
+    {
+        get
+        {
+            if (drawCallText is null || drawCallTextFor != DrawCalls) { drawCallTextFor = DrawCalls; drawCallText = $"draw calls {DrawCalls}"; }
+            return drawCallText;
+        }
+    }
+    private string? drawCallText;
+    private int drawCallTextFor = -1;
 
     /// <summary>Whether the lighting shader compiled; false means flat, unlit colours.</summary>
     public bool Lit => lit;
@@ -106,17 +127,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
         }
         currentMode = currentTwoSided = -1;
+        drawCalls = 0;
 
-        foreach (ref readonly var item in queue.Baked) DrawItem(item);
-        foreach (ref readonly var item in queue.Lit) DrawItem(item);
-        foreach (ref readonly var item in queue.Unlit) DrawItem(item);
+        // the arena's baked parts stand still: merged once, sent again only when one of them changes
+        bool bakedChanged = FillStatic();
+        DrawBatch(staticBatch, ModeBaked, twoSided: false, upload: bakedChanged);
+
+        FillDynamic();
+        DrawBatch(litBatch, ModeLitVertexColor, twoSided: false);
+        DrawBatch(litTwoSidedBatch, ModeLitVertexColor, twoSided: true);
+        DrawBatch(unlitBatch, ModeVertexColor, twoSided: false);
+        DrawBatch(unlitTwoSidedBatch, ModeVertexColor, twoSided: true);
         if (queue.Blobs.Length + queue.Transparent.Length > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (ref readonly var item in queue.Blobs) DrawItem(item);
+            DrawBatch(blobBatch, ModeVertexColor, twoSided: true);
+            // see-through parts keep their own draws, in their order
             foreach (ref readonly var item in queue.Transparent) DrawItem(item);
             Rlgl.EnableDepthMask();
         }
+        DrawCalls = drawCalls;
 
         if (DebugOverlay) DrawDebugOverlay(scene);
         sceneMeshes.EndFrame();
@@ -125,28 +155,95 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Draws one mesh; the shader's mode and side switches are sent only when they change.</summary>
+    /// <summary>Draws one mesh on its own (see-through parts, the debug wireframe).</summary>
     private void DrawMesh(RMesh mesh, Matrix4x4 model, EColor color, int mode, bool twoSided)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        if (lit)
-        {
-            if (mode != currentMode)
-            {
-                Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
-                currentMode = mode;
-            }
-            int ts = twoSided ? 1 : 0;
-            if (ts != currentTwoSided)
-            {
-                Raylib.SetShaderValue(shader, locTwoSided, ts, ShaderUniformDataType.Int);
-                currentTwoSided = ts;
-            }
-        }
+        SetMode(mode, twoSided);
         if (twoSided) Rlgl.DisableBackfaceCulling();
+        drawCalls++;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
         if (twoSided) Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Sets the shader's mode and side switches, sent only when they change.</summary>
+    private void SetMode(int mode, bool twoSided)
+    {
+        if (!lit) return;
+        if (mode != currentMode)
+        {
+            Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
+            currentMode = mode;
+        }
+        int ts = twoSided ? 1 : 0;
+        if (ts != currentTwoSided)
+        {
+            Raylib.SetShaderValue(shader, locTwoSided, ts, ShaderUniformDataType.Int);
+            currentTwoSided = ts;
+        }
+    }
+
+    /// <summary>Draws a batch in white (its colours are in its vertices) with the given mode.</summary>
+    private void DrawBatch(MeshBatch batch, int mode, bool twoSided, bool upload = true)
+    {
+        if (batch.IsEmpty) return;
+        // without the lighting shader the flat colours are the vertex colours
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        SetMode(mode, twoSided);
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        drawCalls += batch.Draw(material, upload);
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Refills the static batch when the baked parts differ from what it holds; true when it did.</summary>
+    private bool FillStatic()
+    {
+        var baked = queue.Baked;
+        int n = 0;
+        bool same = true;
+        foreach (ref readonly var item in baked)
+        {
+            if (item.Mode != ModeBaked) continue;
+            var r = item.Source!;
+            if (n >= staticParts.Count || !ReferenceEquals(staticParts[n].Source, r) || staticParts[n].Version != r.LightMap!.Version
+                || staticParts[n].Model != item.Model || staticParts[n].Color != item.Color) { same = false; break; }
+            n++;
+        }
+        if (same && n == staticParts.Count) return false;
+
+        staticParts.Clear();
+        staticBatch.Clear();
+        foreach (ref readonly var item in baked)
+        {
+            if (item.Mode != ModeBaked) continue;
+            var r = item.Source!;
+            staticParts.Add((r, r.LightMap!.Version, item.Model, item.Color));
+            staticBatch.Add(BatchSource.Of(sceneMeshes.Baked(r.LightMap!)), item.Model, ToRaylib(item.Color), vertexColors: true);
+        }
+        return true;
+    }
+
+    /// <summary>Copies this frame's moving and unbaked parts and the blob shadows into their batches.</summary>
+    private void FillDynamic()
+    {
+        litBatch.Clear(); litTwoSidedBatch.Clear(); unlitBatch.Clear(); unlitTwoSidedBatch.Clear(); blobBatch.Clear();
+        // a baked part drawn flat keeps its colour, not its light
+        foreach (ref readonly var item in queue.Baked)
+            if (item.Mode != ModeBaked) unlitBatch.Add(BatchSource.Of(sceneMeshes.Baked(item.Source!.LightMap!)), item.Model, ToRaylib(item.Color), vertexColors: false);
+        foreach (ref readonly var item in queue.Lit)
+            (item.TwoSided ? litTwoSidedBatch : litBatch).Add(SourceOf(item), item.Model, ToRaylib(item.Color), vertexColors: false);
+        foreach (ref readonly var item in queue.Unlit)
+            (item.TwoSided ? unlitTwoSidedBatch : unlitBatch).Add(SourceOf(item), item.Model, ToRaylib(item.Color), vertexColors: false);
+        foreach (ref readonly var item in queue.Blobs)
+            blobBatch.Add(primitives.Source(MeshKind.Blob), item.Model, ToRaylib(item.Color), vertexColors: true);
+    }
+
+    private BatchSource SourceOf(in DrawItem item) => item.Kind switch
+    {
+        MeshKind.Generated => BatchSource.Of(sceneMeshes.Generated(item.Source!.Mesh!)),
+        MeshKind.Baked => BatchSource.Of(sceneMeshes.Baked(item.Source!.LightMap!)),
+        _ => primitives.Source(item.Kind),
+    };
 
     /// <summary>Draws one queued item (in <paramref name="overrideColor"/>, flat, when given: the debug wireframe).</summary>
     private void DrawItem(in DrawItem item, EColor? overrideColor = null)
@@ -189,6 +286,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         loaded = false;
         sceneMeshes.Dispose();
         primitives.Dispose();
+        foreach (var b in (ReadOnlySpan<MeshBatch>)[staticBatch, litBatch, litTwoSidedBatch, unlitBatch, unlitTwoSidedBatch, blobBatch]) b.Dispose();
         if (lit) Raylib.UnloadShader(shader);
     }
 }

@@ -87,6 +87,33 @@ public sealed class PhysicsTests
         Assert.Equal(new[] { (Collider)weapon }, floorLog.Collisions);
     }
 
+    /// <summary>A box rests while a kinematic body waits far away (Jitter2 does not follow it
+    /// there), then walks through the box: on a layer that touches the box it pushes it aside,
+    /// on one the box ignores it passes through.</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(9, false)]
+    public void AKinematicBodyComingFromFarPushesARestingBoxOnlyWhenTheirLayersTouch(int walkerLayer, bool pushes)
+    {
+        using var s = new Scene();
+        s.Physics.IgnoreLayerCollision(9, 8);
+        Floor(s);
+        var box = Box(s, "Weapon", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), layer: 8);
+        box.GameObject.AddComponent<Rigidbody>();
+        var walker = Box(s, "Walker", new Vector3(15f, 0.6f, 0f), new Vector3(0.8f, 1.2f, 0.8f), layer: walkerLayer);
+        walker.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        Run(s, 120); // the box settles (and sleeps); the walker stands far off
+        var rest = box.Transform.Position;
+        for (int i = 0; i < 240; i++) // a walk of 15 units to the far side of the box
+        {
+            walker.Transform.Position += new Vector3(-0.1f, 0f, 0f);
+            s.Step(Frame, default);
+        }
+        float moved = Vector3.Distance(box.Transform.Position, rest);
+        if (pushes) Assert.True(moved > 0.2f, $"the box moved only {moved}");
+        else Assert.True(moved < 0.01f, $"the box moved {moved}");
+    }
+
     [Fact]
     public void ControllerSlidesAlongAWallAndEndsOutsideIt()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using OneGun.Engine;
 using OneGun.Game;
 using G = OneGun.Engine.GraphicsSettings;
@@ -67,6 +68,10 @@ public sealed class GraphicsPanelTests : IDisposable
             h.Step();
             Assert.True(h.Scene.MainCamera!.RenderDepth, "the depth of field makes the camera keep its depth");
 
+            // until the player chooses a distance the focus is on the player, the camera's offset away
+            Assert.Equal(GraphicsPanel.FocusOnPlayer, panel.focusLabel.Value);
+            Assert.Equal(Tuning.CameraOffset.Length(), G.FocusDistance(h.Scene.DesktopSettings, h.Scene.MainCamera), 1);
+
             // drag the focus from wherever it is to three quarters of the track
             var track = panel.focusSlider.GetComponent<RectTransform>()!.ScreenRect;
             h.Press(track.X + track.Width * 0.1f, track.Center.Y);
@@ -75,6 +80,7 @@ public sealed class GraphicsPanelTests : IDisposable
             float expected = G.FocusMin + 0.75f * (G.FocusMax - G.FocusMin);
             Assert.Equal(expected, panel.focusSlider.Value, 0);
             Assert.StartsWith("FOCUS ", panel.focusLabel.Value);
+            Assert.Equal(expected, G.FocusDistance(h.Scene.DesktopSettings, h.Scene.MainCamera), 0);
 
             // written already, before the game ends
             var text = File.ReadAllText(DesktopFile);
@@ -99,12 +105,32 @@ public sealed class GraphicsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_depth_of_field_follows_the_player_through_the_round_and_blur_is_not_on_the_panel()
+    {
+        using var h = new TestHost().ToMenu();
+        Assert.DoesNotContain(G.BLUR, G.Names);
+        var rows = Panel(h).rows;
+        for (int i = 0; i < rows.ChildCount; i++) Assert.NotEqual("BLUR", rows.GetChild(i).GetComponentInChildren<Text>()?.Value);
+        h.StartRound();
+        var cam = h.Scene.MainCamera!;
+        var player = h.GM.player;
+        Assert.Same(player, cam.FocusTarget);
+        for (int i = 0; i < 8; i++)
+        {
+            h.Step(30);
+            float depth = Vector3.Dot(player.Position - cam.Transform.Position, cam.Transform.Forward);
+            Assert.InRange(depth, 8f, 20f);
+            Assert.Equal(depth, G.FocusDistance(h.Scene.DesktopSettings, cam), 3);
+        }
+    }
+
+    [Fact]
     public void The_panel_has_a_row_per_effect_the_focus_the_sound_rows_and_they_fit_the_screen_without_overlapping()
     {
         using var h = new TestHost().ToMenu();
         var panel = Panel(h);
         Assert.Equal(G.Names.Count, panel.switches.Length);
-        Assert.Equal(G.Names.Count + 1 + UiContent.GraphicsSoundRows, panel.rows.ChildCount);
+        Assert.Equal(G.Names.Count + 1 + UiContent.GraphicsSoundRows + UiContent.GraphicsAccessRows, panel.rows.ChildCount);
         var gear = h.CentreOf(panel.gear);
         h.Tap(gear.X, gear.Y);
 
@@ -121,6 +147,12 @@ public sealed class GraphicsPanelTests : IDisposable
             rects.Add(($"row {i}", row));
         }
         rects.Add(("close", close));
+        foreach (var name in (string[])["ControlsButton", "ProgressButton"])
+        {
+            var r = panel.panel.Transform.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.X >= plate.X && r.X + r.Width <= plate.X + plate.Width && r.Y >= plate.Y, $"{name} {r} lies on the panel {plate}");
+            rects.Add((name, r));
+        }
         for (int a = 0; a < rects.Count; a++)
             for (int b = a + 1; b < rects.Count; b++)
                 Assert.False(Overlap(rects[a].R, rects[b].R), $"{rects[a].Name} {rects[a].R} overlaps {rects[b].Name} {rects[b].R}");

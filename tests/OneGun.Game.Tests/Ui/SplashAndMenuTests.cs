@@ -124,3 +124,28 @@ public class SplashAndMenuTests
         Assert.Equal(size, host.GM.UIController.goldText.FontSize);
     }
 }
+
+public class VersionLabelTests
+{
+    [Fact]
+    public void TheMenuShowsTheVersionInItsLowerLeftCornerAndNothingElseDoes()
+    {
+        using var host = new TestHost();
+        var label = host.Scene.FindObjectOfType<VersionLabel>()!;
+        var text = label.GetComponent<Text>()!;
+        host.Step();
+        Assert.False(text.Enabled); // not over the splash
+
+        host.ToMenu();
+        host.Step();
+        Assert.True(text.Enabled && text.GameObject.ActiveInHierarchy);
+        Assert.Equal("v" + GameVersion.Current, text.Value);
+        var rect = label.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(rect.Center.X < host.Scene.Screen.Width * 0.25f && rect.Center.Y < host.Scene.Screen.Height * 0.1f,
+            $"the version sits at {rect.Center} on a {host.Scene.Screen.Width}x{host.Scene.Screen.Height} screen"); // y up: the bottom
+
+        host.StartRound();
+        host.Step();
+        Assert.False(text.Enabled);
+    }
+}

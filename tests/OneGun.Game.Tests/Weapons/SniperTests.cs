@@ -188,6 +188,30 @@ public class SniperTests
     }
 
     [Fact]
+    public void A_homing_shot_whose_target_dies_in_flight_ends_and_hits_nobody_else()
+    {
+        var (rig, bot) = Locked();
+        using var _ = rig;
+        var other = rig.Bot(1);
+        var otherBar = rig.BarOf(other);
+        rig.StepUntil(() => rig.Active(PoolTags.SNIPER_BULLET).Count == 1, 120);
+        var shot = rig.Active(PoolTags.SNIPER_BULLET)[0];
+        rig.PC.animationRunSpeed = 0f; // no further lock
+
+        // Struck dead while the shot is on its way; another bot steps onto the body's spot.
+        var at = bot.Position;
+        rig.BarOf(bot).TakeDamage(1000f, DamageCause.Blow);
+        Assert.True(bot.GameObject.GetComponent<BotController>()!.isDied);
+        Assert.Equal(States.PLAY_STATE, rig.State);
+        rig.Park(other, at);
+        rig.Step(2);
+        Assert.False(shot.ActiveSelf, "the shot ends with its target");
+        rig.Step(150);
+        Assert.Equal(HealthBar.FULL_HEALTH, otherBar.health);
+        Assert.False(other.GameObject.GetComponent<BotController>()!.isDied);
+    }
+
+    [Fact]
     public void A_second_target_never_steals_the_lock()
     {
         var (rig, bot) = Locked();

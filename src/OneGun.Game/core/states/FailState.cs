@@ -11,7 +11,6 @@ public sealed class FailState : IState
         gm = GameManager.INSTANCE!;
         gm.levelsFailed++;
         Vibration.HapticFail();
-        Sounds.Play(SoundNames.RESULT_FAILED);
         gm.UIController.EnableLevelFailed();
         gm.levelStatus = 1;
         gm.AnalyticsLevelFail(gm.levelManager.currentLevel);
