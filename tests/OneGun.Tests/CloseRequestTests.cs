@@ -34,8 +34,9 @@ public sealed class CloseRequestTests : IDisposable
         using var summary = JsonDocument.Parse(stdout.Trim());
         var seconds = summary.RootElement.GetProperty("seconds").GetDouble();
         Assert.InRange(seconds, 0.01, 99999);
-        var recording = Recording.Load(Path.Combine(dir, "run.rec"));
-        Assert.Equal(seconds, recording.Frames.Sum(f => (double)f.Dt), 2);
+        using var recording = Recording.Load(Path.Combine(dir, "run.rec"));
+        Assert.False(recording.EndedEarly, "the recording was closed, not cut");
+        Assert.Equal(seconds, recording.Seconds, 2);
     }
 
     [DisplayTheory]
@@ -50,7 +51,9 @@ public sealed class CloseRequestTests : IDisposable
         var desk = new JsonFileDesktopSettings(Path.Combine(dir, JsonFileDesktopSettings.FileName), TextWriter.Null);
         Assert.Equal((270.0, 480.0), (desk.GetNumber(WindowPlacement.WidthKey, 0), desk.GetNumber(WindowPlacement.HeightKey, 0)));
         Assert.True(desk.HasKey(WindowPlacement.XKey) && desk.HasKey(WindowPlacement.YKey), "the window's place is saved");
-        Assert.NotEmpty(Recording.Load(Path.Combine(dir, "run.rec")).Frames);
+        using var recording = Recording.Load(Path.Combine(dir, "run.rec"));
+        Assert.False(recording.EndedEarly, "the recording was closed, not cut");
+        Assert.True(recording.FrameCount > 0);
     }
 
     /// <summary>Starts the game with a trace and a recording, waits until <paramref name="started"/> holds for
