@@ -50,7 +50,7 @@ public static class Program
 
         Stream? trace = null;
         DataFolder? data = null;
-        JsonFileSettingsStore? store = null;
+        JsonFileSettingsStore? store = null, statsFile = null;
         Recording? replay = null;
         try
         {
@@ -75,8 +75,11 @@ public static class Program
             ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
                 : showcase is null ? store = new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr, writeBehind: true)
                 : new MemorySettingsStore();
-            // A replay or a showcase writes nothing the player keeps: the desktop settings too last for the run.
+            // A replay or a showcase writes nothing the player keeps: the desktop settings and the
+            // progress page's figures too last for the run.
             bool played = replay is null && showcase is null;
+            ISettingsStore stats = played ? statsFile = new JsonFileSettingsStore(data!.PathOf(DataFolder.StatsFile), stderr, writeBehind: true)
+                : new MemorySettingsStore();
             string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
             var desktopStore = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
             // a replay plays with the recorded UI size (and so on), whatever this machine's are
@@ -107,6 +110,7 @@ public static class Program
                 Seed = seed,
                 // Every write of the saved progress shows in the trace, so a run can be checked against its file.
                 Settings = new TracedSettingsStore(settings, () => current),
+                Stats = stats,
                 Haptics = new RecordingHaptics(() => current),
                 // A replay or a showcase is not a game played: it leaves the analytics log alone.
                 Analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
@@ -159,6 +163,7 @@ public static class Program
         {
             trace?.Dispose();
             store?.Dispose(); // the last values on disk before the folder is let go
+            statsFile?.Dispose();
             replay?.Dispose();
             data?.Dispose();
         }

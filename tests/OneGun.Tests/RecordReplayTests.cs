@@ -63,6 +63,30 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_played_run_counts_its_levels_in_stats_json_and_neither_its_replay_nor_a_showcase_writes_one()
+    {
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--autopilot", "--seconds", "90", "--seed", "4", "--data-dir", In("data"),
+            "--record", In("run.rec")]);
+        Assert.True(code == 0, stderr);
+        using var summary = System.Text.Json.JsonDocument.Parse(stdout);
+        int won = summary.RootElement.GetProperty("levelsWon").GetInt32(), failed = summary.RootElement.GetProperty("levelsFailed").GetInt32();
+        Assert.True(won + failed > 0, stdout);
+        using (var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(In("data"), "stats.json"))))
+        {
+            var root = stats.RootElement;
+            Assert.Equal(won, root.TryGetProperty("levelsWon", out var w) ? w.GetInt32() : 0);
+            Assert.Equal(failed, root.TryGetProperty("levelsFailed", out var f) ? f.GetInt32() : 0);
+            Assert.True(root.GetProperty("secondsPlayed").GetInt32() > 10);
+        }
+        var (code2, _, stderr2) = Replay(In("run.rec"), In("t2.jsonl"));
+        Assert.True(code2 == 0, stderr2);
+        var (code3, _, stderr3) = Cli.Run(["--headless", "--showcase", "shotgun", "--seconds", "20", "--data-dir", In("showcase-data")]);
+        Assert.True(code3 == 0, stderr3);
+        Assert.False(File.Exists(Path.Combine(In("replay-data"), "stats.json")), "a replay is not a game played");
+        Assert.False(File.Exists(Path.Combine(In("showcase-data"), "stats.json")), "nor is a showcase");
+    }
+
+    [Fact]
     public void The_kept_recording_still_plays_as_it_did()
     {
         // A played game pinned as a fixture. A change to the game's rules changes its trace: then raise

@@ -43,6 +43,7 @@ public sealed partial class Scene : IDisposable
         Screen = new Screen();
         Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         Settings = options.Settings ?? new MemorySettingsStore();
+        Stats = options.Stats ?? new MemorySettingsStore();
         Haptics = options.Haptics ?? new RecordingHaptics(() => this);
         Analytics = options.Analytics ?? new AnalyticsLog(null, () => this);
         DesktopSettings = options.DesktopSettings ?? new MemoryDesktopSettings();
@@ -74,6 +75,9 @@ public sealed partial class Scene : IDisposable
     public bool Paused { get; set; }
     public Screen Screen { get; }
     public ISettingsStore Settings { get; }
+    /// <summary>The player's figures over every run (levels won and failed, bots eliminated, …), kept
+    /// apart from the game's own keys and written as durably.</summary>
+    public ISettingsStore Stats { get; }
     public IHaptics Haptics { get; }
     public IAnalytics Analytics { get; }
     public IDesktopSettings DesktopSettings { get; }

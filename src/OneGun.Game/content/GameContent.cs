@@ -33,6 +33,7 @@ public static class GameContent
         // before every other component's.
         var managerObject = scene.CreateObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
+        managerObject.AddComponent<ProgressStats>();
 
         var poolObject = scene.CreateObject("ObjectPooler");
         var pooler = poolObject.AddComponent<ObjectPooler>();

@@ -76,6 +76,10 @@ public static partial class UiContent
         var top = scene.UI.CreateCanvas("GoldCanvas", 50).Transform;
         BuildGold(scene, top, ui);
 
+        // the settings panel's pages, over the gold
+        var pages = scene.UI.CreateCanvas("PagesCanvas", 55).Transform;
+        BuildProgressPage(scene, pages, input.graphicsPanel);
+
         var pause = scene.UI.CreateCanvas("PauseCanvas", 60).Transform;
         BuildPausePanel(scene, pause, input);
 

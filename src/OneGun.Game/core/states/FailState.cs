@@ -14,6 +14,7 @@ public sealed class FailState : IState
         gm.UIController.EnableLevelFailed();
         gm.levelStatus = 1;
         gm.AnalyticsLevelFail(gm.levelManager.currentLevel);
+        gm.GetComponent<ProgressStats>()?.LevelFailed(gm.player.GameObject.GetComponent<PlayerController>()!.killCount);
     }
 
     public void ChangeState(GameStateController stateController)
