@@ -19,6 +19,15 @@ public sealed class HitFlash : Behaviour
     /// <summary>Whether the flash is showing.</summary>
     public bool Flashing => until >= 0f;
 
+    protected override void Start()
+    {
+        // the lists at their working size from the start, so the first hit in a round makes no garbage
+        Gather(figure ?? Transform);
+        parts.Capacity = colours.Capacity = Math.Max(parts.Count * 2, 32);
+        parts.Clear();
+        colours.Clear();
+    }
+
     public void Flash()
     {
         if (!Flashing)
