@@ -164,11 +164,13 @@ public static class Tuning
     public static readonly System.Numerics.Vector3 ShopCameraOffset = new(0f, 1.5f, 4.1f);
     /// <summary>The point the shop camera looks at, relative to the stand's top: low, so the model
     /// shows in the upper half of the screen, clear of the skin buttons below.</summary>
-    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, 0.3f, 0f);
+    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, -0.05f, 0f);
+    /// <summary>The shop's display turned about the vertical, degrees: its camera looks the way the sun shines.</summary>
+    public const float ShopTurnDegrees = 180f;
     /// <summary>Degrees per second the stand turns the model on show.</summary>
     public const float ShopStandTurnSpeed = 30f;
-    public static readonly Color ShopFloorColor = Color.FromHex("#3B2F5C");
-    public static readonly Color ShopBackdropColor = Color.FromHex("#5B3F94");
+    public static readonly Color ShopFloorColor = Color.FromHex("#6A5AA8");
+    public static readonly Color ShopBackdropColor = Color.FromHex("#9A82D8");
     public static readonly Color ShopStandColor = Color.FromHex("#F2F2F7");
     public static readonly Color ShopStandRimColor = Color.FromHex("#FFC83D");
 
