@@ -127,11 +127,13 @@ public static class Program
             };
             trace = null; // the scene owns it now
 
+            // Ctrl+C and SIGTERM end the run the way closing the window does.
+            using var close = CloseRequest.OnSignals();
             using (recorder)
             {
                 if (o.Headless)
                     return HeadlessRun.Run(options, recorder, replay, replay is null ? o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds : o.Seconds,
-                        o.Verbose, stdout, stderr);
+                        o.Verbose, stdout, stderr, close);
                 return new DesktopHost(new DesktopHostOptions
                 {
                     Width = replay?.Header.Width ?? o.WindowWidth,
@@ -145,6 +147,7 @@ public static class Program
                     Verbose = o.Verbose,
                     Debug = o.Debug,
                     Errors = stderr,
+                    Close = close,
                     Output = o.Seconds is null ? null : stdout,
                 }).Run(options);
             }

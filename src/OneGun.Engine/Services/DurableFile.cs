@@ -47,6 +47,24 @@ public static class DurableFile
         return aside;
     }
 
-    /// <summary>An exception's message on one line, for the one-line reports the game prints.</summary>
-    public static string OneLine(string s) => s.Replace('\r', ' ').Replace('\n', ' ');
+    /// <summary>An exception's message on one line, for the one-line reports the game prints: its line
+    /// breaks become spaces, and one inside a name it quotes ('a\nb') is written as <c>\n</c>, so the name
+    /// reads as the one the player gave.</summary>
+    public static string OneLine(string s)
+    {
+        if (s.IndexOfAny(['\r', '\n']) < 0) return s;
+        var b = new System.Text.StringBuilder(s.Length + 8);
+        bool quoted = false;
+        foreach (char c in s)
+        {
+            if (c == '\'') quoted = !quoted;
+            b.Append(c switch
+            {
+                '\n' => quoted ? "\\n" : " ",
+                '\r' => quoted ? "\\r" : " ",
+                _ => c.ToString(),
+            });
+        }
+        return b.ToString();
+    }
 }

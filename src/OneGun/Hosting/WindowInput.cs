@@ -43,12 +43,18 @@ internal sealed class WindowInput : IDisposable
     public PointerEvents Pointer { get; } = new();
     public KeyEvents Keys { get; } = new();
 
+    /// <summary>Whether the window has been asked to close (its close button, the window manager).
+    /// Kept once seen: raylib's flag only lasts until its next event poll, and the host polls many
+    /// times a frame while it waits.</summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Where the pointer is now, in game pixels (y up).</summary>
     public Vector2 Position => position;
 
     /// <summary>Takes what the last event poll left: call after every poll.</summary>
     public void Read()
     {
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         int height = Raylib.GetScreenHeight();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         Vector2 p = Raylib.GetMousePosition();
