@@ -40,7 +40,7 @@ public sealed class MemoryDesktopSettings : IDesktopSettings
 
 /// <summary>
 /// Desktop settings in <c>desktop.json</c> beside the game's settings: one JSON object whose values
-/// are numbers, true/false or names (the key bindings: <c>"keys.up": "W"</c>). Every change is written durably at once, like the game's store. A file
+/// are numbers or true/false, and names for the key bindings (<c>"keys.up": "W"</c>). Every change is written durably at once, like the game's store. A file
 /// that cannot be read is moved aside with one line on standard error and the defaults apply; a
 /// single entry of the wrong kind is dropped, the rest kept (see <see cref="StoreFile"/>). Opened
 /// <see cref="ForThisRunOnly"/> (a replay, a showcase) it reads the player's file and never writes it:
@@ -50,6 +50,9 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 {
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "desktop.json";
+
+    /// <summary>The keys whose values are names rather than numbers (<c>keys.up</c>: <c>"W"</c>).</summary>
+    public const string TextPrefix = "keys.";
 
     private readonly Dictionary<string, double> numbers = new(StringComparer.Ordinal);
     private readonly HashSet<string> switches = new(StringComparer.Ordinal);
@@ -121,7 +124,7 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 
     private void Load()
     {
-        var outcome = StoreFile.Load(Path, "desktop settings file", "a number, true/false or a name", "the defaults apply", errors, Take, out string? aside);
+        var outcome = StoreFile.Load(Path, "desktop settings file", "a number or true/false", "the defaults apply", errors, Take, out string? aside);
         if (outcome == StoreFile.Outcome.Unreadable)
         {
             numbers.Clear();
@@ -137,7 +140,10 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
             case JsonValueKind.True: numbers[p.Name] = 1; switches.Add(p.Name); return true;
             case JsonValueKind.False: numbers[p.Name] = 0; switches.Add(p.Name); return true;
             case JsonValueKind.Number when p.Value.TryGetDouble(out double d) && double.IsFinite(d): numbers[p.Name] = d; switches.Remove(p.Name); return true;
-            case JsonValueKind.String when p.Value.GetString() is { Length: > 0 and <= 64 } name: texts[p.Name] = name; return true;
+            // names only where a name belongs: the key bindings
+            case JsonValueKind.String when p.Name.StartsWith(TextPrefix, StringComparison.Ordinal) && p.Value.GetString() is { Length: > 0 and <= 64 } name:
+                texts[p.Name] = name;
+                return true;
             default: return false;
         }
     }
