@@ -270,7 +270,7 @@ public sealed class Recording : IDisposable
                 throw new RecordingException(damaged($"it names no showcase of this game, '{name}'"));
             return header;
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
             throw new RecordingException(damaged("its first line is not a recording's header"));
         }
