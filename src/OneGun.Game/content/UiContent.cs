@@ -82,6 +82,7 @@ public static partial class UiContent
 
         var pause = scene.UI.CreateCanvas("PauseCanvas", 60).Transform;
         BuildPausePanel(scene, pause, input);
+        input.quitPrompt = BuildQuit(scene, hud, pause, input.graphicsPanel);
 
         var splash = scene.UI.CreateCanvas("SplashCanvas", 100).Transform;
         BuildSplash(scene, splash);

@@ -40,7 +40,7 @@ public sealed class DesktopControls : Behaviour
         switch (controller.state)
         {
             case States.MENU_STATE:
-                if (Input.Held || !inputManager.canTakeInput) break;
+                if (Input.Held || !inputManager.canTakeInput || inputManager.quitPrompt is { IsOpen: true }) break;
                 if (confirm || keys.WasPressed(Key.S))
                 {
                     controller.isShop = !confirm;

@@ -86,7 +86,7 @@ public sealed class DesktopHost
             var replayFrames = options.Replay?.ReadFrames();
 
             var close = options.Close ?? new CloseRequest();
-            while (!input.CloseRequested && !close.Requested)
+            while (!input.CloseRequested && !close.Requested && !scene.QuitRequested)
             {
                 frames.BeginFrame();
                 // input: the window's (or the autopilot's), or the recording's when replaying
