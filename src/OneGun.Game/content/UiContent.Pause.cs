@@ -7,7 +7,11 @@ namespace OneGun.Game;
 public static partial class UiContent
 {
     /// <summary>Height of a pause menu button and the step between two, reference pixels.</summary>
-    private const float PauseButtonHeight = 140f, PauseButtonStep = 170f;
+    private const float PauseButtonHeight = 150f, PauseButtonStep = 200f;
+
+    /// <summary>The pause menu's plate: as wide and as tall as both places of the round's banners, so
+    /// that neither shows through it.</summary>
+    public static readonly Vector2 PausePlateSize = new(960f, 1460f);
 
     /// <summary>"PAUSED" on an opaque plate over the dimmed game (nothing of the round's banners shows
     /// through), with RESUME, SETTINGS, RESTART LEVEL and QUIT TO MENU; hidden until a pause.</summary>
@@ -16,9 +20,9 @@ public static partial class UiContent
         var panel = Widget(scene, canvas, "PausePanel", Centre, Centre, Vector2.Zero, Vector2.Zero);
         panel.Stretch();
         AddImage(panel, "rect", Color.FromHex("#050A14").WithAlpha(0.8f));
-        var plate = Widget(scene, panel.Transform, "Plate", Centre, Centre, new Vector2(0f, 0f), new Vector2(820f, 1040f));
+        var plate = Widget(scene, panel.Transform, "Plate", Centre, Centre, new Vector2(0f, 0f), PausePlateSize);
         AddImage(plate, "rounded", Color.FromHex("#15233A"), raycast: false);
-        var title = Widget(scene, panel.Transform, "PausedTitle", Centre, Centre, new Vector2(0f, 370f), new Vector2(800f, 180f));
+        var title = Widget(scene, panel.Transform, "PausedTitle", Centre, Centre, new Vector2(0f, 450f), new Vector2(800f, 180f));
         Label(scene, title, "Text", "PAUSED", 120f, White);
 
         var menu = canvas.GameObject.AddComponent<PauseMenu>();
@@ -35,7 +39,7 @@ public static partial class UiContent
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, label, color, click) = buttons[i];
-            var b = Widget(scene, panel.Transform, name, Centre, Centre, new Vector2(0f, 170f - i * PauseButtonStep), new Vector2(620f, PauseButtonHeight));
+            var b = Widget(scene, panel.Transform, name, Centre, Centre, new Vector2(0f, 200f - i * PauseButtonStep), new Vector2(640f, PauseButtonHeight));
             AddImage(b, "rounded", color);
             Label(scene, b, "Label", label, 64f, White);
             b.GameObject.AddComponent<Button>().OnClick.AddListener(click);

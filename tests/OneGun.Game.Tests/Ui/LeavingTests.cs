@@ -49,9 +49,16 @@ public class LeavingTests
 
         var plate = Child(panel, "Plate");
         Assert.Equal(1f, plate.GetComponent<Image>()!.Color.A);
-        // the round's banner ("RUN!") sits behind the plate
-        var banner = t.GM.UIController.roundCommandPanel.textInfo.RectTransform!.ScreenRect.Center;
-        Assert.True(plate.GetComponent<RectTransform>()!.ScreenRect.Contains(banner.X, banner.Y), "the banner is under the plate");
+        // the round's banner ("RUN!") sits behind the plate, in the top band or the lower one
+        var plateRect = plate.GetComponent<RectTransform>()!.ScreenRect;
+        var spot = t.GM.UIController.roundCommandPanel.GameObject.GetComponent<BannerSpot>()!;
+        var banner = spot.GameObject.GetComponent<RectTransform>()!;
+        foreach (var at in (System.Numerics.Vector2[])[spot.top, spot.low])
+        {
+            banner.AnchoredPosition = at;
+            var r = banner.ScreenRect;
+            Assert.True(plateRect.Contains(r.X, r.Y) && plateRect.Contains(r.X + r.Width, r.Y + r.Height), $"the banner at {at} is under the plate");
+        }
     }
 
     [Theory]
