@@ -163,6 +163,7 @@ public class CommandLineTests
         foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--effects",
                      "--mute", "--export-sounds", "--export-icons", "--version", "--fullscreen", "--record", "--replay", "--arena", "--showcase", "--help" })
             Assert.Contains(option, stdout);
+        Assert.Contains("F3 (or ?) shows every control", stdout); // the way to the controls page
     }
 }
 

@@ -49,6 +49,7 @@ public sealed partial class Scene : IDisposable
         DesktopSettings = options.DesktopSettings ?? new MemoryDesktopSettings();
         Sound = options.Sound ?? new RecordingSound(() => this);
         Mixer = new SoundMixer(DesktopSettings);
+        Bindings = new KeyBindings(DesktopSettings);
         Trace = new Trace(Time);
         Scheduler = new Scheduler(Time);
         Tweens = new TweenEngine(this);
@@ -97,6 +98,8 @@ public sealed partial class Scene : IDisposable
     public ISound Sound { get; }
     /// <summary>The player's volumes and mute, stored in <see cref="DesktopSettings"/>.</summary>
     public SoundMixer Mixer { get; }
+    /// <summary>The keys the player chose for moving, pausing, the shop, mute and fullscreen.</summary>
+    public KeyBindings Bindings { get; }
     public Trace Trace { get; }
     public Scheduler Scheduler { get; }
     public TweenEngine Tweens { get; }

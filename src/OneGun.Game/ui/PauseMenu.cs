@@ -58,11 +58,11 @@ public sealed class PauseMenu : Behaviour
             }
             // back from the settings (by Esc or their CLOSE button): the pause menu again
             if (!panel.ActiveSelf) { panel.SetActive(true); return; }
-            if (keys.WasPressed(Key.P) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || keys.WasPressed(Key.PadB)) Resume();
+            if (Scene.Bindings.WasPressed(keys, KeyAction.Pause) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || keys.WasPressed(Key.PadB)) Resume();
             return;
         }
         if (controller.state != States.PLAY_STATE) return;
-        if (keys.WasPressed(Key.P) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || lostFocus) Pause();
+        if (Scene.Bindings.WasPressed(keys, KeyAction.Pause) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || lostFocus) Pause();
     }
 
     public void Pause()

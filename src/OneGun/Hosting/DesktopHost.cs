@@ -109,8 +109,8 @@ public sealed class DesktopHost
                 }
                 if (hostKeys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
                 if (hostKeys.WasPressed(Key.F2)) post.DepthView = !post.DepthView;
-                if (hostKeys.WasPressed(Key.M)) scene.Mixer.ToggleMute();
-                if (hostKeys.WasPressed(Key.F11) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
+                if (scene.Bindings.WasPressed(hostKeys, KeyAction.Mute)) scene.Mixer.ToggleMute();
+                if (scene.Bindings.WasPressed(hostKeys, KeyAction.Fullscreen) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
                 {
                     fullscreen = ToggleFullscreen(ref windowed, fullscreen);
                     WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
