@@ -19,6 +19,8 @@ public static class EffectTuning
     public const float BloomThreshold = 0.97f;
     /// <summary>Width of the soft step around the threshold.</summary>
     public const float BloomKnee = 0.02f;
+    /// <summary>Pixels of the frame between two of the glow's sixteen reads (4 by 4, so the glow reaches about two and a half of these each way).</summary>
+    public const float BloomSpacing = 6f;
     /// <summary>How much of the blurred glow is added back.</summary>
     public const float BloomIntensity = 0.55f;
 

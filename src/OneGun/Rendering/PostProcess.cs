@@ -14,7 +14,7 @@ namespace OneGun.Rendering;
 /// </summary>
 public sealed unsafe class PostProcess : IDisposable
 {
-    private Shader? bright, blur, composite, depthView;
+    private Shader? bright, blur, glow, composite, depthView;
     private ShaderFiles? files;
     /// <summary>The composite program of each set of effects in use (by <see cref="EffectMask"/>), made the first time the set is drawn; null, it failed.</summary>
     private readonly Dictionary<int, Composite?> composites = new();
@@ -26,11 +26,12 @@ public sealed unsafe class PostProcess : IDisposable
     private bool sceneHasDepthTexture;
     /// <summary>Whether the 3D pass's texture is read with bilinear filtering (for the anti-aliasing).</summary>
     private bool sceneFiltered;
-    private RenderTexture2D bloomA, bloomB, softA, softB;
+    private RenderTexture2D bloomA, softA, softB;
     private int width, height;
     private bool active;
 
     private int locThreshold, locKnee, locTexel, locDirection;
+    private int locGlowThreshold, locGlowKnee, locGlowTexel, locGlowSpacing;
     private int locDepthNear, locDepthFar, locDepthRange;
 
     /// <summary>Which effects run this frame (read from the desktop settings at <see cref="Begin"/>).</summary>
@@ -54,6 +55,7 @@ public sealed unsafe class PostProcess : IDisposable
     {
         bright = files.Load("bright.fs");
         blur = files.Load("blur.fs");
+        glow = files.Load("glow.fs");
         composite = files.Load("composite.fs");
         depthView = files.Load("depth.fs");
         if (bright is { } b)
@@ -63,6 +65,13 @@ public sealed unsafe class PostProcess : IDisposable
             locTexel = Raylib.GetShaderLocation(b, "texel");
         }
         if (blur is { } bl) locDirection = Raylib.GetShaderLocation(bl, "direction");
+        if (glow is { } gl)
+        {
+            locGlowThreshold = Raylib.GetShaderLocation(gl, "threshold");
+            locGlowKnee = Raylib.GetShaderLocation(gl, "knee");
+            locGlowTexel = Raylib.GetShaderLocation(gl, "texel");
+            locGlowSpacing = Raylib.GetShaderLocation(gl, "spacing");
+        }
         this.files = files;
         // the plain copy, from the file as it is: a broken file switches every effect off at once
         if (composite is { } c)
@@ -85,7 +94,7 @@ public sealed unsafe class PostProcess : IDisposable
         var s = scene.DesktopSettings;
         bool hasComposite = composite is not null;
         bool hasBlur = blur is not null;
-        Bloom = hasComposite && hasBlur && bright is not null && G.IsOn(s, G.BLOOM);
+        Bloom = hasComposite && glow is not null && G.IsOn(s, G.BLOOM);
         // not a player's switch: the pause screen's background is blurred
         Blur = hasComposite && hasBlur && scene.Paused;
         Grading = hasComposite && G.IsOn(s, G.GRADING);
@@ -127,13 +136,14 @@ public sealed unsafe class PostProcess : IDisposable
             return;
         }
 
-        if (Bloom)
+        // the glow and the anti-aliasing read between pixels; everything else reads pixel for pixel, cheaper
+        bool filtered = Fxaa || Bloom;
+        if (filtered != sceneFiltered)
         {
-            // the four reads spread over the larger block each glow pixel stands for
-            Downsample(bloomA, EffectTuning.BloomThreshold, EffectTuning.BloomKnee, EffectTuning.BloomDownscale / 2f);
-            // half a texel a step: the glow reaches as far as the soft copy's blur at its larger size
-            BlurTwice(bloomA, bloomB, 0.5f);
+            Raylib.SetTextureFilter(sceneTarget.Texture, filtered ? TextureFilter.Bilinear : TextureFilter.Point);
+            sceneFiltered = filtered;
         }
+        if (Bloom) Glow();
         if (Blur || Dof)
         {
             Downsample(softA, -1f, 0f);
@@ -147,12 +157,6 @@ public sealed unsafe class PostProcess : IDisposable
             return;
         }
         var c = program.Shader;
-        if (Fxaa != sceneFiltered)
-        {
-            // the anti-aliasing reads between pixels; everything else reads pixel for pixel, cheaper
-            Raylib.SetTextureFilter(sceneTarget.Texture, Fxaa ? TextureFilter.Bilinear : TextureFilter.Point);
-            sceneFiltered = Fxaa;
-        }
         Raylib.BeginShaderMode(c);
         program.Set(c, "texel", new Vector2(1f / width, 1f / height));
         program.Set(c, "bloomIntensity", EffectTuning.BloomIntensity);
@@ -281,7 +285,7 @@ public sealed unsafe class PostProcess : IDisposable
 
     /// <summary>The 3D pass shrunk into <paramref name="target"/>, keeping only what is brighter than <paramref name="threshold"/>
     /// (the plain copy without the bright-pass shader: a nearest-pixel shrink).</summary>
-    private void Downsample(RenderTexture2D target, float threshold, float knee, float spread = 1f)
+    private void Downsample(RenderTexture2D target, float threshold, float knee)
     {
         int sw = target.Texture.Width, sh = target.Texture.Height;
         Raylib.BeginTextureMode(target);
@@ -290,7 +294,7 @@ public sealed unsafe class PostProcess : IDisposable
             Raylib.BeginShaderMode(br);
             Raylib.SetShaderValue(br, locThreshold, threshold, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(br, locKnee, knee, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(br, locTexel, new Vector2(spread / width, spread / height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(br, locTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
             DrawFlipped(sceneTarget.Texture, sw, sh);
             Raylib.EndShaderMode();
         }
@@ -298,20 +302,37 @@ public sealed unsafe class PostProcess : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Bloom's glow in one pass from the 3D pass into the small bloom texture (one pass, so the
+    /// frame waits once for it, not once for each of a bright pass and two blurs).</summary>
+    private void Glow()
+    {
+        var gl = glow!.Value;
+        int sw = bloomA.Texture.Width, sh = bloomA.Texture.Height;
+        Raylib.BeginTextureMode(bloomA);
+        Raylib.BeginShaderMode(gl);
+        Raylib.SetShaderValue(gl, locGlowThreshold, EffectTuning.BloomThreshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(gl, locGlowKnee, EffectTuning.BloomKnee, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(gl, locGlowTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(gl, locGlowSpacing, EffectTuning.BloomSpacing, ShaderUniformDataType.Float);
+        DrawFlipped(sceneTarget.Texture, sw, sh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
     /// <summary>Blurs <paramref name="a"/> across (into <paramref name="b"/>) then up (back into <paramref name="a"/>).</summary>
-    private void BlurTwice(RenderTexture2D a, RenderTexture2D b, float step = 1f)
+    private void BlurTwice(RenderTexture2D a, RenderTexture2D b)
     {
         var bl = blur!.Value;
         int sw = a.Texture.Width, sh = a.Texture.Height;
         Raylib.BeginTextureMode(b);
         Raylib.BeginShaderMode(bl);
-        Raylib.SetShaderValue(bl, locDirection, new Vector2(step / sw, 0f), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(bl, locDirection, new Vector2(1f / sw, 0f), ShaderUniformDataType.Vec2);
         DrawFlipped(a.Texture, sw, sh);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(a);
         Raylib.BeginShaderMode(bl);
-        Raylib.SetShaderValue(bl, locDirection, new Vector2(0f, step / sh), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(bl, locDirection, new Vector2(0f, 1f / sh), ShaderUniformDataType.Vec2);
         DrawFlipped(b.Texture, sw, sh);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -333,7 +354,7 @@ public sealed unsafe class PostProcess : IDisposable
         int sw = Math.Max(1, w / EffectTuning.SoftDownscale), sh = Math.Max(1, h / EffectTuning.SoftDownscale);
         softA = Small(sw, sh); softB = Small(sw, sh);
         int bw = Math.Max(1, w / EffectTuning.BloomDownscale), bh = Math.Max(1, h / EffectTuning.BloomDownscale);
-        bloomA = Small(bw, bh); bloomB = Small(bw, bh);
+        bloomA = Small(bw, bh);
     }
 
     private static RenderTexture2D Small(int w, int h)
@@ -369,10 +390,10 @@ public sealed unsafe class PostProcess : IDisposable
     private void Unload()
     {
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        foreach (var t in new[] { bloomA, bloomB, softA, softB })
+        foreach (var t in new[] { bloomA, softA, softB })
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         sceneTarget = default;
-        bloomA = bloomB = softA = softB = default;
+        bloomA = softA = softB = default;
     }
 
     public void Dispose()
@@ -383,8 +404,8 @@ public sealed unsafe class PostProcess : IDisposable
         foreach (var program in composites.Values)
             if (program is not null && (composite is not { } plain || program.Shader.Id != plain.Id)) Raylib.UnloadShader(program.Shader);
         composites.Clear();
-        foreach (var s in new[] { bright, blur, composite, depthView })
+        foreach (var s in new[] { bright, blur, glow, composite, depthView })
             if (s is { } sh) Raylib.UnloadShader(sh);
-        bright = blur = composite = depthView = null;
+        bright = blur = glow = composite = depthView = null;
     }
 }
