@@ -25,17 +25,7 @@ public class BotFrameBenchmarks
     {
         host = PlayRound.Start(seed: 5, inMenu: armed ? null : gm => PlayRound.KeepWeaponFree(gm));
         var gm = GameManager.INSTANCE!;
-        var weapon = gm.weaponManager.activeWeapon!;
-        if (armed)
-        {
-            var bot = gm.botManager.currentBots[0].GameObject.GetComponent<BotController>()!;
-            for (int i = 0; i < 120 && gm.weaponOwner is null; i++)
-            {
-                bot.agent!.Warp(weapon.Position);
-                host.Step();
-            }
-            if (gm.weaponOwner is null) throw new InvalidOperationException("the bot never took the weapon");
-        }
+        if (armed) PlayRound.ArmABot(host, gm);
         for (int i = 0; i < 600; i++) host.Step(); // past the first decisions and paths
         rosterSize = gm.botManager.currentBots.Count;
         if (rosterSize != 10) throw new InvalidOperationException($"{rosterSize} bots in play, not 10");

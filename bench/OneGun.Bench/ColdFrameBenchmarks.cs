@@ -33,15 +33,7 @@ public class ColdFrameBenchmarks
     {
         flush = GC.AllocateUninitializedArray<byte>(FlushBytes, pinned: true);
         host = PlayRound.Start(seed: 3);
-        var gm = GameManager.INSTANCE!;
-        var bot = gm.botManager.currentBots[0].GameObject.GetComponent<BotController>()!;
-        var w = gm.weaponManager.activeWeapon!;
-        for (int i = 0; i < 120 && gm.weaponOwner is null; i++)
-        {
-            bot.agent!.Warp(w.Position);
-            host.Step();
-        }
-        if (gm.weaponOwner is null) throw new InvalidOperationException("the bot never took the weapon");
+        PlayRound.ArmABot(host, GameManager.INSTANCE!);
         host.Press(540f, 900f);
         for (int i = 0; i < 600; i++) Drag();
     }
@@ -62,12 +54,7 @@ public class ColdFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        try
-        {
-            var gm = GameManager.INSTANCE!;
-            PlayRound.CheckStillInPlay(gm, 10);
-            if (gm.weaponOwner is null) throw new InvalidOperationException("nobody held the weapon while measured");
-        }
+        try { PlayRound.CheckStillInPlayOwned(GameManager.INSTANCE!); }
         finally { host.Dispose(); }
     }
 

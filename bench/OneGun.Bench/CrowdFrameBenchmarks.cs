@@ -26,7 +26,7 @@ public class CrowdFrameBenchmarks
     private HeadlessHost host = null!;
     private float angle;
 
-    [Params(10, 20, 50)]
+    [Params(2, 10, 20, 50, 100)]
     public int bots;
 
     [Params(false, true)]
@@ -69,10 +69,16 @@ public class CrowdFrameBenchmarks
         Check(gm);
     }
 
-    /// <summary>Adds bots beside the arena's spawn points until the roster holds <paramref name="count"/>.</summary>
+    /// <summary>Adds bots beside the arena's spawn points (or takes the last away) until the roster holds <paramref name="count"/>.</summary>
     private static void TopUp(GameManager gm, int count)
     {
         var roster = gm.botManager;
+        while (roster.currentBots.Count > count)
+        {
+            var last = roster.currentBots[^1];
+            roster.currentBots.RemoveAt(roster.currentBots.Count - 1);
+            gm.Scene.Destroy(last.GameObject);
+        }
         var specs = gm.levelManager.currentEnvironment!.GetComponent<LevelSpecs>()!;
         var points = specs.spawnPoints;
         for (int i = roster.currentBots.Count; i < count; i++)

@@ -79,12 +79,7 @@ public class GameFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        try
-        {
-            var gm = GameManager.INSTANCE!;
-            PlayRound.CheckStillInPlay(gm, 10);
-            if (gm.weaponOwner is null) throw new InvalidOperationException("nobody held the weapon while measured");
-        }
+        try { PlayRound.CheckStillInPlayOwned(GameManager.INSTANCE!); }
         finally { host?.Dispose(); }
     }
 

@@ -63,6 +63,26 @@ internal static class PlayRound
         return weapon;
     }
 
+    /// <summary>Walks the first bot onto the round's weapon until it takes it.</summary>
+    public static void ArmABot(HeadlessHost host, GameManager gm)
+    {
+        var bot = gm.botManager.currentBots[0].GameObject.GetComponent<BotController>()!;
+        var weapon = gm.weaponManager.activeWeapon!;
+        for (int i = 0; i < 120 && gm.weaponOwner is null; i++)
+        {
+            bot.agent!.Warp(weapon.Position);
+            host.Step();
+        }
+        if (gm.weaponOwner is null) throw new InvalidOperationException("the bot never took the weapon");
+    }
+
+    /// <summary>Throws unless the game is still in play with ten bots and the player alive, and somebody holds the weapon.</summary>
+    public static void CheckStillInPlayOwned(GameManager gm)
+    {
+        CheckStillInPlay(gm, 10);
+        if (gm.weaponOwner is null) throw new InvalidOperationException("nobody held the weapon while measured");
+    }
+
     /// <summary>Throws unless the round's weapon is free and on the arena (not fallen through it).</summary>
     public static void CheckWeaponFree(GameManager gm)
     {

@@ -58,14 +58,7 @@ public class RoundFrameBenchmarks
     {
         host = PlayRound.Start(seed: 3);
         gm = GameManager.INSTANCE!;
-        var bot = gm.botManager.currentBots[0].GameObject.GetComponent<BotController>()!;
-        var w = gm.weaponManager.activeWeapon!;
-        for (int i = 0; i < 120 && gm.weaponOwner is null; i++)
-        {
-            bot.agent!.Warp(w.Position);
-            host.Step();
-        }
-        if (gm.weaponOwner is null) throw new InvalidOperationException("the bot never took the weapon");
+        PlayRound.ArmABot(host, gm);
         for (int i = 0; i < 600; i++) Drag();
     }
 

@@ -50,6 +50,7 @@ public static class Program
 
         Stream? trace = null;
         DataFolder? data = null;
+        JsonFileSettingsStore? store = null, statsFile = null;
         Recording? replay = null;
         try
         {
@@ -59,6 +60,7 @@ public static class Program
                 || (o.ScreenshotPath is not null && !OutputFiles.TryCheckFolder(o.ScreenshotPath, "screenshot", out error))
                 || !OutputFiles.TryCheck(data!, [(o.TracePath, "trace file"), (o.ScreenshotPath, "screenshot"), (o.RecordPath, "recording")],
                     [(o.ReplayPath, "recording being replayed"), (o.ArenaPath, "arena file being played")], out error)
+                || (o.ScreenshotPath is not null && !OutputFiles.TryCheckScreenshot(o.ScreenshotPath, out error))
                 || !TryLoadInputs(o, out var inputs, out error))
                 return Refuse(stderr, error);
             replay = inputs.Replay;
@@ -71,12 +73,17 @@ public static class Program
             // A showcase plays on its own progress, never the player's; a replay on the progress it was
             // recorded with. The stores load before any output file is opened.
             ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
-                : showcase is null ? new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr)
+                : showcase is null ? store = new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr, writeBehind: true)
                 : new MemorySettingsStore();
-            // A replay or a showcase writes nothing the player keeps: the desktop settings too last for the run.
+            // A replay or a showcase writes nothing the player keeps: the desktop settings and the
+            // progress page's figures too last for the run.
             bool played = replay is null && showcase is null;
+            ISettingsStore stats = played ? statsFile = new JsonFileSettingsStore(data!.PathOf(DataFolder.StatsFile), stderr, writeBehind: true)
+                : new MemorySettingsStore();
             string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
-            var desktopSettings = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
+            var desktopStore = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
+            // a replay plays with the recorded UI size (and so on), whatever this machine's are
+            IDesktopSettings desktopSettings = replay is null ? desktopStore : new RecordedDesktopSettings(desktopStore, replay.Header.ReplayDesktop(), replay.Header.ReplayKeys());
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
 
             Recorder? recorder = null;
@@ -93,7 +100,9 @@ public static class Program
                     ArenaText = inputs.ArenaText,
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
-                });
+                    Desktop = RecordingHeader.DesktopOf(desktopSettings),
+                    Keys = new KeyBindings(desktopSettings).Snapshot(),
+                }, stderr, Path.GetFullPath(o.RecordPath));
             }
 
             Scene? current = null;
@@ -102,11 +111,13 @@ public static class Program
                 Seed = seed,
                 // Every write of the saved progress shows in the trace, so a run can be checked against its file.
                 Settings = new TracedSettingsStore(settings, () => current),
+                Stats = stats,
                 Haptics = new RecordingHaptics(() => current),
                 // A replay or a showcase is not a game played: it leaves the analytics log alone.
                 Analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
                 DesktopSettings = o.Effects is null ? desktopSettings : new EffectsOverride(desktopSettings, o.Effects),
                 TraceOutput = trace,
+                TracePositions = o.TracePositions,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,
                 Mute = o.Mute,
@@ -116,11 +127,13 @@ public static class Program
             };
             trace = null; // the scene owns it now
 
+            // Ctrl+C and SIGTERM end the run the way closing the window does.
+            using var close = CloseRequest.OnSignals();
             using (recorder)
             {
                 if (o.Headless)
                     return HeadlessRun.Run(options, recorder, replay, replay is null ? o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds : o.Seconds,
-                        o.Verbose, stdout, stderr);
+                        o.Verbose, stdout, stderr, close);
                 return new DesktopHost(new DesktopHostOptions
                 {
                     Width = replay?.Header.Width ?? o.WindowWidth,
@@ -134,6 +147,7 @@ public static class Program
                     Verbose = o.Verbose,
                     Debug = o.Debug,
                     Errors = stderr,
+                    Close = close,
                     Output = o.Seconds is null ? null : stdout,
                 }).Run(options);
             }
@@ -149,6 +163,8 @@ public static class Program
         finally
         {
             trace?.Dispose();
+            store?.Dispose(); // the last values on disk before the folder is let go
+            statsFile?.Dispose();
             replay?.Dispose();
             data?.Dispose();
         }

@@ -45,6 +45,14 @@ public sealed class ArenaOptionTests : IDisposable
     [InlineData("\"name\": \"Yard\",", "\"name\": \"Yard\"", "is not valid JSON")]
     [InlineData("\"width\": 16", "\"width\": -16", "floor.width must be greater than 0")]
     [InlineData("\"position\": [0, 0, 6]", "\"position\": [0, 0, 60]", "is off the floor")]
+    [InlineData("\"position\": [-6, 0, -6]", "\"position\": [-6, -5, -6]", "spawnPoints[0] at (-6, -5, -6) is under the floor (its top is at 0)")]
+    [InlineData("\"name\": \"Yard\",", "\"name\": \"\\ud800\",", "name holds text that is not valid Unicode, \"\\ud800\"")]
+    [InlineData("\"background\": \"#A7CBE8\"", "\"background\": \"#\\udfff\"", "colors.background holds text that is not valid Unicode")]
+    [InlineData("\"sides\": [\"north\",", "\"sides\": [\"\\ud800\",", "walls.sides holds text that is not valid Unicode")]
+    // a pen in the south-west corner: the player dealt that point could never reach a bot
+    [InlineData("{ \"center\": [4, 0.5, -4], \"size\": [1.5, 1, 1.5] }",
+        "{ \"center\": [4, 0.5, -4], \"size\": [1.5, 1, 1.5] }, { \"center\": [-6, 0.5, -4.5], \"size\": [4, 1, 0.4] }, { \"center\": [-4.5, 0.5, -6], \"size\": [0.4, 1, 4] }",
+        "spawnPoints[1] at (0, 0, -6) cannot be reached on foot from spawnPoints[0] at (-6, 0, -6) (walls or obstacles cut them apart)")]
     public void A_broken_copy_stops_with_one_line_naming_the_file_and_exit_2(string from, string to, string problem)
     {
         var text = DocumentedExample();
@@ -57,6 +65,22 @@ public sealed class ArenaOptionTests : IDisposable
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("OneGun: " + file + ": ", line);
         Assert.Contains(problem, line);
+    }
+
+    [Fact]
+    public void A_floor_narrower_than_a_character_is_refused_as_leaving_nowhere_to_walk()
+    {
+        var spawns = string.Join(", ", Enumerable.Range(0, 12).Select(i => $"{{ \"position\": [0, 0, {i - 6}], \"heading\": 0 }}"));
+        var file = Path.Combine(dir, "plank.json");
+        File.WriteAllText(file, $$"""
+            { "name": "Plank", "floor": { "width": 0.6, "depth": 16 }, "walls": { "sides": [] }, "fallOutHeight": -6,
+              "colors": { "floor": "#DDE3C8", "wall": "#9DA88A", "obstacle": "#5C7A9E", "background": "#A7CBE8" },
+              "obstacles": [], "spawnPoints": [ {{spawns}} ] }
+            """);
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--arena", file, "--data-dir", Path.Combine(dir, "data")]);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("OneGun: " + file + ": leaves nowhere to walk: ", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class BadInputTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(dir, "datalink"), Data);
         HardLink(Settings, Path.Combine(dir, "hard.jsonl"));
         HardLink(Path.Combine(Data, "analytics.jsonl"), Path.Combine(dir, "hard-analytics.png"));
+        if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(Path.Combine(dir, "full.png"), "/dev/full");
     }
 
     /// <summary>A second name for the file: the same file, by another path that no link resolves.</summary>
@@ -62,18 +63,25 @@ public sealed class BadInputTests : IDisposable
     [InlineData("--headless --data-dir {dir}/datalink --trace {dir}/hard.jsonl", 2, "the trace file {dir}/hard.jsonl would overwrite the game's own settings.json")]
     [InlineData("--headless --data-dir {data} --trace /proc/version", 2, "cannot write the trace file /proc/version: ")]
     [InlineData("--headless --data-dir {data} --trace {dir}/no/such/t.jsonl", 2, "cannot write the trace file ")]
+    // every output is found unusable before the first frame, not after the whole run
+    [InlineData("--headless --data-dir {data} --trace /dev/full", 2, "cannot write the trace file /dev/full: No space left on device")]
+    [InlineData("--headless --data-dir {data} --record /dev/full", 2, "cannot write the recording /dev/full: No space left on device")]
+    [InlineData("--data-dir {data} --screenshot {dir}/shot.txt", 2, "OneGun: the screenshot {dir}/shot.txt needs a name ending in .png (the picture is saved as PNG)")]
+    [InlineData("--data-dir {data} --screenshot {dir}/shot", 2, "needs a name ending in .png")]
+    [InlineData("--data-dir {data} --screenshot {dir}/full.png", 2, "OneGun: cannot write the screenshot {dir}/full.png: it is not a regular file")]
+    [InlineData("--data-dir {data} --screenshot {dir}/no/such/shot.png", 2, "cannot write the screenshot {dir}/no/such/shot.png: the folder {dir}/no/such does not exist")]
     [InlineData("--headless --data-dir {data}/settings.json", 2, "it is a file")]
     [InlineData("--headless --data-dir {data} --seconds 1e7", 2, "--seconds wants a positive number")]
     // what a name holds is printed as escapes: the message stays one line and cannot steer the terminal
     [InlineData("--headless --data-dir {data} --trace {dir}/no\u001b[31m/t.jsonl", 2, "cannot write the trace file {dir}/no\\u001b[31m/t.jsonl: ")]
-    [InlineData("--headless --data-dir {data} --trace {dir}/a\nb/t.jsonl", 2, "cannot write the trace file {dir}/a\\nb/t.jsonl: ")]
+    [InlineData("--headless --data-dir {data} --trace {dir}/a\nb/t.jsonl", 2, "cannot write the trace file {dir}/a\\nb/t.jsonl: Could not find a part of the path '{dir}/a\\nb/t.jsonl'.")]
     [InlineData("--headless --data-dir {data} --effects bloom,\u009b31m", 2, "unknown effect '\\u009b31m'")]
     [InlineData("--headless --data-dir {data} --seconds 0.008", 0, "")]
     [InlineData("--headless --data-dir {data} --seconds 0.5 --trace {dir}/t.jsonl", 0, "")]
     [InlineData("--headless --data-dir {data} --seconds 0.5 --trace {data}/trace.jsonl", 0, "")]
     public void A_bad_command_line_gives_its_exit_code_and_one_line_and_keeps_the_save(string line, int code, string message)
     {
-        if (line.Contains("/proc/") && !OperatingSystem.IsLinux()) return;
+        if ((line.Contains("/proc/") || line.Contains("/dev/") || line.Contains("full.png")) && !OperatingSystem.IsLinux()) return;
         var args = Args(line);
         var run = Cli.Run(args);
         Assert.Equal(code, run.Code);

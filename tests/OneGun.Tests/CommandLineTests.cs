@@ -33,10 +33,10 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var r = CommandLine.Parse(["--headless", "--seconds", "2.5", "--seed", "-7", "--autopilot", "--data-dir", "d",
-            "--trace", "t.jsonl", "--window", "720x1280", "--verbose"]);
+            "--trace", "t.jsonl", "--trace-positions", "--window", "720x1280", "--verbose"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
-        Assert.True(o.Headless && o.Autopilot && o.Verbose);
+        Assert.True(o.Headless && o.Autopilot && o.Verbose && o.TracePositions);
         Assert.Equal(2.5f, o.Seconds);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("d", o.DataDir);
@@ -66,6 +66,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("unknown option", "--bogus")]
+    [InlineData("give --trace FILE too", "--headless", "--trace-positions")]
+    [InlineData("takes no value", "--trace-positions=1", "--trace", "t.jsonl")]
     [InlineData("unexpected argument", "play")]
     [InlineData("needs a value", "--seconds")]
     [InlineData("needs a value", "--seconds", "--headless")]
@@ -161,6 +163,7 @@ public class CommandLineTests
         foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--effects",
                      "--mute", "--export-sounds", "--export-icons", "--version", "--fullscreen", "--record", "--replay", "--arena", "--showcase", "--help" })
             Assert.Contains(option, stdout);
+        Assert.Contains("F3 (or ?) shows every control", stdout); // the way to the controls page
     }
 }
 

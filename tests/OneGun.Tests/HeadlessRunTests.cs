@@ -46,6 +46,46 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Trace_positions_name_every_living_character_every_sixth_frame_of_play()
+    {
+        var trace = Path.Combine(dir, "t.jsonl");
+        var (code, _, stderr) = Cli.Run(["--headless", "--autopilot", "--seconds", "40", "--seed", "1", "--data-dir", Path.Combine(dir, "d"),
+            "--trace", trace, "--trace-positions"]);
+        Assert.True(code == 0, stderr);
+        var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        string Ev(JsonElement e) => e.GetProperty("event").GetString()!;
+        var living = new HashSet<string>();
+        bool inPlay = false;
+        int samples = 0;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (Ev(e))
+            {
+                case "state": inPlay = e.GetProperty("to").GetInt32() == 3; break;
+                case "death": living.Remove(e.GetProperty("who").GetString()!); break;
+                case "positions":
+                    samples++;
+                    Assert.True(inPlay, $"line {i + 1}: positions outside play");
+                    Assert.Equal(0, e.GetProperty("frame").GetInt64() % 6);
+                    var names = e.GetProperty("at").EnumerateObject().Select(p => p.Name).ToList();
+                    Assert.Equal("Player", names[0]);
+                    foreach (var p in e.GetProperty("at").EnumerateObject()) Assert.Equal(3, p.Value.GetArrayLength());
+                    if (living.Count > 0) Assert.True(living.SetEquals(names.Skip(1)), $"line {i + 1}: {string.Join(",", names)} where {string.Join(",", living)} live");
+                    // The next line says what each of those bots is doing.
+                    var states = events[i + 1];
+                    Assert.Equal("botStates", Ev(states));
+                    Assert.Equal(names.Skip(1), states.GetProperty("of").EnumerateObject().Select(p => p.Name));
+                    Assert.All(states.GetProperty("of").EnumerateObject(), p => Assert.Contains(p.Value.GetString(), new[] { "flee", "race", "hunt", "blow" }));
+                    living = names.Skip(1).ToHashSet();
+                    break;
+            }
+            if (Ev(e) == "levelBuilt") living.Clear();
+        }
+        Assert.True(samples > 100, $"{samples} samples");
+    }
+
+    [Fact]
     public void A_traced_autopilot_run_stores_the_gold_and_level_of_each_win_and_its_bots_walk_clear()
     {
         var data = Path.Combine(dir, "d");

@@ -44,6 +44,95 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_at_one_ui_scale_replays_the_same_on_a_machine_set_to_another()
+    {
+        // the UI's size moves every button under the recorded pointer: the recording keeps it
+        foreach (var (data, scale) in new[] { ("data", "1.5"), ("replay-data", "0.75") })
+        {
+            Directory.CreateDirectory(In(data));
+            File.WriteAllText(Path.Combine(In(data), "desktop.json"), "{\"ui.scale\": " + scale + "}");
+        }
+        var (code, _, stderr) = Cli.Run(["--headless", "--autopilot", "--seconds", "40", "--seed", "3", "--data-dir", In("data"),
+            "--trace", In("t1.jsonl"), "--record", In("run.rec")]);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("\"desktop\":{\"ui.scale\":1.5}", File.ReadLines(In("run.rec")).First());
+        var (code2, _, stderr2) = Replay(In("run.rec"), In("t2.jsonl"));
+        Assert.True(code2 == 0, stderr2);
+        Assert.Equal(File.ReadAllLines(In("t1.jsonl")), File.ReadAllLines(In("t2.jsonl")));
+        Assert.Contains("0.75", File.ReadAllText(Path.Combine(In("replay-data"), "desktop.json")));
+    }
+
+    [Fact]
+    public void A_played_run_counts_its_levels_in_stats_json_and_neither_its_replay_nor_a_showcase_writes_one()
+    {
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--autopilot", "--seconds", "90", "--seed", "4", "--data-dir", In("data"),
+            "--record", In("run.rec")]);
+        Assert.True(code == 0, stderr);
+        using var summary = System.Text.Json.JsonDocument.Parse(stdout);
+        int won = summary.RootElement.GetProperty("levelsWon").GetInt32(), failed = summary.RootElement.GetProperty("levelsFailed").GetInt32();
+        Assert.True(won + failed > 0, stdout);
+        using (var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(In("data"), "stats.json"))))
+        {
+            var root = stats.RootElement;
+            Assert.Equal(won, root.TryGetProperty("levelsWon", out var w) ? w.GetInt32() : 0);
+            Assert.Equal(failed, root.TryGetProperty("levelsFailed", out var f) ? f.GetInt32() : 0);
+            Assert.True(root.GetProperty("secondsPlayed").GetInt32() > 10);
+        }
+        var (code2, _, stderr2) = Replay(In("run.rec"), In("t2.jsonl"));
+        Assert.True(code2 == 0, stderr2);
+        var (code3, _, stderr3) = Cli.Run(["--headless", "--showcase", "shotgun", "--seconds", "20", "--data-dir", In("showcase-data")]);
+        Assert.True(code3 == 0, stderr3);
+        Assert.False(File.Exists(Path.Combine(In("replay-data"), "stats.json")), "a replay is not a game played");
+        Assert.False(File.Exists(Path.Combine(In("showcase-data"), "stats.json")), "nor is a showcase");
+    }
+
+    [Fact]
+    public void Keys_recorded_under_remapped_bindings_replay_the_same_on_a_machine_with_other_bindings()
+    {
+        // a run whose player moved up with I (its keys.up): menu, a tap to start, then I held in play
+        var bindings = new OneGun.Engine.KeyBindings(new OneGun.Engine.MemoryDesktopSettings()).Snapshot();
+        bindings["keys.up"] = "I";
+        using (var file = File.Create(In("keys.rec")))
+        using (var rec = new OneGun.Hosting.Recorder(file, new OneGun.Hosting.RecordingHeader { Seed = 6, Width = 1080, Height = 1920, Keys = bindings }))
+        {
+            void Frames(int n, bool held = false, ulong keys = 0)
+            {
+                for (int i = 0; i < n; i++)
+                    rec.Write(new OneGun.Hosting.FrameInput(1f / 60f, new OneGun.Engine.PointerSample(held, 540f, 960f), keys, false,
+                        System.Numerics.Vector2.Zero, 1080, 1920, true));
+            }
+            Frames(300);
+            Frames(1, held: true);
+            Frames(300);
+            Frames(90, keys: 1ul << (int)OneGun.Engine.Key.I);
+            Frames(30);
+        }
+        // this machine: I means nothing, up is W; the other: I is the shop
+        Directory.CreateDirectory(In("other"));
+        File.WriteAllText(Path.Combine(In("other"), "desktop.json"), "{\"keys.up\": \"W\", \"keys.shop\": \"I\"}");
+        var (code1, out1, err1) = Cli.Run(["--headless", "--replay", In("keys.rec"), "--data-dir", In("data"), "--trace", In("t1.jsonl")]);
+        var (code2, out2, err2) = Cli.Run(["--headless", "--replay", In("keys.rec"), "--data-dir", In("other"), "--trace", In("t2.jsonl")]);
+        Assert.True(code1 == 0, err1);
+        Assert.True(code2 == 0, err2);
+        Assert.Equal(File.ReadAllLines(In("t1.jsonl")), File.ReadAllLines(In("t2.jsonl")));
+        Assert.Equal(WithoutWallClock(out1), WithoutWallClock(out2));
+        // and I did move the player: the run ends away from where a run without keys does
+        using var moved = System.Text.Json.JsonDocument.Parse(out1);
+        var still = new OneGun.Hosting.RecordingHeader { Seed = 6, Width = 1080, Height = 1920, Keys = bindings };
+        using (var file = File.Create(In("still.rec")))
+        using (var rec = new OneGun.Hosting.Recorder(file, still))
+        {
+            for (int i = 0; i < 721; i++)
+                rec.Write(new OneGun.Hosting.FrameInput(1f / 60f, new OneGun.Engine.PointerSample(i == 300, 540f, 960f), 0, false,
+                    System.Numerics.Vector2.Zero, 1080, 1920, true));
+        }
+        var (code3, out3, err3) = Cli.Run(["--headless", "--replay", In("still.rec"), "--data-dir", In("data")]);
+        Assert.True(code3 == 0, err3);
+        using var stood = System.Text.Json.JsonDocument.Parse(out3);
+        Assert.NotEqual(stood.RootElement.GetProperty("player")[2].GetDouble(), moved.RootElement.GetProperty("player")[2].GetDouble());
+    }
+
+    [Fact]
     public void The_kept_recording_still_plays_as_it_did()
     {
         // A played game pinned as a fixture. A change to the game's rules changes its trace: then raise
@@ -222,6 +311,36 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal($"OneGun: the recording {huge} is {OneGun.Hosting.Recording.MaxBytes + 1} bytes, more than the {OneGun.Hosting.Recording.MaxBytes} a recording may have; it cannot be replayed",
             Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    /// <summary>A disk that fills up in the middle of the run.</summary>
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Fact]
+    public void A_recording_whose_disk_fills_up_stops_with_one_line_and_the_game_goes_on()
+    {
+        var errors = new StringWriter();
+        var disk = new FillingStream(5000);
+        var recorder = new OneGun.Hosting.Recorder(disk, new OneGun.Hosting.RecordingHeader { Seed = 1, Width = 1080, Height = 1920 }, errors, "run.rec");
+        for (int i = 0; i < 2000; i++)
+            recorder.Write(new OneGun.Hosting.FrameInput(1f / 60f, new OneGun.Engine.PointerSample(true, i, 500f), 0, false, System.Numerics.Vector2.Zero, 1080, 1920, true));
+        recorder.Dispose();
+        Assert.True(recorder.Failed);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches("^OneGun: could not write the recording run.rec \\(No space left on device\\); it stops at frame [0-9]+, the last one kept, and the game goes on$", line);
     }
 
     [Fact]

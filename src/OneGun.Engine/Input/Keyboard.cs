@@ -1,12 +1,18 @@
 namespace OneGun.Engine;
 
 /// <summary>The keys the game and the desktop host listen to, and the gamepad's buttons that act
-/// like keys (A as Enter, B as Escape, Start as P).</summary>
+/// like keys (A as Enter, B as Escape, Start as P). The keys after the pad's can be chosen for the
+/// remappable actions (see <see cref="KeyBindings"/>). A recording keeps the held keys as bits by
+/// these numbers: new keys go at the end.</summary>
 public enum Key
 {
     W, A, S, D, Up, Down, Left, Right,
     Space, Enter, Escape, P, M, F1, F2, F11, LeftAlt, RightAlt,
     PadA, PadB, PadStart,
+    F3, Slash, Tab, LeftShift, RightShift, LeftControl, RightControl,
+    B, C, E, F, G, H, I, J, K, L, N, O, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F12,
 }
 
 /// <summary>
@@ -16,7 +22,7 @@ public enum Key
 /// </summary>
 public sealed class Keyboard
 {
-    public const int Count = (int)Key.PadStart + 1;
+    public const int Count = (int)Key.F12 + 1;
 
     private readonly bool[] held = new bool[Count];
     private readonly bool[] pressed = new bool[Count];
@@ -30,20 +36,27 @@ public sealed class Keyboard
     public bool AltDown => held[(int)Key.LeftAlt] || held[(int)Key.RightAlt];
 
     /// <summary>The held keys as bits (bit n: the key numbered n), as a recording keeps them.</summary>
-    public uint HeldMask
+    public ulong HeldMask
     {
         get
         {
-            uint m = 0;
-            for (int i = 0; i < Count; i++) if (held[i]) m |= 1u << i;
+            ulong m = 0;
+            for (int i = 0; i < Count; i++) if (held[i]) m |= 1ul << i;
             return m;
         }
     }
 
     /// <summary>Sets every key for the frame that begins from <see cref="HeldMask"/> bits (a replay).</summary>
-    public void ApplyMask(uint mask)
+    public void ApplyMask(ulong mask)
     {
-        for (int i = 0; i < Count; i++) Apply(i, (mask & (1u << i)) != 0);
+        for (int i = 0; i < Count; i++) Apply(i, (mask & (1ul << i)) != 0);
+    }
+
+    /// <summary>The first key pressed this frame of those from <paramref name="from"/> on (the remappable ones), if any.</summary>
+    public Key? FirstPressed(Key from = Key.W)
+    {
+        for (int i = (int)from; i < Count; i++) if (pressed[i]) return (Key)i;
+        return null;
     }
 
     /// <summary>Sets one key's state for the frame that begins.</summary>

@@ -39,12 +39,20 @@ public sealed class NavMeshAgent : Component
     internal float[]? turnRing;
     internal int turnNext;
     internal float turnSum;
+    // Over the same frames: the way walked, and how much nearer it brought the agent to the point it
+    // headed for (the corner or end of its path as each frame began).
+    internal float[]? walkRing, progressRing;
+    internal float walkSum, progressSum;
+    internal Vector3 lastTarget;
     internal float holdTime;
     internal bool inCircle;
     internal bool hasPath;
     internal bool hasDestination;
     internal Vector3 destination;
     internal int goalCell = -1;
+    // The end point the path was planned to (the reachable point nearest the destination); the
+    // path's last corner differs from it only after a walk was settled short of it.
+    internal Vector3 endGoal;
 
     /// <summary>Maximum speed along the path (units per second).</summary>
     public float Speed { get; set; } = 3.5f;

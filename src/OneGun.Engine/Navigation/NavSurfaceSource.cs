@@ -35,5 +35,25 @@ public sealed class NavSurfaceSource
     public float CellSize { get; set; } = 0.5f;
 
     public NavSurfaceSource AddFloor(NavFloor floor) { Floors.Add(floor); return this; }
+
+    /// <summary>
+    /// For each point, the connected part of the walkable surface (built from this source) that a
+    /// character put there ends up on: the part of the walkable point nearest to it within
+    /// <paramref name="maxDistance"/>, or -1 where there is none that near. Two points with the same
+    /// part can walk to each other.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Nothing at all is walkable; the message says why.</exception>
+    public int[] ConnectedParts(IReadOnlyList<Vector3> points, float maxDistance)
+    {
+        var grid = NavGrid.Build(this);
+        var parts = new int[points.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = points[i];
+            var ground = new Vector3(p.X, grid.IsWalkableAt(p.X, p.Z) ? grid.HeightOf(grid.CellOf(p.X, p.Z)) : 0f, p.Z);
+            parts[i] = grid.Nearest(ground, maxDistance, -1, out _, out int cell) ? grid.RegionOf(cell) : -1;
+        }
+        return parts;
+    }
     public NavSurfaceSource AddObstacle(Vector3 center, Vector3 size, float yawDegrees = 0f) { Obstacles.Add(new NavObstacle(center, size, yawDegrees)); return this; }
 }

@@ -15,13 +15,24 @@ public sealed partial class NavigationWorld
     private const int CircleWindowFrames = 120;
     private const float CircleMinSpeed = 1f;
     private const float CircleMaxTurnPerFrame = 30f * MathF.PI / 180f;
+    // Going round a point: of the way walked within the window, less than this share brought the
+    // agent nearer the point it heads for.
+    private const float OrbitProgressShare = 0.35f;
+    // This much turning one way within the window is a circle however much nearer it got: more than
+    // two sharp turns (at most 150° each) and short of a full turn.
+    private const float CircleTurnAnyway = 5f / 3f * MathF.PI;
 
     /// <summary>
     /// Keeps the heading turns of the agent's real moves this frame (its own step, slides and the
-    /// pushes of others) over the last <see cref="CircleWindowFrames"/> frames. Once they add up to
-    /// <see cref="CircleTurn"/> one way, the agent is going round in a circle whatever the cause (a
-    /// crowd, a dodge, a corner taken wide): it brakes to a halt on a straight line and plans its way
-    /// afresh from where it stopped, and stays put while those turns are still recent.
+    /// pushes of others) over the last <see cref="CircleWindowFrames"/> frames, with how far it walked
+    /// and how much nearer that brought it to the point it heads for. Once the turns add up to
+    /// <see cref="CircleTurn"/> one way while the walking brought it hardly any nearer (less than
+    /// <see cref="OrbitProgressShare"/> of the way walked), or up to <see cref="CircleTurnAnyway"/>
+    /// whatever the walking brought, the agent is going round in a circle
+    /// whatever the cause (a crowd, a dodge, a corner taken wide, a quarry running round it): it
+    /// brakes to a halt on a straight line and plans its way afresh from where it stopped, and stays
+    /// put while those turns are still recent. Two sharp turns in a row each walk on towards the next
+    /// point: that is walking, not a circle.
     /// </summary>
     private void WatchForCircling(NavMeshAgent a, float dt)
     {
@@ -37,16 +48,45 @@ public sealed partial class NavigationWorld
             }
             a.lastMove = move;
         }
+        // How much nearer this frame's move brought the agent to the point it heads for; when that
+        // point jumps (a corner taken, a new goal) the frame says nothing either way.
+        float walked = move.Length(), progress = 0f;
+        var target = a.hasPath && a.corners.Count > 0 ? a.corners[a.cornerIndex] : a.position;
+        if (a.hasPath && FlatDistance(target, a.lastTarget) <= NewGoalDistance)
+            progress = FlatDistance(a.frameStart, a.lastTarget) - FlatDistance(a.position, target);
+        a.lastTarget = target;
         var ring = a.turnRing ??= new float[CircleWindowFrames];
-        a.turnSum += turn - ring[a.turnNext];
-        ring[a.turnNext] = turn;
-        a.turnNext = (a.turnNext + 1) % CircleWindowFrames;
-        // The turns stay counted: until they have aged out of the window, more of the same holds it again.
-        if (MathF.Abs(a.turnSum) < CircleTurn) { a.inCircle = false; return; }
+        var walkRing = a.walkRing ??= new float[CircleWindowFrames];
+        var progressRing = a.progressRing ??= new float[CircleWindowFrames];
+        int k = a.turnNext;
+        a.turnSum += turn - ring[k];
+        a.walkSum += walked - walkRing[k];
+        a.progressSum += progress - progressRing[k];
+        ring[k] = turn;
+        walkRing[k] = walked;
+        progressRing[k] = progress;
+        a.turnNext = (k + 1) % CircleWindowFrames;
+        float swing = MathF.Abs(a.turnSum);
+        bool orbit = swing >= CircleTurnAnyway || (swing >= CircleTurn && a.progressSum < OrbitProgressShare * a.walkSum);
+        // The turns stay counted: until they have aged out of the window (or a new goal starts a new
+        // walk), more of the same holds it again.
+        if (!orbit) { a.inCircle = false; return; }
         if (a.holdTime > 0f) return;
         if (!a.inCircle) CircleStopCount++;
         a.inCircle = true;
         a.holdTime = MathF.Max(0.05f, Flat(a.velocity).Length() / (CircleBrakeFactor * MathF.Max(a.Acceleration, 0.01f)));
+    }
+
+    /// <summary>Forgets the turns the circle watch has counted: a new goal is a new walk, and the
+    /// turns made on the way to the old one say nothing about circling it.</summary>
+    private static void ForgetTurns(NavMeshAgent a)
+    {
+        if (a.turnRing is null) return;
+        Array.Clear(a.turnRing);
+        Array.Clear(a.walkRing!);
+        Array.Clear(a.progressRing!);
+        a.turnSum = a.walkSum = a.progressSum = 0f;
+        a.inCircle = false;
     }
 
     /// <summary>

@@ -128,7 +128,7 @@ public sealed partial class NavigationWorld
 
     private static bool Nearer(float d2, int i, float otherD2, int other) => d2 < otherD2 || (d2 == otherD2 && i < other);
 
-    /// <summary>Pushes overlapping agents apart (each half the overlap), over walkable cells only.</summary>
+    /// <summary>Pushes overlapping agents apart, over walkable cells only; a stopped agent stays where it is.</summary>
     private void Separate(NavGrid g)
     {
         for (int pass = 0; pass < 2; pass++)
@@ -161,16 +161,18 @@ public sealed partial class NavigationWorld
                     float dist = MathF.Sqrt(d2);
                     var n = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
                     // The one walking into the other gives way the more: somebody standing is not
-                    // shoved about by every passer-by.
+                    // shoved about by every passer-by, and one held still (stopped) is not moved at all.
+                    bool heldA = a.IsStopped, heldB = b.IsStopped;
+                    if (heldA && heldB) continue;
                     float overlap = r - dist + 2e-4f;
-                    float sa = Flat(a.velocity).Length() + 0.5f, sb = Flat(b.velocity).Length() + 0.5f;
+                    float sa = heldA ? 0f : Flat(a.velocity).Length() + 0.5f, sb = heldB ? 0f : Flat(b.velocity).Length() + 0.5f;
                     float pushA = overlap * sa / (sa + sb), pushB = overlap - pushA;
                     var ma = MoveOnSurface(g, a, -n * pushA);
                     var mb = MoveOnSurface(g, b, n * pushB);
                     // Where one side is held by an edge, the other takes the rest.
                     float shortA = pushA - ma.Length(), shortB = pushB - mb.Length();
-                    if (shortA > 1e-5f) MoveOnSurface(g, b, n * shortA);
-                    if (shortB > 1e-5f) MoveOnSurface(g, a, -n * shortB);
+                    if (shortA > 1e-5f && !heldB) MoveOnSurface(g, b, n * shortA);
+                    if (shortB > 1e-5f && !heldA) MoveOnSurface(g, a, -n * shortB);
                     bins.Put(i, a.position);
                     bins.Put(j, b.position);
                     any = true;

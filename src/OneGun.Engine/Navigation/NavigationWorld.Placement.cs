@@ -11,6 +11,8 @@ public sealed partial class NavigationWorld
 {
     // Agents snap this far at most when placed, re-enabled or warped (units).
     private const float PlaceReach = 1000f;
+    // A goal that moves farther than this from the last one is a new walk, not a quarry moving on (units).
+    private const float NewGoalDistance = 0.5f;
 
     /// <summary>Puts the agent at rest on the walkable point nearest <paramref name="target"/>; re-plans a walk in progress.</summary>
     internal bool Place(NavMeshAgent a, Vector3 target)
@@ -45,17 +47,29 @@ public sealed partial class NavigationWorld
             a.ClearPath();
             return false;
         }
+        // A new goal far from the old end starts a new walk: turns made on the way to the old one
+        // say nothing about circling this one.
+        bool fresh = FlatDistance(goal, a.endGoal) > NewGoalDistance;
+        if (fresh) ForgetTurns(a);
         if (a.hasPath && a.corners.Count > 0)
         {
             int last = a.corners.Count - 1;
-            if (goalCell == a.goalCell && a.corners[last] == goal) return true;
+            if (goalCell == a.goalCell && a.endGoal == goal) return true;
+            if (g.Clear(a.position, goal))
+            {
+                // In straight sight from here: one leg from where the agent stands. Corners still
+                // ahead would lead it away first (an old corner behind the new goal), and the leg it
+                // was on no longer says where it came from.
+                StraightLeg(a, goal, goalCell, fresh);
+                return true;
+            }
             // The path still holds when the new end point is in straight sight of the corner before it.
-            var anchor = last > a.cornerIndex ? a.corners[last - 1] : a.position;
-            if (g.Clear(anchor, goal))
+            if (last > a.cornerIndex && g.Clear(a.corners[last - 1], goal))
             {
                 a.corners[last] = goal;
+                a.endGoal = goal;
                 a.goalCell = goalCell;
-                if (last == a.cornerIndex && last == 0) a.legStart = a.position; // one straight leg, from here
+                if (fresh && last == a.cornerIndex + 1) a.turnOnCorner = 0f;
                 return true;
             }
         }
@@ -67,9 +81,23 @@ public sealed partial class NavigationWorld
         a.cornerIndex = 0;
         a.turnOnCorner = 0f;
         a.legStart = a.position;
+        a.endGoal = goal;
         a.goalCell = goalCell;
         a.hasPath = true;
         return true;
+    }
+
+    /// <summary>Makes the agent's path one straight leg from where it stands to <paramref name="goal"/>.</summary>
+    private static void StraightLeg(NavMeshAgent a, Vector3 goal, int goalCell, bool fresh)
+    {
+        if (a.corners.Count != 1 || a.cornerIndex != 0 || fresh) a.turnOnCorner = 0f;
+        a.corners.Clear();
+        a.corners.Add(goal);
+        a.cornerIndex = 0;
+        a.legStart = a.position;
+        a.endGoal = goal;
+        a.goalCell = goalCell;
+        a.hasPath = true;
     }
 
     /// <summary>Moves the agent by <paramref name="step"/> to where it may stand: on walkable cells and

@@ -106,7 +106,14 @@ public sealed partial class NavigationWorld
         var moved = MoveOnSurface(g, a, step);
         // Keep the commanded velocity while nothing got in the way (exact braking); else what was really done.
         a.velocity = moved == step ? v : moved / dt;
-        if (toEnd && a.RemainingDistance - a.StoppingDistance <= 1e-5f) a.velocity = Vector3.Zero;
+        if (toEnd && a.RemainingDistance - a.StoppingDistance <= 1e-5f)
+        {
+            a.velocity = Vector3.Zero;
+            // Settled short of the goal (it ran past it or began to circle it) and now at rest: the
+            // rest of the way is a straight walk from a standstill, which always arrives.
+            if (FlatDistance(a.corners[^1], a.endGoal) > 1e-3f && g.Clear(a.position, a.endGoal))
+                StraightLeg(a, a.endGoal, a.goalCell, fresh: true);
+        }
 
         if (a.UpdateRotation)
         {

@@ -51,16 +51,28 @@ public sealed class MemorySettingsStore : ISettingsStore
 /// progress. A file that cannot be read is moved aside and the store starts from defaults; a file
 /// with a few entries that are not whole numbers keeps the rest (see <see cref="StoreFile"/>).
 /// </summary>
-public sealed class JsonFileSettingsStore : ISettingsStore
+/// <remarks>
+/// Written behind (the game's own store), a write returns at once and a thread of the store's
+/// replaces the file with the latest values a moment later, so that a frame never waits for the
+/// disk (flushing a file to disk takes milliseconds); writes that come together are replaced in one.
+/// The file is still always whole, and <see cref="Dispose"/> (or <see cref="Flush"/>) waits until
+/// it holds every value.
+/// </remarks>
+public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly TextWriter errors;
     private bool writeFailedReported;
+    private readonly bool writeBehind;
+    private readonly object gate = new();
+    private Thread? writer;
+    private bool pending, writing, closed;
 
-    public JsonFileSettingsStore(string path, TextWriter? errors = null)
+    public JsonFileSettingsStore(string path, TextWriter? errors = null, bool writeBehind = false)
     {
         Path = path;
         this.errors = errors ?? Console.Error;
+        this.writeBehind = writeBehind;
         Load();
     }
 
@@ -80,22 +92,94 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     public void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old == value && File.Exists(Path)) return;
-        values[key] = value;
-        Save();
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old == value && File.Exists(Path)) return;
+            values[key] = value;
+        }
+        Write();
     }
 
     /// <summary>One durable write for all of them, so the file never holds only some.</summary>
     public void SetInts(ReadOnlySpan<(string Key, int Value)> entries)
     {
         bool changed = !File.Exists(Path);
-        foreach (var (key, value) in entries)
+        lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old == value) continue;
-            values[key] = value;
-            changed = true;
+            foreach (var (key, value) in entries)
+            {
+                if (values.TryGetValue(key, out var old) && old == value) continue;
+                values[key] = value;
+                changed = true;
+            }
         }
-        if (changed) Save();
+        if (changed) Write();
+    }
+
+    /// <summary>Waits until the file holds every value written so far.</summary>
+    public void Flush()
+    {
+        lock (gate)
+            while (pending || writing) Monitor.Wait(gate);
+    }
+
+    /// <summary>Writes what is still pending and stops the store's writer.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            while (pending || writing) Monitor.Wait(gate);
+            closed = true;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    private void Write()
+    {
+        if (!writeBehind)
+        {
+            Save();
+            return;
+        }
+        lock (gate)
+        {
+            if (closed)
+            {
+                // After the end of the run (nothing is left waiting): written at once.
+                Save();
+                return;
+            }
+            pending = true;
+            if (writer is null)
+            {
+                writer = new Thread(WriteLoop) { IsBackground = true, Name = "OneGun settings writer" };
+                writer.Start();
+            }
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                while (!pending && !closed) Monitor.Wait(gate);
+                if (!pending) return;
+                pending = false;
+                writing = true;
+            }
+            try { Save(); }
+            finally
+            {
+                lock (gate)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
     }
 
     private void Load()
@@ -126,11 +210,13 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     {
         try
         {
+            KeyValuePair<string, int>[] now;
+            lock (gate) now = values.OrderBy(k => k.Key, StringComparer.Ordinal).ToArray();
             DurableFile.Replace(Path, fs =>
             {
                 using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
                 w.WriteStartObject();
-                foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+                foreach (var kv in now) w.WriteNumber(kv.Key, kv.Value);
                 w.WriteEndObject();
             });
             writeFailedReported = false;

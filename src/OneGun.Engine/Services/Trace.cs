@@ -115,5 +115,9 @@ public readonly struct TraceLine
         return this;
     }
 
+    /// <summary>Opens a nested object; its fields follow, then <see cref="EndObject"/>.</summary>
+    public TraceLine BeginObject(string name) { w.WriteStartObject(name); return this; }
+    public TraceLine EndObject() { w.WriteEndObject(); return this; }
+
     public void End() => trace.EndLine();
 }

@@ -16,6 +16,15 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>A panel that would be wider or taller than its parent's rectangle (a large UI scale on a
+    /// small window) is drawn and hit smaller, with everything on it, so that it fits with a small margin.
+    /// A stretched panel (anchors apart) keeps its rectangle and lays its content out as if it were at
+    /// least the 1080×1920 reference along the stretched axes (a bar across the top: at least 1080 wide).</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>Share of the parent's width and height a shrunk panel may fill.</summary>
+    public const float FitShare = 0.96f;
+
     /// <summary>Both anchors at once.</summary>
     public void SetAnchors(Vector2 min, Vector2 max) { AnchorMin = min; AnchorMax = max; }
 

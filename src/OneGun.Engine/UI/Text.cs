@@ -20,4 +20,11 @@ public sealed class Text : Graphic
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
     public bool Bold { get; set; }
+
+    /// <summary>Width of the dark edge drawn round the letters, reference pixels (0: none), so the
+    /// text reads over a busy 3D picture as well as over a plate.</summary>
+    public float Outline { get; set; }
+
+    /// <summary>The edge's colour; its alpha is multiplied by the text's own, so a fading text fades its edge too.</summary>
+    public Color OutlineColor { get; set; } = new(0.03f, 0.05f, 0.1f, 0.9f);
 }

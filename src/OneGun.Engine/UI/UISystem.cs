@@ -27,17 +27,33 @@ public sealed class UISystem
     private Button? pressed;
     private Slider? dragged;
 
-    internal UISystem(Scene scene) => Scene = scene;
+    internal UISystem(Scene scene)
+    {
+        Scene = scene;
+        userScale = AccessibilitySettings.Scale(scene.DesktopSettings);
+    }
+
+    private float userScale;
+
+    /// <summary>The player's UI size (<see cref="AccessibilitySettings.Scale"/>), read from the desktop
+    /// settings as each frame's input is taken, so a whole frame lays out at one size.</summary>
+    public float UserScale => userScale;
 
     /// <summary>The bank sound every button click plays, or none.</summary>
     public string? ClickSound { get; set; }
 
     public Scene Scene { get; }
 
-    /// <summary>Window pixels per reference pixel on overlay canvases: min(width / 1080, height / 1920).</summary>
-    public float ScaleFactor => MathF.Min(Scene.Screen.Width / ReferenceWidth, Scene.Screen.Height / ReferenceHeight);
+    /// <summary>Window pixels per reference pixel on overlay canvases: min(width / 1080, height / 1920)
+    /// times the player's <see cref="UserScale"/>. The window's pixels are logical ones (on a high-DPI
+    /// display the framebuffer has more), so the UI keeps its size on any display.</summary>
+    public float ScaleFactor => FitFactor * userScale;
 
-    /// <summary>The overlay canvas rectangle in reference pixels (the whole window; at least 1080×1920).</summary>
+    /// <summary>Window pixels per reference pixel that fit the 1080×1920 reference into the window.</summary>
+    public float FitFactor => MathF.Min(Scene.Screen.Width / ReferenceWidth, Scene.Screen.Height / ReferenceHeight);
+
+    /// <summary>The overlay canvas rectangle in reference pixels (the whole window; at least 1080×1920 at
+    /// a UI scale of 1, less above it: edge-anchored widgets follow the window's edges at every scale).</summary>
     public Vector2 CanvasSize => new(Scene.Screen.Width / ScaleFactor, Scene.Screen.Height / ScaleFactor);
 
     /// <summary>The button pressed by the pointer that is still held, if any.</summary>
@@ -161,6 +177,23 @@ public sealed class UISystem
         else { a0 = rt.AnchorMin; a1 = rt.AnchorMax; pv = rt.Pivot; pos = rt.AnchoredPosition; size = rt.SizeDelta; }
         var tf = go.Transform;
         var scale = tf.LocalScale;
+        // a panel that would not fit: a fixed one is drawn smaller, a stretched one lays its content out
+        // in smaller reference pixels, never fewer than the 1080×1920 reference across the window
+        float inner = 1f;
+        if (rt is { ShrinkToFit: true })
+        {
+            // each axis: a fixed size must fit the parent, a stretched one must hold the reference
+            float fx = a0.X == a1.X ? Div(pf.Rect.Width * RectTransform.FitShare, size.X * pf.Kx * scale.X)
+                : Div(pf.Rect.Width * (a1.X - a0.X), ReferenceWidth * pf.Kx);
+            float fy = a0.Y == a1.Y ? Div(pf.Rect.Height * RectTransform.FitShare, size.Y * pf.Ky * scale.Y)
+                : Div(pf.Rect.Height * (a1.Y - a0.Y), ReferenceHeight * pf.Ky);
+            float fit = MathF.Min(fx <= 0f ? 1f : fx, fy <= 0f ? 1f : fy);
+            if (fit > 0f && fit < 1f)
+            {
+                if (a0 == a1) scale = new Vector3(scale.X * fit, scale.Y * fit, scale.Z);
+                else inner = fit;
+            }
+        }
 
         float ax0 = pf.Rect.X + pf.Rect.Width * a0.X, ax1 = pf.Rect.X + pf.Rect.Width * a1.X;
         float ay0 = pf.Rect.Y + pf.Rect.Height * a0.Y, ay1 = pf.Rect.Y + pf.Rect.Height * a1.Y;
@@ -176,7 +209,7 @@ public sealed class UISystem
         return new Frame
         {
             Rect = Normal(px - w * pv.X, py - h * pv.Y, w, h),
-            Kx = pf.Kx * scale.X, Ky = pf.Ky * scale.Y,
+            Kx = pf.Kx * scale.X * inner, Ky = pf.Ky * scale.Y * inner,
             PivotX = px, PivotY = py, Angle = angle,
         };
     }
@@ -326,6 +359,7 @@ public sealed class UISystem
     /// and moves a grabbed slider with it.</summary>
     internal void ProcessPointer(Pointer pointer)
     {
+        userScale = AccessibilitySettings.Scale(Scene.DesktopSettings);
         if (pointer.Pressed)
         {
             if (pressed is not null) pressed.IsPressed = false;

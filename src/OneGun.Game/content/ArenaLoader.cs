@@ -100,7 +100,7 @@ public static class ArenaLoader
             var sidesEl = p.Array(walls, "walls.sides", "sides");
             foreach (var s in sidesEl.EnumerateArray())
             {
-                var side = s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+                var side = p.Text(s, "walls.sides");
                 WallSide ws = side switch
                 {
                     "north" => WallSide.North,
@@ -169,6 +169,8 @@ public static class ArenaLoader
                     throw new ContentException(file, at + " at " + Fmt(pos) + " is off the floor (" + Fmt(fw) + " x " + Fmt(fd) + ")");
                 if (pos.Y <= fall)
                     throw new ContentException(file, at + " at " + Fmt(pos) + " is below the fall-out height " + Fmt(fall));
+                if (pos.Y < 0f)
+                    throw new ContentException(file, at + " at " + Fmt(pos) + " is under the floor (its top is at 0); a character there would fall");
                 if (pos.Y > ArenaLimits.MaxSpawnHeight)
                     throw new ContentException(file, at + " at " + Fmt(pos) + " is more than " + Fmt(ArenaLimits.MaxSpawnHeight) + " above the floor");
                 for (int k = 0; k < spawns.Count; k++)
@@ -186,7 +188,10 @@ public static class ArenaLoader
                 throw new ContentException(file, "has " + spawns.Count + " spawn points, needs at least " + LevelSpecs.MIN_SPAWN_POINTS +
                     " (the weapon, the player and up to " + BotManager.MAX_BOTS + " bots)");
 
-            return new ArenaData
+            var surroundings = p.Choice(root, "surroundings", SurroundingsKind.Plain, SurroundingsNames);
+            var pattern = p.Choice(root, "floorPattern", FloorPattern.Tiles, PatternNames);
+
+            var data = new ArenaData
             {
                 File = file,
                 Name = name,
@@ -202,9 +207,58 @@ public static class ArenaLoader
                 BackgroundColor = cBack,
                 Obstacles = obstacles,
                 SpawnPoints = spawns,
+                Surroundings = surroundings,
+                FloorPattern = pattern,
             };
+            CheckWalkable(file, data);
+            return data;
         }
     }
+
+    /// <summary>How far a spawn point may lie from the walkable surface (beside a wall, say): a
+    /// character put there steps onto it.</summary>
+    public const float MaxSpawnOffSurface = 1.5f;
+
+    /// <summary>
+    /// Every spawn point must stand on the walkable surface (or next to it) and reach every other on
+    /// foot: a player walled off from the bots, or a bot from the weapon, makes a level nobody can win.
+    /// </summary>
+    private static void CheckWalkable(string file, ArenaData arena)
+    {
+        int[] parts;
+        try
+        {
+            var points = new List<Vector3>(arena.SpawnPoints.Count);
+            foreach (var s in arena.SpawnPoints) points.Add(s.Position);
+            parts = ArenaBuilder.NavSurface(arena).ConnectedParts(points, MaxSpawnOffSurface);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ContentException(file, "leaves nowhere to walk: " + e.Message.TrimEnd('.').Replace("the arena has no walkable area: ", ""), e);
+        }
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var pos = arena.SpawnPoints[i].Position;
+            if (parts[i] < 0)
+                throw new ContentException(file, "spawnPoints[" + i + "] at " + Fmt(pos) + " has no walkable floor within " + Fmt(MaxSpawnOffSurface) +
+                    " (obstacles, walls or the floor's edge leave no room for a character there)");
+            if (parts[i] != parts[0])
+                throw new ContentException(file, "spawnPoints[" + i + "] at " + Fmt(pos) + " cannot be reached on foot from spawnPoints[0] at " +
+                    Fmt(arena.SpawnPoints[0].Position) + " (walls or obstacles cut them apart); every spawn point must reach every other");
+        }
+    }
+
+    private static readonly (string Name, SurroundingsKind Value)[] SurroundingsNames =
+    [
+        ("plain", SurroundingsKind.Plain), ("sand", SurroundingsKind.Sand), ("city", SurroundingsKind.City),
+        ("water", SurroundingsKind.Water), ("lawn", SurroundingsKind.Lawn), ("river", SurroundingsKind.River),
+    ];
+
+    private static readonly (string Name, FloorPattern Value)[] PatternNames =
+    [
+        ("none", FloorPattern.None), ("tiles", FloorPattern.Tiles), ("planks", FloorPattern.PlanksAlongX),
+        ("planks-z", FloorPattern.PlanksAlongZ), ("pavers", FloorPattern.Pavers),
+    ];
 
     /// <summary>Whether <paramref name="p"/> lies inside the obstacle's turned footprint (seen from above).</summary>
     private static bool InsideFootprint(ObstacleData o, Vector3 p)
@@ -247,10 +301,19 @@ public static class ArenaLoader
             return v;
         }
 
+        /// <summary>The text of a string value; one that is not valid Unicode (a lone surrogate such as
+        /// <c>\ud800</c>) is named rather than thrown at the reader.</summary>
+        public string? Text(JsonElement v, string path)
+        {
+            if (v.ValueKind != JsonValueKind.String) return null;
+            try { return v.GetString(); }
+            catch (InvalidOperationException) { throw new ContentException(file, path + " holds text that is not valid Unicode, " + v.GetRawText()); }
+        }
+
         public string String(JsonElement obj, string key)
         {
             var v = Get(obj, key, key);
-            var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            var s = Text(v, key);
             if (string.IsNullOrWhiteSpace(s)) throw new ContentException(file, key + " must be a non-empty text");
             return s;
         }
@@ -286,10 +349,22 @@ public static class ArenaLoader
             return new Vector3(c[0], c[1], c[2]);
         }
 
+        /// <summary>An optional text key that must be one of <paramref name="names"/> (absent: <paramref name="fallback"/>).</summary>
+        public T Choice<T>(JsonElement obj, string key, T fallback, (string Name, T Value)[] names)
+        {
+            if (!obj.TryGetProperty(key, out var v)) return fallback;
+            var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            foreach (var (n, value) in names)
+                if (n == s) return value;
+            var list = new List<string>();
+            foreach (var (n, _) in names) list.Add(n);
+            throw new ContentException(file, key + " must be one of " + string.Join(", ", list) + ", found " + v.GetRawText());
+        }
+
         public Color Colour(JsonElement obj, string path, string key)
         {
             var v = Get(obj, path, key);
-            var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            var s = Text(v, path);
             try { return Color.FromHex(s ?? ""); }
             catch (FormatException) { throw new ContentException(file, path + " must be a colour \"#RRGGBB\", found " + v.GetRawText()); }
         }

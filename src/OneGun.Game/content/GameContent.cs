@@ -28,11 +28,13 @@ public static class GameContent
         cam.Transform.Position = new Vector3(0f, Tuning.CameraStartHeight, -Tuning.CameraStartBack);
         cam.Transform.Rotation = MathX.LookRotation(new Vector3(0f, -Tuning.CameraStartHeight, Tuning.CameraStartBack));
         cam.AddComponent<CameraFollow>();
+        cam.AddComponent<ScreenShake>();
 
         // The game manager first: its creation work (single instance, first-run keys, haptics) runs
         // before every other component's.
         var managerObject = scene.CreateObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
+        managerObject.AddComponent<ProgressStats>();
 
         var poolObject = scene.CreateObject("ObjectPooler");
         var pooler = poolObject.AddComponent<ObjectPooler>();
@@ -70,6 +72,13 @@ public static class GameContent
 
         // Traced runs also check how the bots walk (capsules clear of boxes, no circling).
         if (scene.Trace.Enabled) levelObject.AddComponent<BotWalkAudit>();
+    }
+
+    /// <summary>Makes a traced run also write where every living character stands during play (see
+    /// <see cref="PositionTrace"/>); nothing without a trace or a game.</summary>
+    public static void TracePositions(Scene scene)
+    {
+        if (scene.Trace.Enabled) scene.CreateObject("PositionTrace").AddComponent<PositionTrace>();
     }
 
     /// <summary>Every skin's model, in the shop's button order.</summary>

@@ -40,7 +40,7 @@ public static partial class Templates
         var sight = scene.CreateObject("ViewSight", root.Transform);
         sight.SetActive(false);
 
-        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillBot, shown: false);
+        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillBot, Tuning.HealthBarFillBotSafe, striped: true, shown: false);
         // The bar's panel carries the (clear) image that the view shows and hides.
         var panelImage = health.Transform.GetChild(0).GameObject.AddComponent<Image>();
         panelImage.Color = new Color(0f, 0f, 0f, 0f);
@@ -64,6 +64,7 @@ public static partial class Templates
         skins.objectHolder = holder.Transform;
         skins.UseCatalog();
         anim.objectHolder = holder.Transform;
+        root.AddComponent<HitFlash>().figure = holder.Transform;
         AimPoint(scene, root);
         view.healthPanel = panelImage;
         return root;
@@ -104,7 +105,7 @@ public static partial class Templates
 
         var holder = scene.CreateObject("ObjectHolder", root.Transform);
         scene.Instantiate(SkinCatalog.Template(0), holder.Transform);
-        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillPlayer, shown: true);
+        var health = HealthBarObject(scene, root.Transform, Tuning.HealthBarFillPlayer, Tuning.HealthBarFillPlayerSafe, striped: false, shown: true);
         var frame = scene.CreateObject("BaseRotRelativeCam", root.Transform);
         frame.AddComponent<BaseRotationAssign>();
 
@@ -115,6 +116,7 @@ public static partial class Templates
         var anim = root.AddComponent<AnimationController>();
         var skins = root.AddComponent<SkinManagerPlayer>();
         root.AddComponent<OutsideCheck>();
+        root.AddComponent<HitFlash>().figure = holder.Transform;
         AimPoint(scene, root);
         var fov = root.AddComponent<FieldOfView>();
         fov.targetMask = 1 << Layers.CHAR_LAYER;

@@ -8,7 +8,9 @@ public static partial class Templates
 {
     /// <summary>A character's health bar: a small world-space canvas above the head with a dark plate
     /// and a fill that shrinks towards its left end. A bot's panel starts hidden.</summary>
-    public static GameObject HealthBarObject(Scene scene, Transform root, Color fillColour, bool shown)
+    /// <remarks>The colour-blind-safe look gives the fill <paramref name="safeColour"/> and, on a bot's
+    /// bar (<paramref name="striped"/>), dark stripes.</remarks>
+    public static GameObject HealthBarObject(Scene scene, Transform root, Color fillColour, Color safeColour, bool striped, bool shown)
     {
         var go = scene.CreateObject("HealthBar", root);
         go.Transform.LocalPosition = new Vector3(0f, Tuning.HealthBarHeight, 0f);
@@ -36,6 +38,7 @@ public static partial class Templates
         fillImage.Color = fillColour;
         fillImage.RaycastTarget = false;
         bar.fillBar = fillImage;
+        ColourCue.ForImage(go, fillImage, fillColour, safeColour, striped ? "stripes" : null);
 
         panel.SetActive(shown);
 

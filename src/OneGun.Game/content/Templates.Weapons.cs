@@ -80,6 +80,11 @@ public static partial class Templates
         mr.Shape = Shape.Cylinder;
         mr.Color = Tuning.WeaponMarkerColor;
         mr.Unlit = true;
+        // the colour-blind-safe look draws a dark cross on the disc
+        var cross = scene.CreateObject("SafeCue", marker.Transform);
+        MarkerBar(scene, cross.Transform, new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.5f, 0.12f), Tuning.WeaponCueColor);
+        MarkerBar(scene, cross.Transform, new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 1.5f, 0.8f), Tuning.WeaponCueColor);
+        ColourCue.ForPart(marker, mr, Tuning.WeaponMarkerColor, Tuning.WeaponMarkerColorSafe, cross);
         var box = root.AddComponent<BoxCollider>();
         box.Center = boxCenter;
         box.Size = boxSize;

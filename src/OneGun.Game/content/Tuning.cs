@@ -178,6 +178,21 @@ public static class Tuning
     public static readonly Color HeavyFlashColor = Color.FromHex("#FFB347");
     public static readonly Color ImpactColor = Color.FromHex("#FFFFFF");
     public static readonly Color LargeImpactColor = Color.FromHex("#FF8A3D");
+    /// <summary>Size of the light and the heavy muzzle flash, units across.</summary>
+    public const float MuzzleFlashSize = 0.34f, HeavyFlashSize = 0.55f;
+    /// <summary>Size of a small and a large impact's burst of sparks, units.</summary>
+    public const float SmallImpactSize = 0.3f, LargeImpactSize = 0.5f;
+    /// <summary>The puff where a character dies: size (units), seconds, colour, and how many the pool holds.</summary>
+    public const float DeathPoofSize = 1.1f, DeathPoofSeconds = 0.55f;
+    public static readonly Color DeathPoofColor = Color.FromHex("#F4F1EA");
+    public const int DeathPoofPoolSize = 4;
+
+    // ----- hits you feel (picture only) -----
+    /// <summary>A hit character's white flash: seconds, and how far towards white its colours go (0 to 1).</summary>
+    public const float HitFlashSeconds = 0.09f, HitFlashStrength = 0.8f;
+    /// <summary>Screen shake: the push (world units) and seconds of a hit the player takes and of the player's shotgun volley.</summary>
+    public const float ShakeOnPlayerHit = 0.22f, ShakeOnPlayerHitSeconds = 0.25f;
+    public const float ShakeOnVolley = 0.12f, ShakeOnVolleySeconds = 0.15f;
     /// <summary>Where the aim point sits ahead of the character, units (its distance sets the shotgun's
     /// spread: five pellets across 2 units at this distance from the muzzle, about ±20°).</summary>
     public static readonly System.Numerics.Vector3 AimPointOffset = new(0f, 1.1f, 2.8f);
@@ -196,8 +211,29 @@ public static class Tuning
     public static readonly Color AttackerMarkerColor = Color.FromHex("#FF3B30").WithAlpha(0.55f);
     public static readonly Color WeaponMarkerColor = Color.FromHex("#FFCC00").WithAlpha(0.6f);
     /// <summary>The off-screen pointer: its width in reference pixels and its colour.</summary>
-    public const float PointerSizePx = 90f;
+    public const float PointerSizePx = 150f;
+    /// <summary>The off-screen pointer's pulse: how much it grows (fraction) and how often (per second).</summary>
+    public const float PointerPulse = 0.14f, PointerPulseRate = 2f;
+    /// <summary>The armed bot's marks: the arrow over its head (height, units), its aim along the ground
+    /// (length, units), the ring's wave (widest, times the ring; waves per second).</summary>
+    public const float ArmedMarkHeight = 2.5f, ArmedAimLength = 3f, ArmedPulseScale = 2.2f, ArmedPulseRate = 1.4f;
+    public static readonly Color ArmedMarkColor = Color.FromHex("#FF2D2D");
+    public static readonly Color ArmedMarkColorSafe = Color.FromHex("#E69F00");
     public static readonly Color PointerColor = Color.FromHex("#FF3B30");
+
+    // ----- the colour-blind-safe look (colours from the Okabe–Ito set, told apart by brightness as well
+    // as hue by every common kind of colour blindness; each also carries a shape or pattern) -----
+    /// <summary>The player's bar: a solid blue fill.</summary>
+    public static readonly Color HealthBarFillPlayerSafe = Color.FromHex("#0072B2");
+    /// <summary>A bot's bar: a light orange fill with dark stripes.</summary>
+    public static readonly Color HealthBarFillBotSafe = Color.FromHex("#E69F00");
+    /// <summary>The weapon owner's ring (vermillion, with four white spokes) and the pointer to it (vermillion with a white edge).</summary>
+    public static readonly Color AttackerMarkerColorSafe = Color.FromHex("#D55E00").WithAlpha(0.75f);
+    public static readonly Color PointerColorSafe = Color.FromHex("#D55E00");
+    /// <summary>The free weapon's disc (pale yellow, with a dark cross on it).</summary>
+    public static readonly Color WeaponMarkerColorSafe = Color.FromHex("#F0E442").WithAlpha(0.75f);
+    public static readonly Color MarkerCueColor = Color.FromHex("#FFFFFF");
+    public static readonly Color WeaponCueColor = Color.FromHex("#1A1A1A");
     /// <summary>How far the off-screen pointer's panel turns its arrow, degrees counter-clockwise: the
     /// pointer's angle is measured from the ground's diagonal, and the game's camera (no yaw, looking
     /// along +z) shows ground +x as screen right, so the arrow needs 45° more to point at the owner.</summary>
@@ -245,5 +281,11 @@ public static class Tuning
     public const float SoundMinGain = 0.15f;
     /// <summary>Seconds the music takes to crossfade from one loop to the next.</summary>
     public const float MusicFadeSeconds = 1.5f;
+    /// <summary>How far the music is turned down under a big moment (the player's death, a result jingle), dB,
+    /// how fast it goes down and how slowly it comes back after the moment, seconds.</summary>
+    public const float MusicDuckDb = -9f, MusicDuckAttackSeconds = 0.08f, MusicDuckReleaseSeconds = 0.8f;
+    /// <summary>Seconds after the player's death that the level-failed jingle starts: the death's thump and
+    /// groan are heard first, then the jingle with the panel's lines (a press on TRY AGAIN before then skips it).</summary>
+    public const float FailJingleDelaySeconds = 0.5f;
 }
 

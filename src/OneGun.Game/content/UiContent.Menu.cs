@@ -9,7 +9,7 @@ public static partial class UiContent
     private static void BuildMenu(Scene scene, Transform hud, UIController ui)
     {
         // level label, top centre
-        var level = Widget(scene, hud, "LevelPanel", Top, Top, new Vector2(0f, -60f), new Vector2(420f, 120f));
+        var level = Widget(scene, TopBar(scene, hud), "LevelPanel", Top, Top, new Vector2(0f, -60f), new Vector2(420f, 120f));
         var levelPlate = AddImage(level, "rounded", Plate);
         var levelText = Label(scene, level, "LevelText", "LEVEL 1", 64f, White);
         var levelComponent = level.GameObject.AddComponent<Level>();
@@ -23,7 +23,9 @@ public static partial class UiContent
         tapText.Value = "TAP TO START";
         tapText.FontSize = 76f;
         tapText.Bold = true;
-        tapText.Color = Navy;
+        // white on a dark edge: it reads over any arena, also while it fades
+        tapText.Color = White;
+        tapText.Outline = TextOutlineBold;
         tap.GameObject.AddComponent<TapToStart>();
 
         // the shop entry, bottom centre
@@ -56,7 +58,7 @@ public static partial class UiContent
 
     private static void BuildGold(Scene scene, Transform canvas, UIController ui)
     {
-        var plate = Widget(scene, canvas, "GoldPanel", TopRight, TopRight, new Vector2(-30f, -60f), new Vector2(270f, 110f));
+        var plate = Widget(scene, TopBar(scene, canvas), "GoldPanel", TopRight, TopRight, new Vector2(-30f, -60f), new Vector2(270f, 110f));
         AddImage(plate, "rounded", Plate, raycast: false);
         var coin = Widget(scene, plate.Transform, "Coin", new Vector2(0f, 0.5f), Centre, new Vector2(60f, 0f), new Vector2(76f, 76f));
         AddRaw(coin, "coin", White, raycast: false);
@@ -66,6 +68,7 @@ public static partial class UiContent
         label.FontSize = 48f;
         label.Bold = true;
         label.Color = Gold;
+        label.Outline = TextOutline;
         text.GameObject.AddComponent<GoldText>();
         ui.goldText = label;
     }

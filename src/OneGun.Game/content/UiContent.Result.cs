@@ -10,6 +10,7 @@ public static partial class UiContent
     {
         var panel = Widget(scene, canvas, "ResultPanel", Centre, Centre, Vector2.Zero, Vector2.Zero);
         panel.Stretch();
+        panel.ShrinkToFit = true;
         AddImage(panel, "rect", Color.FromHex("#050A14").WithAlpha(0.62f)).Enabled = false;
         var end = panel.GameObject.AddComponent<EndStatus>();
 
@@ -77,6 +78,7 @@ public static partial class UiContent
     {
         var panel = Widget(scene, canvas, "PausePanel", Centre, Centre, Vector2.Zero, Vector2.Zero);
         panel.Stretch();
+        panel.ShrinkToFit = true;
         AddImage(panel, "rect", Color.FromHex("#050A14").WithAlpha(0.62f));
         var plate = Widget(scene, panel.Transform, "Plate", Centre, Centre, new Vector2(0f, 40f), new Vector2(820f, 600f));
         AddImage(plate, "rounded", Plate, raycast: false);

@@ -9,6 +9,7 @@ public static partial class UiContent
     private static void BuildRoundReady(Scene scene, Transform hud, UIController ui)
     {
         var tutorial = Widget(scene, hud, "TutorialPanel", Bottom, Bottom, new Vector2(0f, 260f), new Vector2(860f, 420f));
+        tutorial.ShrinkToFit = true;
         tutorial.GameObject.SetActive(false);
         AddImage(tutorial, "rounded", Plate.WithAlpha(1f)); // opaque: the arena must not show through the lesson
         var drag = Label(scene, tutorial, "DragText", "DRAG TO RUN", 76f, White);
@@ -24,7 +25,7 @@ public static partial class UiContent
         Place(grab.RectTransform!, Bottom, new Vector2(0f, 70f), new Vector2(800f, 70f));
         ui.tutorialPanel = tutorial.GameObject;
 
-        var info = Widget(scene, hud, "RoundInfoPanel", Top, Top, new Vector2(0f, -60f), new Vector2(400f, 110f));
+        var info = Widget(scene, TopBar(scene, hud), "RoundInfoPanel", Top, Top, new Vector2(0f, -60f), new Vector2(400f, 110f));
         info.GameObject.SetActive(false);
         var infoPlate = AddImage(info, "rounded", Plate);
         var infoText = Label(scene, info, "RoundInfoText", "round: 1", 60f, White, bold: false);
@@ -51,6 +52,7 @@ public static partial class UiContent
     {
         // round timer: the seconds in a badge-like slot at the bar's left, the bar to its right
         var timer = Widget(scene, hud, "Timer", Top, Top, new Vector2(0f, -210f), new Vector2(820f, 76f));
+        timer.ShrinkToFit = true;
         var track = Widget(scene, timer.Transform, "TimerTrack", Centre, Centre, Vector2.Zero, new Vector2(820f, 76f));
         var trackImage = AddImage(track, "rounded", Plate, raycast: false);
         trackImage.Enabled = false;
@@ -72,7 +74,7 @@ public static partial class UiContent
         ui.progressBG = progressBg;
 
         // remaining bots, top left
-        var remaining = Widget(scene, hud, "RemainingPanel", TopLeft, TopLeft, new Vector2(30f, -60f), new Vector2(240f, 110f));
+        var remaining = Widget(scene, TopBar(scene, hud), "RemainingPanel", TopLeft, TopLeft, new Vector2(30f, -60f), new Vector2(240f, 110f));
         var counter = Widget(scene, remaining.Transform, "Counter", Centre, Centre, Vector2.Zero, new Vector2(240f, 110f));
         counter.GameObject.SetActive(false);
         AddImage(counter, "rounded", Plate, raycast: false);
@@ -86,7 +88,10 @@ public static partial class UiContent
         ui.remainingPanel = rem;
 
         // announcement banner: the plate on the panel, the message on its first child
-        var command = Widget(scene, hud, "RoundCommandPanel", Centre, Centre, new Vector2(0f, 430f), new Vector2(900f, 170f));
+        // the banners sit in the top band, under the timer, and drop to the lower band while that would
+        // cover the player or the locked target
+        var command = Widget(scene, hud, "RoundCommandPanel", Centre, Centre, BannerTop, new Vector2(900f, 170f));
+        command.ShrinkToFit = true;
         var commandPlate = AddImage(command, "rounded", Red.WithAlpha(0.92f), raycast: false);
         commandPlate.Enabled = false;
         var commandText = Label(scene, command, "Text", "", 74f, White);
@@ -95,9 +100,10 @@ public static partial class UiContent
         rc.image = commandPlate;
         rc.textInfo = commandText;
         ui.roundCommandPanel = rc;
+        Spot(command, commandPlate, BannerTop, BannerLow);
 
         // praise banner
-        var congrats = Widget(scene, hud, "CongratsPanel", Centre, Centre, new Vector2(0f, 250f), new Vector2(700f, 140f));
+        var congrats = Widget(scene, hud, "CongratsPanel", Centre, Centre, PraiseTop, new Vector2(700f, 140f));
         var congratsPlate = AddImage(congrats, "rounded", Gold.WithAlpha(0.95f), raycast: false);
         congratsPlate.Enabled = false;
         var congratsText = Label(scene, congrats, "Text", "", 70f, Navy);
@@ -106,6 +112,19 @@ public static partial class UiContent
         ct.image = congratsPlate;
         ct.text = congratsText;
         ui.congratsPanel = ct;
+        Spot(congrats, congratsPlate, PraiseTop, PraiseLow);
+    }
+
+    /// <summary>The banners' spots, reference pixels from the screen's centre: the announcement and the
+    /// praise under the timer, and their places in the lower band.</summary>
+    private static readonly Vector2 BannerTop = new(0f, 610f), PraiseTop = new(0f, 450f), BannerLow = new(0f, -470f), PraiseLow = new(0f, -630f);
+
+    private static void Spot(RectTransform banner, Image plate, Vector2 top, Vector2 low)
+    {
+        var spot = banner.GameObject.AddComponent<BannerSpot>();
+        spot.plate = plate;
+        spot.top = top;
+        spot.low = low;
     }
 
     // ----- result panel -----

@@ -14,6 +14,7 @@ public static partial class UiContent
     {
         var panel = Widget(scene, canvas, "ShopPanel", Centre, Centre, Vector2.Zero, Vector2.Zero);
         panel.Stretch();
+        panel.ShrinkToFit = true;
         panel.GameObject.SetActive(false);
         var header = Widget(scene, panel.Transform, "Header", Top, Top, new Vector2(0f, -60f), new Vector2(440f, 120f));
         AddImage(header, "rounded", Purple, raycast: false);

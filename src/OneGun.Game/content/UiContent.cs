@@ -76,8 +76,14 @@ public static partial class UiContent
         var top = scene.UI.CreateCanvas("GoldCanvas", 50).Transform;
         BuildGold(scene, top, ui);
 
+
         var pause = scene.UI.CreateCanvas("PauseCanvas", 60).Transform;
         BuildPausePanel(scene, pause, input);
+
+        // the settings panel's pages, over the gold and the pause
+        var pages = scene.UI.CreateCanvas("PagesCanvas", 65).Transform;
+        BuildProgressPage(scene, pages, input.graphicsPanel);
+        BuildControlsPage(scene, pages, input.graphicsPanel);
 
         var splash = scene.UI.CreateCanvas("SplashCanvas", 100).Transform;
         BuildSplash(scene, splash);
@@ -119,7 +125,26 @@ public static partial class UiContent
         return img;
     }
 
-    /// <summary>A text filling its parent's rectangle, centred.</summary>
+    /// <summary>A bar across the top of <paramref name="canvas"/> for the labels that share the top edge
+    /// (gear, level, gold; round, bots left): at a large UI scale on a narrow window it keeps them side by
+    /// side instead of growing into each other (see <see cref="RectTransform.ShrinkToFit"/>).</summary>
+    private static Transform TopBar(Scene scene, Transform canvas)
+    {
+        var bar = scene.UI.CreateWidget("TopBar", canvas);
+        bar.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        bar.Pivot = new Vector2(0.5f, 1f);
+        bar.SizeDelta = new Vector2(0f, TopBarHeight);
+        bar.ShrinkToFit = true;
+        return bar.Transform;
+    }
+
+    /// <summary>Height of the top bar, reference pixels (its labels sit 50–60 below the edge, 110–130 high).</summary>
+    private const float TopBarHeight = 220f;
+
+    /// <summary>The dark edge round every text, reference pixels: readable over the 3D picture as on a plate.</summary>
+    public const float TextOutline = 3f, TextOutlineBold = 5f;
+
+    /// <summary>A text filling its parent's rectangle, centred, with the dark edge round its letters.</summary>
     private static Text Label(Scene scene, RectTransform parent, string name, string value, float size, Color color, bool bold = true)
     {
         var rt = scene.UI.CreateWidget(name, parent.Transform);
@@ -129,6 +154,7 @@ public static partial class UiContent
         t.FontSize = size;
         t.Bold = bold;
         t.Color = color;
+        t.Outline = TextOutline;
         return t;
     }
 }

@@ -26,6 +26,8 @@ public sealed class InputManager : Behaviour
     public GraphicsPanel? graphicsPanel;
 
     private GameManager gm = null!;
+    /// <summary>The screen's height when the drag's positions were last taken (they are y-up pixels).</summary>
+    private int dragHeight;
     private readonly List<UIRaycastResult> raycastResults = new(16);
 
     protected override void Start()
@@ -56,8 +58,16 @@ public sealed class InputManager : Behaviour
             switch (controller.state)
             {
                 case States.PLAY_STATE:
+                    if (isStarterPosAssigned && gm.height != dragHeight)
+                    {
+                        // A window keeps its top edge when resized, so a finger that stays put gets a new
+                        // y-up height: the base goes with it and the drag keeps its direction.
+                        starterPos.Y += gm.height - dragHeight;
+                        dragHeight = gm.height;
+                    }
                     if (!isStarterPosAssigned)
                     {
+                        dragHeight = gm.height;
                         starterPos = pointer.Position;
                         starterMove.Enable(starterPos);
                         directorMove.Enable(starterPos);

@@ -41,6 +41,7 @@ public sealed class EndStatus : Behaviour
         RegisterCall(nameof(SetActiveResultRelated), SetActiveResultRelated);
         RegisterCall(nameof(SetActiveStatusButton), SetActiveStatusButton);
         RegisterCall(nameof(ActivateButtonAnimator), ActivateButtonAnimator);
+        RegisterCall(nameof(PlayFailJingle), PlayFailJingle);
     }
 
     private Animator ButtonAnimator => statusButton.GetComponent<Animator>()!;
@@ -65,7 +66,11 @@ public sealed class EndStatus : Behaviour
     {
         Show("LEVEL\nFAILED!", levelFailedColor, "TRY AGAIN", levelFailedButtonSprite, levelFailedButtonColor);
         ShowRemaining(killCount, remaining);
+        // Not on the death's own frame: its thump is heard first, then the jingle with the panel's lines.
+        Invoke(nameof(PlayFailJingle), Tuning.FailJingleDelaySeconds);
     }
+
+    public void PlayFailJingle() => Sounds.Play(SoundNames.RESULT_FAILED);
 
     public void SetRoundEnd(int killCount, int remaining)
     {
@@ -117,14 +122,15 @@ public sealed class EndStatus : Behaviour
 
     public void SetActiveStatusButton()
     {
-        Reveal(statusButton.GameObject);
+        Reveal(statusButton.GameObject, SoundNames.RESULT_BUTTON);
         Invoke(nameof(ActivateButtonAnimator), 0.75f);
     }
 
     public void ActivateButtonAnimator() => ButtonAnimator.Enabled = true;
 
-    private void Reveal(GameObject group)
+    private void Reveal(GameObject group, string sound = SoundNames.RESULT_REVEAL)
     {
+        Sounds.Play(sound);
         group.SetActive(true);
         Scene.Tweens.PunchScale(group.Transform, Punch, 0.2f, 1, 0.1f);
     }
@@ -151,6 +157,7 @@ public sealed class EndStatus : Behaviour
     public void DisableEndStatusPanel()
     {
         CancelInvoke(nameof(LevelCompleted));
+        CancelInvoke(nameof(PlayFailJingle));
         backdrop.Enabled = false;
         SetInactiveStatusInfo();
         SetInactiveKilledCount();

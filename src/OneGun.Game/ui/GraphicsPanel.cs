@@ -3,9 +3,10 @@ using OneGun.Engine;
 namespace OneGun.Game;
 
 /// <summary>
-/// The graphics panel of the menu: a small gear button (shown only in the menu) opens it; it lists
+/// The settings panel of the menu: a small gear button (shown only in the menu) opens it; it lists
 /// every picture effect with its switch, the depth of field's focus slider, the sound's master, music
-/// and effects volumes and the mute switch. Every change is stored in the desktop settings at once;
+/// and effects volumes, the mute switch, the UI scale and the colour-blind-safe and reduced-motion
+/// switches, and opens the controls and progress pages. Every change is stored in the desktop settings at once;
 /// the renderer and the audio device pick it up on the next frame. While it
 /// is open the menu's tap does not start the round; its close button (a click) shuts it.
 /// </summary>
@@ -26,11 +27,20 @@ public sealed class GraphicsPanel : Behaviour
     public Button muteSwitch = null!;
     public Text muteLabel = null!;
     public Image muteImage = null!;
+    /// <summary>The accessibility rows: the UI's size and the two switches.</summary>
+    public Slider scaleSlider = null!;
+    public Text scaleLabel = null!;
+    public Button colourBlindSwitch = null!, reducedMotionSwitch = null!;
+    public Text colourBlindLabel = null!, reducedMotionLabel = null!;
+    public Image colourBlindImage = null!, reducedMotionImage = null!;
+    /// <summary>The buttons that open the controls page and the progress page (wired by their pages).</summary>
+    public Button controlsButton = null!, progressButton = null!;
 
     public static readonly Color OnColor = Color.FromHex("#2FCB6B");
     public static readonly Color OffColor = Color.FromHex("#56627A");
 
     private GameManager gm = null!;
+    private float? pendingScale;
 
     public bool IsOpen => panel.ActiveSelf;
 
@@ -56,6 +66,24 @@ public sealed class GraphicsPanel : Behaviour
         musicSlider.OnValueChanged.AddListener(v => { Scene.Mixer.Music = v; musicLabel.Value = VolumeText(MusicTitle, v); });
         effectsSlider.OnValueChanged.AddListener(v => { Scene.Mixer.Effects = v; effectsLabel.Value = VolumeText(EffectsTitle, v); });
         muteSwitch.OnClick.AddListener(() => { Scene.Mixer.ToggleMute(); ShowMute(); });
+        scaleSlider.MinValue = AccessibilitySettings.ScaleMin;
+        scaleSlider.MaxValue = AccessibilitySettings.ScaleMax;
+        scaleSlider.Step = 0.05f;
+        // the label follows the drag; the new size is stored and shown once the slider is let go, so the
+        // panel does not grow or shrink under the finger
+        scaleSlider.OnValueChanged.AddListener(v => { pendingScale = v; scaleLabel.Value = ScaleText(v); });
+        colourBlindSwitch.OnClick.AddListener(() =>
+        {
+            var d = Scene.DesktopSettings;
+            AccessibilitySettings.SetColourBlind(d, !AccessibilitySettings.ColourBlind(d));
+            Refresh();
+        });
+        reducedMotionSwitch.OnClick.AddListener(() =>
+        {
+            var d = Scene.DesktopSettings;
+            AccessibilitySettings.SetReducedMotion(d, !AccessibilitySettings.ReducedMotion(d));
+            Refresh();
+        });
         Refresh();
     }
 
@@ -65,6 +93,12 @@ public sealed class GraphicsPanel : Behaviour
         var s = Scene.DesktopSettings;
         var cam = Scene.MainCamera;
         if (cam is not null) cam.RenderDepth = GraphicsSettings.IsOn(s, GraphicsSettings.DOF) || s.GetBool(GraphicsSettings.DepthKey, false);
+
+        if (pendingScale is { } scale && !scaleSlider.IsDragged)
+        {
+            pendingScale = null;
+            AccessibilitySettings.SetScale(s, scale);
+        }
 
         bool menu = gm.gameStateController.state == States.MENU_STATE;
         if (!menu && IsOpen) Close();
@@ -127,6 +161,17 @@ public sealed class GraphicsPanel : Behaviour
         ShowVolume(musicSlider, musicLabel, MusicTitle, mixer.Music);
         ShowVolume(effectsSlider, effectsLabel, EffectsTitle, mixer.Effects);
         ShowMute();
+        float scale = AccessibilitySettings.Scale(s);
+        scaleSlider.SetValueWithoutNotify(scale);
+        scaleLabel.Value = ScaleText(scale);
+        ShowSwitch(colourBlindLabel, colourBlindImage, AccessibilitySettings.ColourBlind(s));
+        ShowSwitch(reducedMotionLabel, reducedMotionImage, AccessibilitySettings.ReducedMotion(s));
+    }
+
+    private static void ShowSwitch(Text label, Image image, bool on)
+    {
+        label.Value = on ? "ON" : "OFF";
+        image.Color = on ? OnColor : OffColor;
     }
 
     private static void ShowVolume(Slider slider, Text label, string title, float volume)
@@ -138,10 +183,8 @@ public sealed class GraphicsPanel : Behaviour
     private void ShowMute()
     {
         bool muted = Scene.Mixer.Muted;
-        string text = muted ? "ON" : "OFF";
-        if (muteLabel.Value == text) return;
-        muteLabel.Value = text;
-        muteImage.Color = muted ? OnColor : OffColor;
+        if (muteLabel.Value == (muted ? "ON" : "OFF")) return;
+        ShowSwitch(muteLabel, muteImage, muted);
     }
 
     private static string FocusText(float v) => $"FOCUS {v:0.#} m";
@@ -149,7 +192,11 @@ public sealed class GraphicsPanel : Behaviour
     /// <summary>The focus row's label until the player drags the slider: the focus follows the player.</summary>
     public const string FocusOnPlayer = "FOCUS ON PLAYER";
 
+    /// <summary>The UI scale row's label: "UI SCALE 125%".</summary>
+    public static string ScaleText(float v) => $"UI SCALE {MathF.Round(v * 100f):0}%";
+
     public const string MasterTitle = "MASTER", MusicTitle = "MUSIC", EffectsTitle = "EFFECTS", MuteTitle = "MUTE";
+    public const string ColourBlindTitle = "COLOUR-BLIND SAFE", ReducedMotionTitle = "REDUCED MOTION";
 
     /// <summary>A volume row's label: its name and the volume in percent ("MUSIC 55%").</summary>
     public static string VolumeText(string title, float volume) => $"{title} {MathF.Round(volume * 100f):0}%";

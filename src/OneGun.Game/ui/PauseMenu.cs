@@ -27,11 +27,11 @@ public sealed class PauseMenu : Behaviour
 
         if (Scene.Paused)
         {
-            if (keys.WasPressed(Key.P) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || keys.WasPressed(Key.PadB)) Resume();
+            if (Scene.Bindings.WasPressed(keys, KeyAction.Pause) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || keys.WasPressed(Key.PadB)) Resume();
             return;
         }
         if (gm.gameStateController.state != States.PLAY_STATE) return;
-        if (keys.WasPressed(Key.P) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || lostFocus) Pause();
+        if (Scene.Bindings.WasPressed(keys, KeyAction.Pause) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || lostFocus) Pause();
     }
 
     public void Pause()

@@ -3,7 +3,7 @@ using OneGun.Engine;
 namespace OneGun.Game;
 
 /// <summary>The menu's pulsing "TAP TO START" prompt: fades out and in, each half taking
-/// <see cref="duration"/> seconds, while the menu lasts.</summary>
+/// <see cref="duration"/> seconds, while the menu lasts; with reduced motion it holds still.</summary>
 public sealed class TapToStart : Behaviour
 {
     public GameManager gm = null!;
@@ -40,6 +40,15 @@ public sealed class TapToStart : Behaviour
     private void Fade()
     {
         if (!text.Enabled) return;
+        if (AccessibilitySettings.ReducedMotion(Scene.DesktopSettings))
+        {
+            // reduced motion: the prompt holds still, fully shown
+            if (Scene.Tweens.IsTweening(text)) Scene.Tweens.Kill(text);
+            if (text.Color.A != 1f) text.Color = text.Color.WithAlpha(1f);
+            canBecomeTransparent = true;
+            isBecomingTransparent = true;
+            return;
+        }
         if (canBecomeTransparent)
         {
             Scene.Tweens.Alpha(text, isBecomingTransparent ? 0f : 1f, duration);

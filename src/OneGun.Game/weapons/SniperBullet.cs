@@ -4,15 +4,21 @@ using OneGun.Engine;
 namespace OneGun.Game;
 
 /// <summary>The player's homing sniper shot: every physics step it moves 1.5 units towards its target
-/// in the horizontal plane, keeping its height; it vanishes at once when the round ends.</summary>
+/// in the horizontal plane, keeping its height; it vanishes at once when the round ends, and when its
+/// target dies before it lands (the body no longer stops shots, and a shot left hovering over it would
+/// hit whoever walked in, unaimed).</summary>
 public sealed class SniperBullet : Behaviour
 {
     /// <summary>Units moved per physics step.</summary>
-    public readonly float speed = 1.5f;
+    public const float Step = 1.5f;
+    /// <summary>Units moved per physics step.</summary>
+    public readonly float speed = Step;
     public GameManager? gm;
     /// <summary>The character the shot homes on.</summary>
     public Transform? target;
     public Rigidbody? rb;
+    // Where the shot left the muzzle (for the trace's account of where it ended).
+    private System.Numerics.Vector3 launchedAt;
 
     protected override void Awake()
     {
@@ -27,6 +33,7 @@ public sealed class SniperBullet : Behaviour
     {
         rb ??= GetComponent<Rigidbody>();
         if (rb is not null) rb.Velocity = Vector3.Zero;
+        launchedAt = Transform.Position;
         Invoke(nameof(DisableObject), Bullet.LIFETIME);
     }
 
@@ -41,6 +48,11 @@ public sealed class SniperBullet : Behaviour
             return;
         }
         if (s != States.PLAY_STATE || target is null || rb is null) return;
+        if (target.GameObject.IsDestroyed || target.GameObject.GetComponent<BotController>() is { isDied: true })
+        {
+            DisableObject();
+            return;
+        }
         var p = Transform.Position;
         var t = target.Position;
         var flat = new Vector3(t.X - p.X, 0f, t.Z - p.Z);
@@ -50,7 +62,11 @@ public sealed class SniperBullet : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (ProjectileHit.Handle(GameObject, other, sniper: true)) DisableObject();
+        if (!ProjectileHit.Handle(GameObject, other, sniper: true)) return;
+        if (Scene.Trace.Enabled)
+            Scene.Trace.Begin("sniperEnd").Field("hit", other.GameObject.Layer == Layers.CHAR_LAYER ? other.GameObject.Name : "wall")
+                .Field("travelled", Vector3.Distance(launchedAt, Transform.Position)).End();
+        DisableObject();
     }
 
     /// <summary>Back to the pool: no target, inactive, at rest, at the origin.</summary>

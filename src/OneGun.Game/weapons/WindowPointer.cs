@@ -58,6 +58,10 @@ public sealed class WindowPointer : Behaviour
             return;
         }
         RotatePointerTowardsTargetPosition();
+        // it beats, so the eye finds it at the edge (still under reduced motion)
+        float beat = AccessibilitySettings.ReducedMotion(Scene.DesktopSettings) ? 1f
+            : 1f + Tuning.PointerPulse * (0.5f + 0.5f * MathF.Sin(Time.Seconds * Tuning.PointerPulseRate * MathF.Tau));
+        pointerRectTransform.Transform.LocalScale = new Vector3(beat, beat, 1f);
         float m = g.width * MARGIN_PERCENT / 100f;
         float x = s.X, y = s.Y;
         if (x <= m) x = m;
@@ -117,6 +121,7 @@ public sealed class WindowPointer : Behaviour
         img.Color = Tuning.PointerColor;
         img.RaycastTarget = false;
         img.Enabled = false;
+        ColourCue.ForImage(arrow.GameObject, img, Tuning.PointerColor, Tuning.PointerColorSafe, "arrow-edged");
         return panel.GameObject.AddComponent<WindowPointer>();
     }
 }

@@ -25,9 +25,11 @@ public static class CommandLine
           --seconds S         stop after S seconds of game time (both modes; headless default 60)
           --seed N            seed every random draw (default: from the clock)
           --autopilot         the built-in player plays: starts rounds, steers, presses the result button
-          --data-dir DIR      where settings.json and analytics.jsonl live
+          --data-dir DIR      where settings.json, stats.json, desktop.json and analytics.jsonl live
                               (default: the per-user application data folder + OneGun)
           --trace FILE        write game events as JSON lines to FILE
+          --trace-positions   with --trace: also every 6th frame of play, where every living
+                              character stands (and what each bot is doing)
           --screenshot FILE   desktop: save a PNG of the last frame before exiting
           --window WxH        desktop window size in pixels (default: as last left, else 540x960)
           --fullscreen        desktop: start fullscreen (F11 or Alt+Enter toggles it)
@@ -48,6 +50,11 @@ public static class CommandLine
           --version           print the version (OneGun 1.2.3) and exit
           --help              show this text
 
+        Controls: in the window, F3 (or ?) shows every control for keyboard, mouse and pad, and
+        lets you choose the keys for moving, pause, shop, mute and fullscreen; the gear in the menu
+        opens the settings (picture, sound, UI scale, colour-blind-safe look, reduced motion) and
+        the controls and progress pages. The README's Controls section lists them too.
+
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder
         (including an output file aimed at the game's own data, or a data folder another game is using).
         """;
@@ -65,7 +72,7 @@ public static class CommandLine
                 if (eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
             }
 
-            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--fullscreen" or "--help" or "-h" or "--version";
+            bool isFlag = a is "--headless" or "--autopilot" or "--verbose" or "--debug" or "--mute" or "--fullscreen" or "--trace-positions" or "--help" or "-h" or "--version";
             if (isFlag && inlineValue is not null) return Fail($"{a} takes no value");
 
             string? Value(out string? error)
@@ -88,6 +95,7 @@ public static class CommandLine
                 case "--verbose": o.Verbose = true; break;
                 case "--debug": o.Debug = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--trace-positions": o.TracePositions = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
@@ -176,6 +184,7 @@ public static class CommandLine
             }
         }
         if (o.Help || o.Version) return new ParseResult(o, null);
+        if (o.TracePositions && o.TracePath is null) return Fail("--trace-positions adds to a trace; give --trace FILE too");
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.ReplayPath is not null)
         {

@@ -15,6 +15,8 @@ public sealed class CommandLineOptions
     public bool Autopilot { get; set; }
     public string? DataDir { get; set; }
     public string? TracePath { get; set; }
+    /// <summary>The trace also carries where every living character stands, every 6th frame of play.</summary>
+    public bool TracePositions { get; set; }
     public string? ScreenshotPath { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;

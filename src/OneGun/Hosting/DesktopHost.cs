@@ -85,7 +85,8 @@ public sealed class DesktopHost
             if (options.Replay is { FrameCount: 0 }) return 0;
             var replayFrames = options.Replay?.ReadFrames();
 
-            while (!Raylib.WindowShouldClose())
+            var close = options.Close ?? new CloseRequest();
+            while (!input.CloseRequested && !close.Requested)
             {
                 frames.BeginFrame();
                 // input: the window's (or the autopilot's), or the recording's when replaying
@@ -108,8 +109,8 @@ public sealed class DesktopHost
                 }
                 if (hostKeys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
                 if (hostKeys.WasPressed(Key.F2)) post.DepthView = !post.DepthView;
-                if (hostKeys.WasPressed(Key.M)) scene.Mixer.ToggleMute();
-                if (hostKeys.WasPressed(Key.F11) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
+                if (scene.Bindings.WasPressed(hostKeys, KeyAction.Mute)) scene.Mixer.ToggleMute();
+                if (scene.Bindings.WasPressed(hostKeys, KeyAction.Fullscreen) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
                 {
                     fullscreen = ToggleFullscreen(ref windowed, fullscreen);
                     WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
@@ -183,7 +184,7 @@ public sealed class DesktopHost
                     }
                     break;
                 }
-                WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input);
+                WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input, close);
             }
 
             if (options.ScreenshotPath is not null && !shotTaken)
@@ -248,11 +249,12 @@ public sealed class DesktopHost
     public const int PausedFps = 15;
 
     /// <summary>Sleeps until the next frame is due, reading the window's events about every millisecond
-    /// meanwhile, so that a press and its release are seen apart even when both come within one frame.</summary>
-    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, int fps, WindowInput input)
+    /// meanwhile, so that a press and its release are seen apart even when both come within one frame.
+    /// A close request ends the wait at once.</summary>
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, int fps, WindowInput input, CloseRequest close)
     {
         double due = frameStart + 1.0 / fps;
-        while (true)
+        while (!input.CloseRequested && !close.Requested)
         {
             double left = due - clock.Elapsed.TotalSeconds;
             if (left <= 0.0) return;

@@ -25,9 +25,28 @@ internal readonly record struct FileIdentity(ulong Device, ulong Index)
         return null;
     }
 
+    /// <summary>Whether <paramref name="path"/> is a regular file (not a device, a pipe, a socket or a
+    /// folder), links followed; null where that cannot be told.</summary>
+    public static unsafe bool? IsRegularFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var statx = (delegate* unmanaged<int, byte*, int, uint, byte*, int>)Libc.Find("statx");
+            if (statx is null) return null;
+            byte* buffer = stackalloc byte[StatxSize];
+            fixed (byte* name = NulTerminated(path))
+            {
+                if (statx(AtFdCwd, name, 0, StatxBasicStats, buffer) != 0) return null;
+            }
+            return (*(ushort*)(buffer + StatxModeOffset) & 0xf000) == 0x8000;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or ArgumentException) { return null; }
+    }
+
     // Linux: statx, whose record is laid out the same on every architecture (stat's is not).
     private const int AtFdCwd = -100, StatxBasicStats = 0x7ff, StatxSize = 256;
-    private const int StatxInoOffset = 32, StatxDevMajorOffset = 136, StatxDevMinorOffset = 140;
+    private const int StatxModeOffset = 28, StatxInoOffset = 32, StatxDevMajorOffset = 136, StatxDevMinorOffset = 140;
 
     private static unsafe FileIdentity? OfLinux(string path)
     {

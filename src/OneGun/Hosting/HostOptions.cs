@@ -8,6 +8,8 @@ public sealed class HostOptions
 {
     public int Seed { get; init; }
     public ISettingsStore? Settings { get; init; }
+    /// <summary>The progress page's figures; in memory when not given.</summary>
+    public ISettingsStore? Stats { get; init; }
     public IHaptics? Haptics { get; init; }
     public IAnalytics? Analytics { get; init; }
     public IDesktopSettings? DesktopSettings { get; init; }
@@ -29,6 +31,9 @@ public sealed class HostOptions
 
     /// <summary>Trace lines go here from before the content is built (the host owns the stream from then on).</summary>
     public Stream? TraceOutput { get; init; }
+
+    /// <summary>A traced run also writes where every living character stands, every 6th frame of play.</summary>
+    public bool TracePositions { get; init; }
 
     /// <summary>Keeps every trace line in memory (<see cref="HeadlessHost.TraceLines"/>), from before the content is built.</summary>
     public bool CaptureTrace { get; init; }

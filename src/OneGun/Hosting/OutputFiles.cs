@@ -109,48 +109,80 @@ public static class OutputFiles
         return error is null;
     }
 
-    /// <summary>Opens the trace file and makes sure it takes a write now, so a file that only looks
-    /// writable (such as one under /proc) is a usage error at once rather than a failure later.</summary>
-    public static bool TryOpenTrace(string path, out Stream? trace, out string? error)
+    /// <summary>
+    /// Whether the screenshot can be saved where asked, found before the first frame rather than after
+    /// the whole run: a <c>.png</c> name (the picture is saved as PNG), a folder that is there and takes a
+    /// new file, and no device or pipe under the name. An existing file is left as it is.
+    /// </summary>
+    public static bool TryCheckScreenshot(string path, out string? error)
     {
-        trace = null;
+        if (!TryCheckFolder(path, "screenshot", out error)) return false;
+        var full = Path.GetFullPath(path);
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"the screenshot {path} needs a name ending in .png (the picture is saved as PNG)";
+            return false;
+        }
+        try
+        {
+            if (File.Exists(full))
+            {
+                if (FileIdentity.IsRegularFile(full) == false)
+                {
+                    error = $"cannot write the screenshot {full}: it is not a regular file";
+                    return false;
+                }
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1)) { }
+            }
+            else
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1)) { }
+                File.Delete(full);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write the screenshot {full}: {DurableFile.OneLine(e.Message)}";
+            return false;
+        }
+    }
+
+    /// <summary>Opens the trace file and makes sure it takes a write now, so a file that only looks
+    /// writable (such as one under /proc, or /dev/full) is a usage error at once rather than a failure later.</summary>
+    public static bool TryOpenTrace(string path, out Stream? trace, out string? error) => TryOpenOutput(path, "trace file", out trace, out error);
+
+    /// <summary>Opens the recording's file, once its folder is known to be there, and makes sure it takes a write now.</summary>
+    public static bool TryOpenRecording(string path, out Stream? file, out string? error)
+    {
+        file = null;
+        if (!TryCheckFolder(path, "recording", out error)) return false;
+        return TryOpenOutput(Path.GetFullPath(path), "recording", out file, out error);
+    }
+
+    private static bool TryOpenOutput(string path, string what, out Stream? output, out string? error)
+    {
+        output = null;
         error = null;
         FileStream? fs = null;
         try
         {
             fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            // A byte written and flushed: a full disk, /dev/full or a file under /proc says no now.
+            fs.Write("\n"u8);
+            fs.Flush();
             if (fs.CanSeek)
             {
-                fs.Write("\n"u8);
-                fs.Flush();
                 if (fs.Length > 0) fs.SetLength(0);
                 fs.Position = 0;
             }
-            trace = fs;
+            output = fs;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             try { fs?.Dispose(); } catch (IOException) { }
-            error = $"cannot write the trace file {path}: {DurableFile.OneLine(e.Message)}";
-            return false;
-        }
-    }
-
-    /// <summary>Opens the recording's file, once its folder is known to be there.</summary>
-    public static bool TryOpenRecording(string path, out Stream? file, out string? error)
-    {
-        file = null;
-        if (!TryCheckFolder(path, "recording", out error)) return false;
-        var full = Path.GetFullPath(path);
-        try
-        {
-            file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"cannot write the recording {full}: {DurableFile.OneLine(e.Message)}";
+            error = $"cannot write the {what} {path}: {DurableFile.OneLine(e.Message)}";
             return false;
         }
     }

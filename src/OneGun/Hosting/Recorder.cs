@@ -8,7 +8,8 @@ namespace OneGun.Hosting;
 /// <summary>
 /// Writes a recording as the run goes, one line a frame (see <see cref="Recording"/>), and about every
 /// second a <c>kept</c> line and a flush to the system: a run that crashes or is killed leaves a
-/// recording that plays up to that moment.
+/// recording that plays up to that moment. A write that fails (a full disk) stops the recording with
+/// one line on standard error; the game goes on, and what was kept still plays.
 /// </summary>
 public sealed class Recorder : IDisposable
 {
@@ -20,13 +21,28 @@ public sealed class Recorder : IDisposable
     private readonly MemoryStream line = new();
 
     private readonly RecordingHeader header;
-    private bool headerWritten;
+    private bool headerWritten, failed;
+    private readonly TextWriter? errors;
+    private readonly string name;
 
-    /// <summary>The header is written with the first frame, whose window size it takes.</summary>
-    public Recorder(Stream output, RecordingHeader header)
+    /// <summary>The header is written with the first frame, whose window size it takes. A failed write
+    /// is reported on <paramref name="errors"/>, naming the recording <paramref name="name"/>.</summary>
+    public Recorder(Stream output, RecordingHeader header, TextWriter? errors = null, string name = "file")
     {
         writer = new StreamWriter(output, new UTF8Encoding(false)) { NewLine = "\n" };
         this.header = header;
+        this.errors = errors;
+        this.name = name;
+    }
+
+    /// <summary>Whether a write failed and the recording stopped there.</summary>
+    public bool Failed => failed;
+
+    private void Fail(Exception e)
+    {
+        if (failed) return;
+        failed = true;
+        errors?.WriteLine($"OneGun: could not write the recording {name} ({DurableFile.OneLine(e.Message)}); it stops at frame {keptFrames}, the last one kept, and the game goes on");
     }
 
     private void WriteHeader(int width, int height)
@@ -48,6 +64,18 @@ public sealed class Recorder : IDisposable
             if (header.ArenaText is not null) w.WriteString("arena", header.ArenaText);
             if (header.ArenaFile is not null) w.WriteString("arenaFile", header.ArenaFile);
             if (header.Showcase is not null) w.WriteString("showcase", header.Showcase);
+            if (header.Keys.Count > 0)
+            {
+                w.WriteStartObject("keys");
+                foreach (var kv in header.Keys.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
+            if (header.Desktop.Count > 0)
+            {
+                w.WriteStartObject("desktop");
+                foreach (var kv in header.Desktop.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         hash.Add(ms.GetBuffer().AsSpan(0, (int)ms.Length));
@@ -58,6 +86,13 @@ public sealed class Recorder : IDisposable
 
     /// <summary>Adds one frame, as it is about to run.</summary>
     public void Write(in FrameInput f)
+    {
+        if (failed) return;
+        try { Add(f); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Fail(e); }
+    }
+
+    private void Add(in FrameInput f)
     {
         if (!headerWritten) WriteHeader(f.Width, f.Height);
         line.SetLength(0);
@@ -112,8 +147,17 @@ public sealed class Recorder : IDisposable
     /// <summary>Writes the closing line (frame count and checksum) and closes the file.</summary>
     public void Dispose()
     {
-        if (!headerWritten) WriteHeader(Math.Max(1, header.Width), Math.Max(1, header.Height));
-        writer.WriteLine($"{{\"end\":true,\"frames\":{frames},\"checksum\":\"{hash.Hex}\"}}");
-        writer.Dispose();
+        try
+        {
+            if (!failed)
+            {
+                if (!headerWritten) WriteHeader(Math.Max(1, header.Width), Math.Max(1, header.Height));
+                writer.WriteLine($"{{\"end\":true,\"frames\":{frames},\"checksum\":\"{hash.Hex}\"}}");
+                writer.Flush();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Fail(e); }
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
     }
 }

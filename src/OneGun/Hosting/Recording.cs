@@ -20,6 +20,30 @@ public sealed class RecordingHeader
     public string? ArenaText { get; init; }
     public string? ArenaFile { get; init; }
     public string? Showcase { get; init; }
+    /// <summary>The desktop settings that change how the run plays (the UI's size moves every button
+    /// under the pointer), as they were when it began; a replay plays with them, whatever this machine's are.</summary>
+    public IReadOnlyDictionary<string, double> Desktop { get; init; } = new Dictionary<string, double>();
+
+    /// <summary>The desktop settings a recording keeps (see <see cref="Desktop"/>), with the value a
+    /// recording that has none of them was made with.</summary>
+    public static readonly IReadOnlyList<(string Key, double Default)> RecordedDesktop = [(AccessibilitySettings.ScaleKey, AccessibilitySettings.ScaleDefault)];
+
+    /// <summary>This run's values of the settings a recording keeps.</summary>
+    public static Dictionary<string, double> DesktopOf(IDesktopSettings settings) =>
+        RecordedDesktop.ToDictionary(k => k.Key, k => settings.GetNumber(k.Key, k.Default), StringComparer.Ordinal);
+
+    /// <summary>The key bindings the run began with, by their settings' names (<c>keys.up</c>: <c>"W"</c>):
+    /// the recording keeps the keys pressed, and a replay reads them with the same bindings.</summary>
+    public IReadOnlyDictionary<string, string> Keys { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The bindings a replay of this recording plays with (the defaults for a recording without them).</summary>
+    public Dictionary<string, string> ReplayKeys() =>
+        KeyBindings.Actions.ToDictionary(KeyBindings.SettingKey,
+            a => Keys.TryGetValue(KeyBindings.SettingKey(a), out var v) ? v : KeyBindings.Name(KeyBindings.Default(a)), StringComparer.Ordinal);
+
+    /// <summary>The values a replay of this recording plays with.</summary>
+    public Dictionary<string, double> ReplayDesktop() =>
+        RecordedDesktop.ToDictionary(k => k.Key, k => Desktop.TryGetValue(k.Key, out var v) ? v : k.Default, StringComparer.Ordinal);
 }
 
 /// <summary>A recording that cannot be replayed: damaged, or made by another version.</summary>
@@ -230,6 +254,12 @@ public sealed class Recording : IDisposable
                 ArenaText = h.TryGetProperty("arena", out var a) ? a.GetString() : null,
                 ArenaFile = h.TryGetProperty("arenaFile", out var af) ? af.GetString() : null,
                 Showcase = h.TryGetProperty("showcase", out var sc) ? sc.GetString() : null,
+                Keys = h.TryGetProperty("keys", out var ks)
+                    ? ks.EnumerateObject().ToDictionary(kv => kv.Name, kv => kv.Value.GetString() ?? "", StringComparer.Ordinal)
+                    : new Dictionary<string, string>(),
+                Desktop = h.TryGetProperty("desktop", out var dk)
+                    ? dk.EnumerateObject().ToDictionary(kv => kv.Name, kv => kv.Value.GetDouble(), StringComparer.Ordinal)
+                    : new Dictionary<string, double>(),
             };
             if (!SideInRange(header.Width) || !SideInRange(header.Height))
                 throw new RecordingException(damaged(FormattableString.Invariant(
@@ -322,25 +352,19 @@ public sealed class Recording : IDisposable
             }
             else if (r.ValueTextEquals("p"u8))
             {
-                Begin(ref r);
-                bool held = Int(ref r) != 0;
-                float x = Float(ref r), y = Float(ref r);
-                Finish(ref r);
+                var (held, x, y) = SwitchAndPoint(ref r);
                 next = next with { Pointer = new PointerSample(held, x, y) };
                 frameField = true;
             }
             else if (r.ValueTextEquals("k"u8))
             {
-                if (!r.Read() || !r.TryGetUInt32(out uint k)) throw new FormatException();
+                if (!r.Read() || !r.TryGetUInt64(out ulong k)) throw new FormatException();
                 next = next with { Keys = k };
                 frameField = true;
             }
             else if (r.ValueTextEquals("pad"u8))
             {
-                Begin(ref r);
-                bool present = Int(ref r) != 0;
-                float x = Float(ref r), y = Float(ref r);
-                Finish(ref r);
+                var (present, x, y) = SwitchAndPoint(ref r);
                 next = next with { PadPresent = present, PadStick = new Vector2(x, y) };
                 frameField = true;
             }
@@ -393,6 +417,16 @@ public sealed class Recording : IDisposable
         if (hasFrames || hasSum) throw new FormatException();
         current = next;
         return LineKind.Frame;
+    }
+
+    /// <summary>[on, x, y]: the pointer's held flag and place, the pad's presence and stick.</summary>
+    private static (bool On, float X, float Y) SwitchAndPoint(ref Utf8JsonReader r)
+    {
+        Begin(ref r);
+        bool on = Int(ref r) != 0;
+        float x = Float(ref r), y = Float(ref r);
+        Finish(ref r);
+        return (on, x, y);
     }
 
     private static void Begin(ref Utf8JsonReader r)

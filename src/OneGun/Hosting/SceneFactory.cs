@@ -13,6 +13,7 @@ internal static class SceneFactory
         {
             Seed = options.Seed,
             Settings = options.Settings,
+            Stats = options.Stats,
             Haptics = options.Haptics,
             Analytics = options.Analytics,
             DesktopSettings = options.DesktopSettings,
@@ -28,6 +29,7 @@ internal static class SceneFactory
         {
             options.SceneCreated?.Invoke(scene);
             (options.Build ?? GameContent.Build)(scene);
+            if (options.TracePositions) GameContent.TracePositions(scene);
         }
         catch
         {

@@ -24,9 +24,9 @@ public static class WarmUp
     /// the most bots and a short round covers the crowds, a bot armed, deaths and the round's end.</summary>
     private static readonly (int Level, int Seed, float Seconds)[] Rehearsals =
     {
-        (0, 1, 30f),
-        (7, 5, 30f),
-        (3, 2, 30f),
+        (0, 1, 12f),
+        (7, 5, 12f),
+        (3, 2, 12f),
     };
 
     private static Thread[]? threads;

@@ -178,6 +178,26 @@ public sealed unsafe class UiRenderer : IDisposable
                 Triangle(tip, notch, bottom, color);
                 break;
             }
+            case "arrow-edged":
+            {
+                // the colour-blind-safe pointer: a white edge round the arrow and a dark notch dot
+                var tip = Turned(in item, rect.XMax, rect.Center.Y);
+                var top = Turned(in item, rect.X, rect.YMax);
+                var bottom = Turned(in item, rect.X, rect.Y);
+                var notch = Turned(in item, rect.X + rect.Width * 0.3f, rect.Center.Y);
+                var edge = new RColor((byte)255, (byte)255, (byte)255, color.A);
+                float thick = MathF.Max(2f, rect.Height * 0.09f);
+                foreach (var (a, b) in (ReadOnlySpan<(Vector2, Vector2)>)[(tip, top), (top, notch), (notch, bottom), (bottom, tip)])
+                    Raylib.DrawLineEx(a, b, thick * 2f, edge);
+                Triangle(tip, top, notch, color);
+                Triangle(tip, notch, bottom, color);
+                var dot = Turned(in item, rect.X + rect.Width * 0.62f, rect.Center.Y);
+                Raylib.DrawCircleV(dot, rect.Height * 0.1f, new RColor((byte)20, (byte)20, (byte)28, color.A));
+                break;
+            }
+            case "stripes":
+                Stripes(in item, rect, color);
+                break;
             case "triangle":
             {
                 var apex = Turned(in item, rect.Center.X, rect.YMax);
@@ -209,6 +229,21 @@ public sealed unsafe class UiRenderer : IDisposable
         var rr = Flip(rect);
         var origin = new Vector2(pivot.X - rr.X, pivot.Y - rr.Y);
         Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, rr.Width, rr.Height), origin, -item.AngleDegrees, color);
+    }
+
+    /// <summary>A filled rectangle with dark diagonal stripes across it (a pattern that tells a bar apart
+    /// without its colour); the stripes keep their place as the rectangle shrinks.</summary>
+    private void Stripes(in UIDrawItem item, UIRect rect, RColor color)
+    {
+        DrawRect(in item, rect, color);
+        var rr = Flip(rect);
+        if (rr.Width < 1f || rr.Height < 1f) return;
+        float period = MathF.Max(4f, 10f * item.PixelScale);
+        var dark = new RColor((byte)(color.R / 3), (byte)(color.G / 3), (byte)(color.B / 3), color.A);
+        Raylib.BeginScissorMode((int)rr.X, (int)rr.Y, (int)MathF.Ceiling(rr.Width), (int)MathF.Ceiling(rr.Height));
+        for (float x = rr.X - rr.Height; x < rr.X + rr.Width; x += period)
+            Raylib.DrawLineEx(new Vector2(x, rr.Y + rr.Height), new Vector2(x + rr.Height, rr.Y), period * 0.35f, dark);
+        Raylib.EndScissorMode();
     }
 
     private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
@@ -347,20 +382,33 @@ public sealed unsafe class UiRenderer : IDisposable
             _ => rr.Y + rr.Height - blockHeight,
         };
 
+        float edge = text.Outline * item.PixelScale;
+        var edgeColor = ToRaylib(text.OutlineColor);
+        edgeColor.A = (byte)(edgeColor.A * color.A / 255);
+        if (edge < 0.75f || edgeColor.A == 0) edge = 0f;
+
         var span = value.AsSpan();
         int lineIndex = 0;
         while (true)
         {
             int nl = span.IndexOf('\n');
             var line = nl < 0 ? span : span[..nl];
-            DrawLine(font, line, rr, column, top + lineIndex * lineHeight + (lineHeight - size) * 0.5f, size, spacing, color);
+            DrawLine(font, line, rr, column, top + lineIndex * lineHeight + (lineHeight - size) * 0.5f, size, spacing, color, edge, edgeColor);
             if (nl < 0) break;
             span = span[(nl + 1)..];
             lineIndex++;
         }
     }
 
-    private void DrawLine(Font font, ReadOnlySpan<char> line, Rectangle rr, int column, float y, float size, float spacing, RColor color)
+    /// <summary>Offsets of the outline's copies, as fractions of its width: the four diagonals and the four sides.</summary>
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(-0.71f, -0.71f), new(0.71f, -0.71f), new(-0.71f, 0.71f), new(0.71f, 0.71f),
+        new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
+    ];
+
+    private void DrawLine(Font font, ReadOnlySpan<char> line, Rectangle rr, int column, float y, float size, float spacing, RColor color,
+        float edge, RColor edgeColor)
     {
         if (line.IsEmpty) return;
         int max = Math.Min(line.Length, (utf8.Length - 1) / 4);
@@ -376,7 +424,12 @@ public sealed unsafe class UiRenderer : IDisposable
                 1 => rr.X + (rr.Width - width) * 0.5f,
                 _ => rr.X + rr.Width - width,
             };
-            Raylib.DrawTextPro(font, s, new Vector2(MathF.Round(x), MathF.Round(y)), Vector2.Zero, 0f, size, spacing, color);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            // the edge first: copies of the line in the edge's colour round where the letters go
+            if (edge > 0f)
+                foreach (var o in OutlineOffsets)
+                    Raylib.DrawTextPro(font, s, at + o * edge, Vector2.Zero, 0f, size, spacing, edgeColor);
+            Raylib.DrawTextPro(font, s, at, Vector2.Zero, 0f, size, spacing, color);
         }
     }
 

@@ -27,6 +27,52 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_kept_elsewhere_through_a_symbolic_link_is_written_there_and_stays_a_link(bool desktop)
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir, "elsewhere")).FullName;
+        var target = Path.Combine(elsewhere, "mine.json");
+        File.WriteAllText(target, desktop ? """{"audio.master": 0.5}""" : """{"Cash": 5}""");
+        File.CreateSymbolicLink(FilePath, Path.Combine("elsewhere", "mine.json"));
+        var errors = new StringWriter();
+        if (desktop) new JsonFileDesktopSettings(FilePath, errors).SetNumber("audio.master", 0.75);
+        else
+        {
+            using var store = new JsonFileSettingsStore(FilePath, errors);
+            store.SetInt("Cash", 60);
+        }
+        Assert.Equal("", errors.ToString());
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.Contains(desktop ? "0.75" : "60", File.ReadAllText(target));
+        Assert.Equal(["mine.json"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(false)] // flushed while the store goes on
+    [InlineData(true)]  // disposed at the end of the run
+    public void Written_behind_the_file_holds_every_last_value_once_flushed_and_a_new_store_reads_them(bool dispose)
+    {
+        var errors = new StringWriter();
+        var a = new JsonFileSettingsStore(FilePath, errors, writeBehind: true);
+        for (int i = 0; i <= 200; i++) a.SetInt("Cash", i * 10);
+        a.SetInts([("Level", 3), ("skin0", 1)]);
+        a.SetInt("Level", 4);
+        if (dispose) a.Dispose(); else a.Flush();
+        var b = new JsonFileSettingsStore(FilePath, errors);
+        Assert.Equal(2000, b.GetInt("Cash"));
+        Assert.Equal(4, b.GetInt("Level"));
+        Assert.Equal(1, b.GetInt("skin0"));
+        Assert.Equal("", errors.ToString());
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        // Still a store after the end: a later write lands at once.
+        a.SetInt("Cash", 7);
+        if (dispose) Assert.Equal(7, new JsonFileSettingsStore(FilePath, errors).GetInt("Cash"));
+        a.Dispose();
+        Assert.Equal(7, new JsonFileSettingsStore(FilePath, errors).GetInt("Cash"));
+    }
+
+    [Theory]
     [InlineData("{\"Cash\": 12")]
     [InlineData("garbage")]
     [InlineData("")]

@@ -38,6 +38,31 @@ public class AnimatorParameterTests
     }
 
     [Fact]
+    public void The_last_bot_of_a_level_falls_onto_its_back_on_the_won_levels_screen()
+    {
+        using var host = BotCombatTests.InPlay(level: 1); // 4 bots
+        host.PlayerBar().health = 1e6f;
+        host.GiveWeaponToPlayer();
+        var bots = host.Bots();
+        var last = bots[^1];
+        for (int i = 0; i < bots.Count - 1; i++) bots[i].Bar().TakeDamage(1000f, DamageCause.Shot);
+        host.Step(30);
+        Assert.Equal(States.PLAY_STATE, host.State);
+        var head = last.objectHolder!.GetChild(0).GameObject.GetComponent<WeaponHoldPos>()!.anchorHead!;
+        float Height() => head.Position.Y - last.Transform.Position.Y;
+        Assert.True(Height() > 1.2f, $"standing, the head is up ({Height()})");
+
+        // Its death wins the level on the same frame.
+        last.Bar().TakeDamage(1000f, DamageCause.Shot);
+        Assert.Equal(States.WIN_STATE, host.State);
+        host.Step(60);
+        Assert.Equal(States.WIN_STATE, host.State);
+        Assert.True(Height() is > 0f and < 0.35f, $"a second after its death the head lies near the floor ({Height()})");
+        host.Step(120);
+        Assert.True(Height() is > 0f and < 0.35f, $"and stays down ({Height()})");
+    }
+
+    [Fact]
     public void Every_parameter_the_controllers_write_is_a_parameter_of_the_figure()
     {
         using var host = BotCombatTests.InPlay(level: 1); // 4 bots

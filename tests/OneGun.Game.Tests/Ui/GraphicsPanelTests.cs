@@ -130,7 +130,7 @@ public sealed class GraphicsPanelTests : IDisposable
         using var h = new TestHost().ToMenu();
         var panel = Panel(h);
         Assert.Equal(G.Names.Count, panel.switches.Length);
-        Assert.Equal(G.Names.Count + 1 + UiContent.GraphicsSoundRows, panel.rows.ChildCount);
+        Assert.Equal(G.Names.Count + 1 + UiContent.GraphicsSoundRows + UiContent.GraphicsAccessRows, panel.rows.ChildCount);
         var gear = h.CentreOf(panel.gear);
         h.Tap(gear.X, gear.Y);
 
@@ -147,6 +147,12 @@ public sealed class GraphicsPanelTests : IDisposable
             rects.Add(($"row {i}", row));
         }
         rects.Add(("close", close));
+        foreach (var name in (string[])["ControlsButton", "ProgressButton"])
+        {
+            var r = panel.panel.Transform.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.X >= plate.X && r.X + r.Width <= plate.X + plate.Width && r.Y >= plate.Y, $"{name} {r} lies on the panel {plate}");
+            rects.Add((name, r));
+        }
         for (int a = 0; a < rects.Count; a++)
             for (int b = a + 1; b < rects.Count; b++)
                 Assert.False(Overlap(rects[a].R, rects[b].R), $"{rects[a].Name} {rects[a].R} overlaps {rects[b].Name} {rects[b].R}");

@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace OneGun.Engine.Tests.Navigation;
+
+/// <summary>
+/// Agents at a bot's tuning never stand about when they have somewhere to go: a new goal given right
+/// after a corner or behind the agent is reached, sharp turns in a row are walking rather than a circle
+/// to stop for, and an agent held still is not shoved by others.
+/// </summary>
+public class NavStallTests
+{
+    private const float Speed = 5.5f, AngularSpeed = 720f, Acceleration = 24f, Body = 0.35f;
+    private const float Dt = 1f / 60f;
+
+    private static Scene Open(params NavObstacle[] boxes)
+    {
+        var s = new NavSurfaceSource { AgentRadius = Body };
+        s.AddFloor(new NavFloor(-20f, -20f, 20f, 20f, 0f));
+        foreach (var b in boxes) s.Obstacles.Add(b);
+        return NavTestArena.Scene(s);
+    }
+
+    private static NavMeshAgent BotAgent(Scene scene, Vector3 at, string name = "bot")
+    {
+        var agent = NavTestArena.Agent(scene, at, name);
+        agent.Speed = Speed;
+        agent.AngularSpeed = AngularSpeed;
+        agent.Acceleration = Acceleration;
+        agent.Radius = Body;
+        return agent;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Steps until the agent stands within 0.05 of <paramref name="goal"/> at rest; the frames
+    /// it took (-1 when it never got there), and how many frames it stood still short of it.</summary>
+    private static (int Frames, int Standing) Arrive(Scene scene, NavMeshAgent agent, Vector3 goal, float seconds = 4f)
+    {
+        int standing = 0;
+        var prev = agent.Transform.Position;
+        for (int f = 0; f < seconds * 60; f++)
+        {
+            NavTestArena.Step(scene);
+            var p = agent.Transform.Position;
+            if (NavTestArena.Flat(p, goal) < 0.05f && agent.Velocity == Vector3.Zero) return (f, standing);
+            if (NavTestArena.Flat(p, prev) < 1e-4f) standing++;
+            prev = p;
+        }
+        return (-1, standing);
+    }
+
+    // A 2 by 2 box at the origin, across the straight way along x: paths bend round its corners.
+    private static readonly NavObstacle Block = new(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+
+    [Theory]
+    // behind: how far behind the agent the new goal lies, along its heading; aside: to its left
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.6f, 0f)]
+    [InlineData(0.9f, 0f)]
+    [InlineData(0.5f, -0.4f)]
+    [InlineData(0.7f, -0.8f)]
+    public void ANewGoalJustBehindTheAgentRightAfterACornerIsReached(float behind, float aside)
+    {
+        var scene = Open(Block);
+        var agent = BotAgent(scene, new Vector3(-5f, 0f, 0.5f));
+        agent.Destination = new Vector3(5f, 0f, -2f);
+        Assert.True(agent.corners.Count == 2, "the way round the box has one corner");
+        // Run until the first corner is taken and the agent is a little past it on the next leg.
+        var corner = agent.corners[0];
+        int f = 0;
+        while ((agent.cornerIndex == 0 || NavTestArena.Flat(agent.SurfacePosition, corner) < 1.2f) && f++ < 600) NavTestArena.Step(scene);
+        var v = Flat(agent.Velocity);
+        Assert.True(v.Length() > 2f, $"running at {v.Length()}");
+        var fwd = Vector3.Normalize(v);
+        var left = new Vector3(-fwd.Z, 0f, fwd.X);
+        var goal = agent.SurfacePosition - fwd * behind + left * aside;
+        Assert.True(scene.Navigation.IsLineWalkable(agent.SurfacePosition, goal));
+
+        agent.Destination = goal;
+        var (frames, standing) = Arrive(scene, agent, goal);
+
+        Assert.True(frames >= 0, $"stands {NavTestArena.Flat(agent.Transform.Position, goal)} from its goal, {standing} frames still");
+        Assert.True(frames < 60, $"took {frames} frames for {behind} units");
+        Assert.True(standing < 6, $"stood still {standing} frames on the way");
+    }
+
+    [Theory]
+    [InlineData(-8f, 3f)]
+    [InlineData(-8f, 2.5f)]
+    [InlineData(-6f, 4f)]
+    public void ANewGoalInSightDropsTheCornersOfTheOldPath(float goalX, float goalZ)
+    {
+        // Heading round the box for a goal beyond it; a new goal back the way it came, in straight sight:
+        // it turns for it at once instead of creeping on towards the old corner first.
+        var scene = Open(Block);
+        var agent = BotAgent(scene, new Vector3(-6f, 0f, 0.3f));
+        agent.Destination = new Vector3(6f, 0f, 0.3f);
+        NavTestArena.Step(scene, 30);
+        Assert.Equal(0, agent.cornerIndex);
+        var corner = agent.SteeringTarget;
+        var goal = new Vector3(goalX, 0f, goalZ);
+
+        agent.Destination = goal;
+        Assert.True(NavTestArena.Flat(agent.SteeringTarget, goal) < 0.01f, $"heads for {agent.SteeringTarget}");
+        // Braking from a run takes a quarter of a second; after that it only ever leaves the old corner.
+        NavTestArena.Step(scene, 15);
+        float before = NavTestArena.Flat(agent.SurfacePosition, corner), nearest = before;
+        for (int i = 0; i < 45; i++)
+        {
+            NavTestArena.Step(scene);
+            nearest = MathF.Min(nearest, NavTestArena.Flat(agent.SurfacePosition, corner));
+        }
+        Assert.True(nearest > before - 0.02f, $"crept from {before} to {nearest} of the old corner");
+        var (frames, _) = Arrive(scene, agent, goal);
+        Assert.True(frames >= 0 && frames < 180, $"took {frames} more frames");
+    }
+
+    [Theory]
+    [InlineData(135f, 120f)]
+    [InlineData(135f, 135f)]
+    [InlineData(135f, 150f)]
+    [InlineData(-135f, -150f)]
+    public void TwoSharpTurnsInARowAreWalkingNotACircle(float first, float second)
+    {
+        // Running straight, then sent off turned by the first angle (left for positive), then, once it
+        // runs the new way, by the second the same way round: it never stops to brake out of a circle.
+        var scene = Open();
+        var agent = BotAgent(scene, new Vector3(-10f, 0f, -6f));
+        agent.Destination = new Vector3(12f, 0f, -6f);
+        NavTestArena.Step(scene, 45);
+        int standing = 0;
+        foreach (float turn in new[] { first, second })
+        {
+            var v = Flat(agent.Velocity);
+            float heading = MathF.Atan2(v.Z, v.X) + turn * MathF.PI / 180f;
+            var goal = agent.SurfacePosition + new Vector3(MathF.Cos(heading), 0f, MathF.Sin(heading)) * 6f;
+            agent.Destination = goal;
+            var prev = agent.Transform.Position;
+            for (int i = 0; i < 30; i++)
+            {
+                NavTestArena.Step(scene);
+                if (NavTestArena.Flat(agent.Transform.Position, prev) < 1e-4f) standing++;
+                prev = agent.Transform.Position;
+            }
+        }
+        NavTestArena.Step(scene, 60);
+        Assert.Equal(0, scene.Navigation.CircleStopCount);
+        Assert.True(standing == 0, $"stood still {standing} frames");
+    }
+
+    /// <summary>Moves its object round a circle about the hunter and keeps the hunter's destination on it.</summary>
+    private sealed class CirclingQuarry : Behaviour
+    {
+        public NavMeshAgent? Hunter;
+        public float Radius = 1.5f, Speed = 4f, Angle;
+        protected internal override void Update()
+        {
+            Angle += Speed / Radius * Time.Delta;
+            Transform.Position = new Vector3(MathF.Cos(Angle), 0f, MathF.Sin(Angle)) * Radius;
+            Hunter!.SetDestination(Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void AfterACircleStopANewFarGoalIsWalkedAtOnce()
+    {
+        // A hunter stops for a quarry running round it, then turns to another one far off: the turns
+        // made round the first say nothing about the new walk, so it does not stand until they age.
+        var scene = Open();
+        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
+        var quarry = scene.CreateObject("quarry").AddComponent<CirclingQuarry>();
+        quarry.Hunter = hunter;
+        int f = 0;
+        while (scene.Navigation.CircleStopCount == 0 && f++ < 600) NavTestArena.Step(scene);
+        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
+        quarry.Enabled = false;
+        var goal = new Vector3(12f, 0f, 12f);
+        hunter.Destination = goal;
+        int standing = 0;
+        var prev = hunter.Transform.Position;
+        for (int i = 0; i < 60; i++)
+        {
+            NavTestArena.Step(scene);
+            if (NavTestArena.Flat(hunter.Transform.Position, prev) < 1e-4f) standing++;
+            prev = hunter.Transform.Position;
+        }
+        Assert.True(standing <= 8, $"stood {standing} frames before walking to the new goal");
+        Assert.True(NavTestArena.Flat(hunter.Transform.Position, Vector3.Zero) > 2f, "it walked off");
+    }
+
+    [Fact]
+    public void AStoppedAgentIsNotShovedByOthersWalkingIntoIt()
+    {
+        // One agent stands stopped (as the armed bot does during its blow) where six others all want to be.
+        var scene = Open();
+        var held = BotAgent(scene, new Vector3(0f, 0f, 0f), "held");
+        held.IsStopped = true;
+        var others = new List<NavMeshAgent>();
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f + 0.2f;
+            var o = BotAgent(scene, new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (3f + 0.5f * i), "o" + i);
+            o.Destination = Vector3.Zero; // everybody for the spot the held one stands on
+            others.Add(o);
+        }
+        var at = held.Transform.Position;
+        float closest = float.MaxValue;
+        for (int f = 0; f < 180; f++)
+        {
+            NavTestArena.Step(scene);
+            Assert.Equal(at, held.Transform.Position);
+            foreach (var o in others) closest = MathF.Min(closest, NavTestArena.Flat(o.Transform.Position, at));
+        }
+        Assert.True(closest < 2f * Body + 0.05f, $"nobody came near ({closest})"); // they did run into it
+    }
+}
