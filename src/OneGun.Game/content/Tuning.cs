@@ -178,6 +178,21 @@ public static class Tuning
     public static readonly Color HeavyFlashColor = Color.FromHex("#FFB347");
     public static readonly Color ImpactColor = Color.FromHex("#FFFFFF");
     public static readonly Color LargeImpactColor = Color.FromHex("#FF8A3D");
+    /// <summary>Size of the light and the heavy muzzle flash, units across.</summary>
+    public const float MuzzleFlashSize = 0.34f, HeavyFlashSize = 0.55f;
+    /// <summary>Size of a small and a large impact's burst of sparks, units.</summary>
+    public const float SmallImpactSize = 0.3f, LargeImpactSize = 0.5f;
+    /// <summary>The puff where a character dies: size (units), seconds, colour, and how many the pool holds.</summary>
+    public const float DeathPoofSize = 1.1f, DeathPoofSeconds = 0.55f;
+    public static readonly Color DeathPoofColor = Color.FromHex("#F4F1EA");
+    public const int DeathPoofPoolSize = 4;
+
+    // ----- hits you feel (picture only) -----
+    /// <summary>A hit character's white flash: seconds, and how far towards white its colours go (0 to 1).</summary>
+    public const float HitFlashSeconds = 0.09f, HitFlashStrength = 0.8f;
+    /// <summary>Screen shake: the push (world units) and seconds of a hit the player takes and of the player's shotgun volley.</summary>
+    public const float ShakeOnPlayerHit = 0.22f, ShakeOnPlayerHitSeconds = 0.25f;
+    public const float ShakeOnVolley = 0.12f, ShakeOnVolleySeconds = 0.15f;
     /// <summary>Where the aim point sits ahead of the character, units (its distance sets the shotgun's
     /// spread: five pellets across 2 units at this distance from the muzzle, about ±20°).</summary>
     public static readonly System.Numerics.Vector3 AimPointOffset = new(0f, 1.1f, 2.8f);
@@ -196,7 +211,14 @@ public static class Tuning
     public static readonly Color AttackerMarkerColor = Color.FromHex("#FF3B30").WithAlpha(0.55f);
     public static readonly Color WeaponMarkerColor = Color.FromHex("#FFCC00").WithAlpha(0.6f);
     /// <summary>The off-screen pointer: its width in reference pixels and its colour.</summary>
-    public const float PointerSizePx = 90f;
+    public const float PointerSizePx = 150f;
+    /// <summary>The off-screen pointer's pulse: how much it grows (fraction) and how often (per second).</summary>
+    public const float PointerPulse = 0.14f, PointerPulseRate = 2f;
+    /// <summary>The armed bot's marks: the arrow over its head (height, units), its aim along the ground
+    /// (length, units), the ring's wave (widest, times the ring; waves per second).</summary>
+    public const float ArmedMarkHeight = 2.5f, ArmedAimLength = 3f, ArmedPulseScale = 2.2f, ArmedPulseRate = 1.4f;
+    public static readonly Color ArmedMarkColor = Color.FromHex("#FF2D2D");
+    public static readonly Color ArmedMarkColorSafe = Color.FromHex("#E69F00");
     public static readonly Color PointerColor = Color.FromHex("#FF3B30");
 
     // ----- the colour-blind-safe look (colours from the Okabe–Ito set, told apart by brightness as well

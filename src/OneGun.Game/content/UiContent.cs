@@ -76,12 +76,15 @@ public static partial class UiContent
         var top = scene.UI.CreateCanvas("GoldCanvas", 50).Transform;
         BuildGold(scene, top, ui);
 
-        // the settings panel's pages, over the gold
-        var pages = scene.UI.CreateCanvas("PagesCanvas", 55).Transform;
-        BuildProgressPage(scene, pages, input.graphicsPanel);
 
         var pause = scene.UI.CreateCanvas("PauseCanvas", 60).Transform;
         BuildPausePanel(scene, pause, input);
+        input.quitPrompt = BuildQuit(scene, hud, pause, input.graphicsPanel);
+
+        // the settings panel's pages, over the gold and the pause
+        var pages = scene.UI.CreateCanvas("PagesCanvas", 65).Transform;
+        BuildProgressPage(scene, pages, input.graphicsPanel);
+        BuildControlsPage(scene, pages, input.graphicsPanel);
 
         var splash = scene.UI.CreateCanvas("SplashCanvas", 100).Transform;
         BuildSplash(scene, splash);
