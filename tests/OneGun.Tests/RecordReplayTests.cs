@@ -197,6 +197,8 @@ public sealed class RecordReplayTests : IDisposable
     [InlineData("signed: huge frame size", "is damaged (line 5 is not a frame)")]
     [InlineData("signed: tiny frame size", "is damaged (line 5 is not a frame)")]
     [InlineData("signed: unknown showcase", "is damaged (it names no showcase of this game, 'bogus')")]
+    [InlineData("signed: oversized arena", "is damaged (its arena is longer than the 1048576 bytes an arena file may have)")]
+    [InlineData("signed: a key bound twice", "is damaged (its first line is not a recording's header)")]
     public void A_damaged_or_foreign_recording_is_refused_with_one_line_and_exit_2(string damage, string message)
     {
         var lines = FixtureLines();
@@ -231,6 +233,8 @@ public sealed class RecordReplayTests : IDisposable
             case "signed: huge frame size": lines[4] = "{\"s\":[100000,100000]}"; lines = Resigned(lines); break;
             case "signed: tiny frame size": lines[4] = "{\"s\":[0,1920]}"; lines = Resigned(lines); break;
             case "signed: unknown showcase": Header(lines, "\"progress\":{}", "\"progress\":{},\"showcase\":\"bogus\""); lines = Resigned(lines); break;
+            case "signed: a key bound twice": Header(lines, "\"progress\":{}", "\"progress\":{},\"keys\":{\"keys.up\":\"W\",\"keys.up\":\"Z\"}"); lines = Resigned(lines); break;
+            case "signed: oversized arena": Header(lines, "\"progress\":{}", "\"progress\":{},\"arena\":\"" + new string(' ', 1_100_000) + "\""); lines = Resigned(lines); break;
         }
         var file = In("bad.rec");
         File.WriteAllLines(file, lines);

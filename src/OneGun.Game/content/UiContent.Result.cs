@@ -71,28 +71,5 @@ public static partial class UiContent
         ui.resultPanel = end;
     }
 
-    // ----- pause -----
-
-    /// <summary>"PAUSED" over a dimmed game, with the Resume button; hidden until a pause.</summary>
-    private static void BuildPausePanel(Scene scene, Transform canvas, InputManager input)
-    {
-        var panel = Widget(scene, canvas, "PausePanel", Centre, Centre, Vector2.Zero, Vector2.Zero);
-        panel.Stretch();
-        panel.ShrinkToFit = true;
-        AddImage(panel, "rect", Color.FromHex("#050A14").WithAlpha(0.62f));
-        var plate = Widget(scene, panel.Transform, "Plate", Centre, Centre, new Vector2(0f, 40f), new Vector2(820f, 600f));
-        AddImage(plate, "rounded", Plate, raycast: false);
-        var title = Widget(scene, panel.Transform, "PausedTitle", Centre, Centre, new Vector2(0f, 200f), new Vector2(860f, 200f));
-        Label(scene, title, "Text", "PAUSED", 130f, White);
-        var resume = Widget(scene, panel.Transform, "ResumeButton", Centre, Centre, new Vector2(0f, -120f), new Vector2(520f, 160f));
-        AddImage(resume, "rounded", Green);
-        Label(scene, resume, "Label", "Resume", 72f, White);
-        var menu = canvas.GameObject.AddComponent<PauseMenu>();
-        menu.panel = panel.GameObject;
-        menu.inputManager = input;
-        resume.GameObject.AddComponent<Button>().OnClick.AddListener(menu.Resume);
-        panel.GameObject.SetActive(false);
-    }
-
     // ----- shop -----
 }

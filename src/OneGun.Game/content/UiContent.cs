@@ -80,6 +80,7 @@ public static partial class UiContent
 
         var pause = scene.UI.CreateCanvas("PauseCanvas", 60).Transform;
         BuildPausePanel(scene, pause, input);
+        input.quitPrompt = BuildQuit(scene, hud, pause, input.graphicsPanel);
 
         // the settings panel's pages, over the gold and the pause
         var pages = scene.UI.CreateCanvas("PagesCanvas", 65).Transform;

@@ -264,11 +264,13 @@ public sealed class Recording : IDisposable
             if (!SideInRange(header.Width) || !SideInRange(header.Height))
                 throw new RecordingException(damaged(FormattableString.Invariant(
                     $"its window size {header.Width}x{header.Height} is outside {MinSide}x{MinSide} to {MaxSide}x{MaxSide}")));
+            if (header.ArenaText is { Length: > (int)ArenaLimits.MaxFileBytes })
+                throw new RecordingException(damaged($"its arena is longer than the {ArenaLimits.MaxFileBytes} bytes an arena file may have"));
             if (header.Showcase is { } name && Showcases.Find(name) is null)
                 throw new RecordingException(damaged($"it names no showcase of this game, '{name}'"));
             return header;
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
             throw new RecordingException(damaged("its first line is not a recording's header"));
         }
