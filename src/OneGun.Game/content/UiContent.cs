@@ -66,6 +66,8 @@ public static partial class UiContent
         WindowPointer.Build(scene, hud);
         var results = scene.UI.CreateCanvas("ResultCanvas", 10).Transform;
         BuildResultPanel(scene, results, ui, levelManager);
+        var party = scene.UI.CreateCanvas("CelebrationCanvas", 12).Transform;
+        BuildCelebration(scene, party, ui);
 
         var shop = scene.UI.CreateCanvas("ShopCanvas", 20).Transform;
         BuildShopPanel(scene, shop, ui, shopManager);
