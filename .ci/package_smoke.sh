@@ -2,8 +2,8 @@
 # Runs the unpacked Linux package as a player's machine would, with no .NET: the machine's .NET
 # folder is hidden behind an empty one (a mount namespace of this run only, where the machine allows
 # one), no dotnet on the PATH, no DOTNET_ROOT, nothing else from this environment.
-# Checks --version, a 10 s headless autopilot run (its summary equal to the one the development
-# build gives for the same seed), the window under Xvfb (screenshot, the window's icon) and
+# Checks --version, a 10 s headless autopilot run (its summary and trace equal to the ones the
+# development build gives for the same seed: trimming and compiling ahead changed nothing), the window under Xvfb (screenshot, the window's icon) and
 # install.sh --user / --uninstall in a scratch home.
 # Usage: package_smoke.sh GAME_FOLDER APP.dll VERSION
 set -euo pipefail
@@ -64,9 +64,9 @@ echo "$got"
 [ "$got" = "OneGun $version" ] || { echo "expected 'OneGun $version'"; exit 1; }
 
 echo "--- headless, 10 s autopilot, seed 1"
-summary=$(without_dotnet "$game" --headless --autopilot --seconds 10 --seed 1 --data-dir "$home/data1")
+summary=$(without_dotnet "$game" --headless --autopilot --seconds 10 --seed 1 --data-dir "$home/data1" --trace "$home/package-trace.jsonl")
 echo "$summary"
-reference=$(dotnet "$app" --headless --autopilot --seconds 10 --seed 1 --data-dir "$home/data2")
+reference=$(dotnet "$app" --headless --autopilot --seconds 10 --seed 1 --data-dir "$home/data2" --trace "$home/reference-trace.jsonl")
 python3 - "$summary" "$reference" <<'PY'
 import json, sys
 s, ref = (json.loads(x) for x in sys.argv[1:3])
@@ -76,8 +76,17 @@ assert list(s) == keys, f"summary keys {list(s)}"
 assert abs(s["seconds"] - 10) < 1e-6 and s["frames"] == 600, s
 del s["wallMs"], ref["wallMs"]
 assert s == ref, f"the package played differently from the development build:\n{s}\n{ref}"
-print("summary ok, the same run as the development build's")
+print("summary ok, the same as the development build's")
 PY
+cmp "$home/package-trace.jsonl" "$home/reference-trace.jsonl" || { echo "the package's trace differs from the development build's"; exit 1; }
+# Longer, through pickups, shots, deaths and a won level: still the same game, line for line. The
+# package is compiled for every x64 processor (no AVX2), and the game's floating point takes other
+# paths with AVX2 (seed 3's trace already differs by 40 s on a JIT that uses it), so the development build runs
+# here without AVX2 as well: the same instructions, so only trimming and compiling ahead could differ.
+without_dotnet "$game" --headless --autopilot --seconds 40 --seed 3 --data-dir "$home/data4" --trace "$home/package-trace-40.jsonl" >/dev/null
+DOTNET_EnableAVX2=0 dotnet "$app" --headless --autopilot --seconds 40 --seed 3 --data-dir "$home/data5" --trace "$home/reference-trace-40.jsonl" >/dev/null
+cmp "$home/package-trace-40.jsonl" "$home/reference-trace-40.jsonl" || { echo "the package's 40 s trace differs from the development build's"; exit 1; }
+echo "traces ok: 10 s and 40 s ($(wc -l < "$home/package-trace-40.jsonl") lines, $(grep -c '"event":"death"' "$home/package-trace-40.jsonl") deaths), the same as the development build's"
 
 echo "--- window under Xvfb (4 s, screenshot, the window's icon)"
 SMOKE_HOME="$home" SMOKE_EMPTY="$empty" LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1080x1920x24" \

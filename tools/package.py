@@ -160,6 +160,9 @@ def mode_of(path):
 
 def archive(root, rid, out):
     when = source_date()
+    # One archive per platform in the folder: an older version's goes.
+    for old in list(out.glob(f"OneGun-*-{rid}.tar.gz")) + list(out.glob(f"OneGun-*-{rid}.zip")):
+        old.unlink()
     files = sorted(root.rglob("*"))
     if rid.startswith("linux"):
         target = out / f"{root.name}.tar.gz"

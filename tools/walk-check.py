@@ -17,7 +17,7 @@ the muzzle ("sniperEnd"), by arena.
 Prints one line per seed and the totals.
 
 Build first: dotnet build OneGun.slnx -c Release
-Usage: tools/walk-check.py [--seeds 1-20] [--seconds 300] [--out /tmp/walk-check] [--jobs N] [--app DLL] [--reuse]
+Usage: tools/walk-check.py [--seeds 1-20] [--seconds 300] [--out /tmp/walk-check] [--jobs N] [--app DLL] [--reuse] [--list]
 """
 import argparse
 import concurrent.futures
@@ -66,7 +66,7 @@ def near(at, who, p):
 
 def measure(events):
     r = {"time": {s: 0 for s in STATES}, "still": {s: 0 for s in STATES}, "stops": 0, "longest": 0.0,
-         "shoves": 0, "shove": 0.0, "circleStops": 0, "cornerLoops": 0, "shots": {}, "lost": {}}
+         "shoves": 0, "shove": 0.0, "circleStops": 0, "cornerLoops": 0, "shots": {}, "lost": {}, "stopList": []}
     prev_at, prev_states, prev_frame = None, None, None
     at = None
     run_len = {}          # bot -> current run of uncrowded standing still (intervals)
@@ -114,6 +114,7 @@ def measure(events):
                     run_len[bot] = run_len.get(bot, 0) + 1
                     if run_len[bot] == LONG_STOP:
                         r["stops"] += 1
+                        r["stopList"].append((e["t"] - (LONG_STOP - 1) * SAMPLE_FRAMES / 60.0, bot, was, p))
                     r["longest"] = max(r["longest"], run_len[bot] * SAMPLE_FRAMES / 60.0)
                 else:
                     run_len.pop(bot, None)
@@ -141,6 +142,7 @@ def main():
     ap.add_argument("--out", default="/tmp/walk-check")
     ap.add_argument("--jobs", type=int, default=os.cpu_count() or 2)
     ap.add_argument("--app", default=APP, help="the built game to run (default: this checkout's Release build)")
+    ap.add_argument("--list", action="store_true", help="also list every stop of 1 s or more")
     ap.add_argument("--reuse", action="store_true", help="measure the traces already in --out instead of playing")
     a = ap.parse_args()
     if not a.reuse and not os.path.exists(a.app):
@@ -152,6 +154,9 @@ def main():
              "shoves": 0, "shove": 0.0, "circleStops": 0, "cornerLoops": 0, "shots": {}, "lost": {}}
     for seed, r in results:
         print(f"seed {seed:2}: {describe(r)}")
+        if a.list:
+            for t, bot, state, p in r["stopList"]:
+                print(f"         stop from t={t:.2f}: {bot} ({state}) at {p}")
         for s in STATES:
             total["time"][s] += r["time"][s]
             total["still"][s] += r["still"][s]

@@ -50,7 +50,7 @@ public static class Program
 
         Stream? trace = null;
         DataFolder? data = null;
-        JsonFileSettingsStore? store = null;
+        JsonFileSettingsStore? store = null, statsFile = null;
         Recording? replay = null;
         try
         {
@@ -75,12 +75,15 @@ public static class Program
             ISettingsStore settings = replay is not null ? new MemorySettingsStore(replay.Header.Progress)
                 : showcase is null ? store = new JsonFileSettingsStore(data!.PathOf(DataFolder.SettingsFile), stderr, writeBehind: true)
                 : new MemorySettingsStore();
-            // A replay or a showcase writes nothing the player keeps: the desktop settings too last for the run.
+            // A replay or a showcase writes nothing the player keeps: the desktop settings and the
+            // progress page's figures too last for the run.
             bool played = replay is null && showcase is null;
+            ISettingsStore stats = played ? statsFile = new JsonFileSettingsStore(data!.PathOf(DataFolder.StatsFile), stderr, writeBehind: true)
+                : new MemorySettingsStore();
             string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
             var desktopStore = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
             // a replay plays with the recorded UI size (and so on), whatever this machine's are
-            IDesktopSettings desktopSettings = replay is null ? desktopStore : new RecordedDesktopSettings(desktopStore, replay.Header.ReplayDesktop());
+            IDesktopSettings desktopSettings = replay is null ? desktopStore : new RecordedDesktopSettings(desktopStore, replay.Header.ReplayDesktop(), replay.Header.ReplayKeys());
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
 
             Recorder? recorder = null;
@@ -98,6 +101,7 @@ public static class Program
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
                     Desktop = RecordingHeader.DesktopOf(desktopSettings),
+                    Keys = new KeyBindings(desktopSettings).Snapshot(),
                 }, stderr, Path.GetFullPath(o.RecordPath));
             }
 
@@ -107,6 +111,7 @@ public static class Program
                 Seed = seed,
                 // Every write of the saved progress shows in the trace, so a run can be checked against its file.
                 Settings = new TracedSettingsStore(settings, () => current),
+                Stats = stats,
                 Haptics = new RecordingHaptics(() => current),
                 // A replay or a showcase is not a game played: it leaves the analytics log alone.
                 Analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
@@ -122,11 +127,13 @@ public static class Program
             };
             trace = null; // the scene owns it now
 
+            // Ctrl+C and SIGTERM end the run the way closing the window does.
+            using var close = CloseRequest.OnSignals();
             using (recorder)
             {
                 if (o.Headless)
                     return HeadlessRun.Run(options, recorder, replay, replay is null ? o.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds : o.Seconds,
-                        o.Verbose, stdout, stderr);
+                        o.Verbose, stdout, stderr, close);
                 return new DesktopHost(new DesktopHostOptions
                 {
                     Width = replay?.Header.Width ?? o.WindowWidth,
@@ -140,6 +147,7 @@ public static class Program
                     Verbose = o.Verbose,
                     Debug = o.Debug,
                     Errors = stderr,
+                    Close = close,
                     Output = o.Seconds is null ? null : stdout,
                 }).Run(options);
             }
@@ -156,6 +164,7 @@ public static class Program
         {
             trace?.Dispose();
             store?.Dispose(); // the last values on disk before the folder is let go
+            statsFile?.Dispose();
             replay?.Dispose();
             data?.Dispose();
         }

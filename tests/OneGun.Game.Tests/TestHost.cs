@@ -15,7 +15,7 @@ public sealed class TestHost : IDisposable
     public const float Frame = HeadlessHost.FrameTime;
 
     public TestHost(MemorySettingsStore? settings = null, int seed = 1, IReadOnlyList<ArenaData>? arenas = null, bool trace = false,
-        IDesktopSettings? desktop = null)
+        IDesktopSettings? desktop = null, ISettingsStore? stats = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         Host = new HeadlessHost(new HostOptions
@@ -24,6 +24,7 @@ public sealed class TestHost : IDisposable
             Settings = Settings,
             CaptureTrace = trace,
             DesktopSettings = desktop,
+            Stats = stats,
             Build = arenas is null ? null : s => GameContent.Build(s, arenas),
         });
     }

@@ -74,7 +74,7 @@ public sealed class BadInputTests : IDisposable
     [InlineData("--headless --data-dir {data} --seconds 1e7", 2, "--seconds wants a positive number")]
     // what a name holds is printed as escapes: the message stays one line and cannot steer the terminal
     [InlineData("--headless --data-dir {data} --trace {dir}/no\u001b[31m/t.jsonl", 2, "cannot write the trace file {dir}/no\\u001b[31m/t.jsonl: ")]
-    [InlineData("--headless --data-dir {data} --trace {dir}/a\nb/t.jsonl", 2, "cannot write the trace file {dir}/a\\nb/t.jsonl: ")]
+    [InlineData("--headless --data-dir {data} --trace {dir}/a\nb/t.jsonl", 2, "cannot write the trace file {dir}/a\\nb/t.jsonl: Could not find a part of the path '{dir}/a\\nb/t.jsonl'.")]
     [InlineData("--headless --data-dir {data} --effects bloom,\u009b31m", 2, "unknown effect '\\u009b31m'")]
     [InlineData("--headless --data-dir {data} --seconds 0.008", 0, "")]
     [InlineData("--headless --data-dir {data} --seconds 0.5 --trace {dir}/t.jsonl", 0, "")]

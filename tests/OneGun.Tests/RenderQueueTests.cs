@@ -54,18 +54,23 @@ public sealed class RenderQueueTests : IDisposable
         Part("Empty mesh", Shape.Mesh, Vector3.One).Mesh = new Mesh();
         var see = Part("Baked but see-through", Shape.Box, Vector3.One, new Color(1f, 1f, 1f, 0.5f));
         see.LightMap = new Mesh();
+        // a mesh that carries its own light in its vertices (the scenery) is drawn as baked
+        var scenery = new Mesh { Colors = [Color.White, Color.White, Color.White] };
+        scenery.Vertices.AddRange([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ]);
+        scenery.Triangles.AddRange([0, 1, 2]);
+        Part("Scenery", Shape.Mesh, Vector3.One).Mesh = scenery;
 
         var q = new RenderQueue();
         q.Collect(scene);
-        Assert.Equal([MeshKind.Baked], q.Baked.ToArray().Select(i => i.Kind));
-        Assert.Equal(RenderQueue.ModeBaked, q.Baked[0].Mode);
+        Assert.Equal([("Floor", MeshKind.Baked), ("Scenery", MeshKind.Baked)], q.Baked.ToArray().Select(i => (i.Source!.GameObject.Name, i.Kind)));
+        Assert.All(q.Baked.ToArray(), i => Assert.Equal(RenderQueue.ModeBaked, i.Mode));
         Assert.Equal(["Body"], q.Lit.ToArray().Select(i => i.Source!.GameObject.Name));
         Assert.Equal(["Marker"], q.Unlit.ToArray().Select(i => i.Source!.GameObject.Name));
         Assert.Equal(["Glass", "Baked but see-through"], q.Transparent.ToArray().Select(i => i.Source!.GameObject.Name));
 
         // the list is rebuilt each frame, not added to
         q.Collect(scene);
-        Assert.Equal(5, q.Count);
+        Assert.Equal(6, q.Count);
     }
 
     [Theory]
@@ -84,8 +89,33 @@ public sealed class RenderQueueTests : IDisposable
         var blob = Assert.Single(q.Blobs.ToArray());
         Assert.Equal(alpha, blob.Color.A, 3);
         var at = Vector3.Transform(Vector3.Zero, blob.Model);
+        Assert.InRange(at.Y, 0f, 0.05f); // on the floor, whatever the height
+        // drawn out from under the feet the way the sun throws the arena's shadows
+        var sun = Vector3.Normalize(scene.Lighting.Direction);
+        var along = Vector2.Normalize(new Vector2(sun.X, sun.Z));
+        var off = new Vector2(at.X - 2f, at.Z + 1f);
+        Assert.True(Vector2.Dot(off, along) > 0.05f, "the shadow's centre lies down-sun of the character, found " + off);
+        Assert.Equal(0f, along.X * off.Y - along.Y * off.X, 3);
+        var tip = Vector3.Transform(Vector3.UnitX * 0.5f, blob.Model);
+        var side = Vector3.Transform(Vector3.UnitZ * 0.5f, blob.Model);
+        float length = Vector2.Distance(new(tip.X, tip.Z), new(at.X, at.Z)), width = Vector2.Distance(new(side.X, side.Z), new(at.X, at.Z));
+        Assert.True(length > width * 1.3f, $"longer along the sun ({length}) than across ({width})");
+        Assert.Equal(0f, Vector2.Dot(Vector2.Normalize(new(tip.X - at.X, tip.Z - at.Z)), new Vector2(-along.Y, along.X)), 3);
+    }
+
+    [Fact]
+    public void A_blob_shadow_under_a_sun_straight_overhead_stays_round_and_under_its_object()
+    {
+        scene.Lighting.Direction = -Vector3.UnitY;
+        var go = scene.CreateObject("Character");
+        go.Transform.LocalPosition = new Vector3(2f, 0f, -1f);
+        go.AddComponent<BlobShadow>();
+        var q = new RenderQueue();
+        q.Collect(scene);
+        var m = Assert.Single(q.Blobs.ToArray()).Model;
+        var at = Vector3.Transform(Vector3.Zero, m);
         Assert.Equal(2f, at.X, 3);
         Assert.Equal(-1f, at.Z, 3);
-        Assert.InRange(at.Y, 0f, 0.05f); // on the floor, whatever the height
+        Assert.Equal(Vector3.TransformNormal(Vector3.UnitX, m).Length(), Vector3.TransformNormal(Vector3.UnitZ, m).Length(), 3);
     }
 }

@@ -51,10 +51,17 @@ public sealed class MusicMixer
         return (t.Position / SampleRate, t.Level);
     }
 
-    /// <summary>Mixes the next block of music into <paramref name="output"/> (overwritten), scaled by <paramref name="gain"/>.</summary>
+    private float lastGain = -1f;
+
+    /// <summary>Mixes the next block of music into <paramref name="output"/> (overwritten), scaled by
+    /// <paramref name="gain"/>; a gain that differs from the last block's is reached by a ramp over the
+    /// block, so a volume slider or a duck never steps (a step would be heard as a click).</summary>
     public void Render(Span<float> output, float gain)
     {
         output.Clear();
+        float from = lastGain < 0f ? gain : lastGain;
+        lastGain = gain;
+        float gainStep = output.Length > 0 ? (gain - from) / output.Length : 0f;
         float step = 1f / MathF.Max(1f, FadeSeconds * SampleRate);
         for (int ti = 0; ti < tracks.Count; ti++)
         {
@@ -65,6 +72,7 @@ public sealed class MusicMixer
             int len = s.Length;
             double pos = t.Position;
             float level = t.Level;
+            float g = from;
             for (int i = 0; i < output.Length; i++)
             {
                 if (level < goal) level = MathF.Min(goal, level + step);
@@ -72,7 +80,8 @@ public sealed class MusicMixer
                 int i0 = (int)pos;
                 float frac = (float)(pos - i0);
                 int i1 = i0 + 1 == len ? 0 : i0 + 1;
-                output[i] += (s[i0] + (s[i1] - s[i0]) * frac) * level * gain;
+                output[i] += (s[i0] + (s[i1] - s[i0]) * frac) * level * g;
+                g += gainStep;
                 pos += t.Rate;
                 if (pos >= len) pos -= len;
             }

@@ -57,7 +57,20 @@ public sealed record Voice
 /// level of its loudest sample and its voices. A looping recipe wraps voices that run past the end
 /// round to the start, so the loop has no seam.
 /// </summary>
+/// <remarks>
+/// With a <see cref="Loudness"/> the sound is levelled by how loud it sounds (its gated RMS, see
+/// <see cref="Synth.GatedRms"/>), not by its loudest sample: <see cref="Peak"/> is then only the
+/// ceiling the loudest sample never passes. Without one the loudest sample is scaled to the peak.
+/// </remarks>
 public sealed record SoundRecipe(string Name, string Description, float Length, float Peak, IReadOnlyList<Voice> Voices)
 {
     public bool Loop { get; init; }
+
+    /// <summary>How loud the sound should sound: its gated RMS in dB below full scale (e.g. -16); null
+    /// levels it by its peak instead.</summary>
+    public float? Loudness { get; init; }
+
+    /// <summary>How much of a small room's reverb is mixed in (0 dry; 0.2 a clear short tail), so a
+    /// sound in the arena sits in a space instead of in the player's ear. The tail fits in the length.</summary>
+    public float Room { get; init; }
 }

@@ -1,9 +1,10 @@
 namespace OneGun.Engine;
 
 /// <summary>
-/// Renders recipes into mono sample buffers: voices summed, then scaled so the loudest sample is the
-/// recipe's peak (so nothing ever clips), with a few milliseconds of fade at each end of a one-shot.
-/// The same recipe always gives the same samples.
+/// Renders recipes into mono sample buffers: voices summed (and put in a small room when the recipe
+/// asks), then levelled — to the recipe's loudness where it gives one, else so the loudest sample is
+/// the recipe's peak — never above the peak, so nothing ever clips; a few milliseconds of fade at
+/// each end of a one-shot. The same recipe always gives the same samples.
 /// </summary>
 public static class Synth
 {
@@ -20,12 +21,19 @@ public static class Synth
         if (recipe.Peak is <= 0f or > 1f) throw new ArgumentException($"sound '{recipe.Name}': peak {recipe.Peak} is outside (0, 1]");
         var buffer = new float[SampleCount(recipe, sampleRate)];
         foreach (var v in recipe.Voices) AddVoice(buffer, v, sampleRate, recipe.Loop);
+        if (recipe.Room > 0f) SmallRoom.Apply(buffer, sampleRate, recipe.Room);
+        RemoveOffset(buffer, sampleRate, recipe.Loop);
 
         float peak = 0f;
         for (int i = 0; i < buffer.Length; i++) peak = MathF.Max(peak, MathF.Abs(buffer[i]));
         if (peak > 0f)
         {
             float scale = recipe.Peak / peak;
+            if (recipe.Loudness is float loudness)
+            {
+                float rms = GatedRms(buffer, sampleRate);
+                if (rms > 0f) scale = MathF.Min(scale, MathF.Pow(10f, loudness / 20f) / rms);
+            }
             for (int i = 0; i < buffer.Length; i++) buffer[i] *= scale;
         }
         if (!recipe.Loop) Fade(buffer, sampleRate);
@@ -33,6 +41,68 @@ public static class Synth
         for (int i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i], -recipe.Peak, recipe.Peak);
         return buffer;
     }
+
+    /// <summary>Block length and gate of <see cref="GatedRms"/>: 50 ms blocks, and only blocks within 20 dB of
+    /// the loudest count, so a sound's silent start or long quiet tail does not make it read quieter.</summary>
+    public const float LoudnessBlockSeconds = 0.05f, LoudnessGateDb = 20f;
+
+    /// <summary>How loud a sound sounds: the RMS over its 50 ms blocks (half-overlapping) that are within
+    /// 20 dB of its loudest block. Two sounds of the same gated RMS sound about as loud, whatever their
+    /// peaks, which a peak level does not promise (a bright jingle and a held chord differ by 5 dB).</summary>
+    public static float GatedRms(ReadOnlySpan<float> samples, int sampleRate = SampleRate)
+    {
+        if (samples.Length == 0) return 0f;
+        int block = Math.Clamp((int)(LoudnessBlockSeconds * sampleRate), 1, samples.Length);
+        int hop = Math.Max(1, block / 2);
+        double top = 0;
+        for (int at = 0; at + block <= samples.Length; at += hop) top = Math.Max(top, MeanSquare(samples.Slice(at, block)));
+        if (top <= 0) return 0f;
+        double gate = top * Math.Pow(10, -LoudnessGateDb / 10), sum = 0;
+        int kept = 0;
+        for (int at = 0; at + block <= samples.Length; at += hop)
+        {
+            double m = MeanSquare(samples.Slice(at, block));
+            if (m < gate) continue;
+            sum += m;
+            kept++;
+        }
+        return (float)Math.Sqrt(sum / kept);
+    }
+
+    private static double MeanSquare(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (float v in s) sum += (double)v * v;
+        return sum / s.Length;
+    }
+
+    /// <summary>Takes away what would push the speaker to one side (a thin square's lean, a saturated low
+    /// note's asymmetry): a loop loses its mean, which keeps it seamless; a one-shot goes through a gentle
+    /// high-pass at <see cref="OffsetCutoffHz"/>, far below anything heard.</summary>
+    private static void RemoveOffset(float[] buffer, int sampleRate, bool loop)
+    {
+        if (loop)
+        {
+            double mean = 0;
+            foreach (float v in buffer) mean += v;
+            mean /= buffer.Length;
+            for (int i = 0; i < buffer.Length; i++) buffer[i] -= (float)mean;
+            return;
+        }
+        float r = 1f - 2f * MathF.PI * OffsetCutoffHz / sampleRate;
+        float x1 = 0f, y1 = 0f;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            float x = buffer[i];
+            float y = x - x1 + r * y1;
+            x1 = x;
+            y1 = y;
+            buffer[i] = y;
+        }
+    }
+
+    /// <summary>Corner of the high-pass that takes a one-shot's offset away, Hz.</summary>
+    public const float OffsetCutoffHz = 20f;
 
     private static void Fade(float[] buffer, int sampleRate)
     {
@@ -104,6 +174,9 @@ public static class Synth
                 case Osc.Square:
                     s = phase < v.Duty ? 1f : -1f;
                     s += PolyBlep(phase, inc) - PolyBlep((phase - v.Duty + 1.0) % 1.0, inc);
+                    // A square that is not half high carries an offset of 2·duty − 1; centred, a thin
+                    // square pushes the speaker both ways instead of leaning on one side.
+                    s -= 2f * v.Duty - 1f;
                     break;
                 case Osc.Saw: s = (float)(2.0 * phase - 1.0) - PolyBlep(phase, inc); break;
                 default:

@@ -8,8 +8,8 @@ public static class Wav
     /// <summary>A sample in -1..1 as a 16-bit value (rounded, clamped).</summary>
     public static short ToPcm16(float s) => (short)Math.Clamp(MathF.Round(s * 32767f), -32767f, 32767f);
 
-    /// <summary>The whole file: a RIFF header and the samples.</summary>
-    public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate)
+    /// <summary>The whole file: a RIFF header and the samples (interleaved when there are two channels).</summary>
+    public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
         int dataBytes = samples.Length * 2;
         var b = new byte[44 + dataBytes];
@@ -20,10 +20,10 @@ public static class Wav
         "fmt "u8.CopyTo(s[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);          // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);          // mono
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);          // bytes per frame
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2 * channels);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(2 * channels)); // bytes per frame
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);         // bits per sample
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);

@@ -25,7 +25,7 @@ public sealed class GameTime
     /// <summary>Time of the current frame in seconds (the fixed step while a physics step runs).</summary>
     public float Delta { get; private set; }
 
-    internal long DeltaTicks { get; private set; }
+    public long DeltaTicks { get; private set; }
 
     /// <summary>Upper bound on one frame's time; longer frames are clamped to it (default 1/3 s).</summary>
     public float MaxDelta

@@ -5,6 +5,8 @@ public sealed class SceneOptions
 {
     public int Seed { get; init; }
     public ISettingsStore? Settings { get; init; }
+    /// <summary>The progress page's figures (<c>stats.json</c> beside the store); in memory when not given.</summary>
+    public ISettingsStore? Stats { get; init; }
     public IHaptics? Haptics { get; init; }
     public IAnalytics? Analytics { get; init; }
     /// <summary>Where sounds go; recorded (and traced) when not given.</summary>

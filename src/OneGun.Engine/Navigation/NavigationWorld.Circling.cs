@@ -18,13 +18,17 @@ public sealed partial class NavigationWorld
     // Going round a point: of the way walked within the window, less than this share brought the
     // agent nearer the point it heads for.
     private const float OrbitProgressShare = 0.35f;
+    // This much turning one way within the window is a circle however much nearer it got: more than
+    // two sharp turns (at most 150° each) and short of a full turn.
+    private const float CircleTurnAnyway = 5f / 3f * MathF.PI;
 
     /// <summary>
     /// Keeps the heading turns of the agent's real moves this frame (its own step, slides and the
     /// pushes of others) over the last <see cref="CircleWindowFrames"/> frames, with how far it walked
     /// and how much nearer that brought it to the point it heads for. Once the turns add up to
     /// <see cref="CircleTurn"/> one way while the walking brought it hardly any nearer (less than
-    /// <see cref="OrbitProgressShare"/> of the way walked), the agent is going round in a circle
+    /// <see cref="OrbitProgressShare"/> of the way walked), or up to <see cref="CircleTurnAnyway"/>
+    /// whatever the walking brought, the agent is going round in a circle
     /// whatever the cause (a crowd, a dodge, a corner taken wide, a quarry running round it): it
     /// brakes to a halt on a straight line and plans its way afresh from where it stopped, and stays
     /// put while those turns are still recent. Two sharp turns in a row each walk on towards the next
@@ -62,13 +66,27 @@ public sealed partial class NavigationWorld
         walkRing[k] = walked;
         progressRing[k] = progress;
         a.turnNext = (k + 1) % CircleWindowFrames;
-        // The turns stay counted: until they have aged out of the window, more of the same holds it again.
-        bool orbit = MathF.Abs(a.turnSum) >= CircleTurn && a.progressSum < OrbitProgressShare * a.walkSum;
+        float swing = MathF.Abs(a.turnSum);
+        bool orbit = swing >= CircleTurnAnyway || (swing >= CircleTurn && a.progressSum < OrbitProgressShare * a.walkSum);
+        // The turns stay counted: until they have aged out of the window (or a new goal starts a new
+        // walk), more of the same holds it again.
         if (!orbit) { a.inCircle = false; return; }
         if (a.holdTime > 0f) return;
         if (!a.inCircle) CircleStopCount++;
         a.inCircle = true;
         a.holdTime = MathF.Max(0.05f, Flat(a.velocity).Length() / (CircleBrakeFactor * MathF.Max(a.Acceleration, 0.01f)));
+    }
+
+    /// <summary>Forgets the turns the circle watch has counted: a new goal is a new walk, and the
+    /// turns made on the way to the old one say nothing about circling it.</summary>
+    private static void ForgetTurns(NavMeshAgent a)
+    {
+        if (a.turnRing is null) return;
+        Array.Clear(a.turnRing);
+        Array.Clear(a.walkRing!);
+        Array.Clear(a.progressRing!);
+        a.turnSum = a.walkSum = a.progressSum = 0f;
+        a.inCircle = false;
     }
 
     /// <summary>

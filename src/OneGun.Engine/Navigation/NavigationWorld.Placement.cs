@@ -47,13 +47,14 @@ public sealed partial class NavigationWorld
             a.ClearPath();
             return false;
         }
+        // A new goal far from the old end starts a new walk: turns made on the way to the old one
+        // say nothing about circling this one.
+        bool fresh = FlatDistance(goal, a.endGoal) > NewGoalDistance;
+        if (fresh) ForgetTurns(a);
         if (a.hasPath && a.corners.Count > 0)
         {
             int last = a.corners.Count - 1;
             if (goalCell == a.goalCell && a.endGoal == goal) return true;
-            // A new goal far from the old end starts a new walk: turns made on the way to the old one
-            // say nothing about circling this one.
-            bool fresh = FlatDistance(goal, a.endGoal) > NewGoalDistance;
             if (g.Clear(a.position, goal))
             {
                 // In straight sight from here: one leg from where the agent stands. Corners still

@@ -212,6 +212,7 @@ public static class LightMapBaker
                 }
             }
             FillBuried(mesh.Colors!, start, nu, nv);
+            if (self.Pattern != 0 && worldN.Y > 0.9f) MarkPattern(mesh.Colors!, start, nu * nv, self.Pattern);
             for (int j = 0; j < cv; j++)
             {
                 for (int i = 0; i < cu; i++)
@@ -225,6 +226,15 @@ public static class LightMapBaker
         }
         mesh.MarkChanged();
         return mesh;
+    }
+
+    /// <summary>The alpha that carries a pattern code in a baked vertex colour (the light itself is opaque).</summary>
+    public static float PatternAlpha(byte pattern) => 1f - pattern / 255f;
+
+    private static void MarkPattern(List<Color> colours, int start, int count, byte pattern)
+    {
+        float a = PatternAlpha(pattern);
+        for (int k = start; k < start + count; k++) colours[k] = colours[k] with { A = a };
     }
 
     [ThreadStatic] private static List<bool>? buriedList;

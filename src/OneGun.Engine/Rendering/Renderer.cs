@@ -30,4 +30,8 @@ public sealed class Renderer : Component
     /// each vertex carrying its light (ambient occlusion, the sun and the shadows of the arena, halved
     /// so that 1 fits), multiplied by <see cref="Color"/> when drawn. Set by <see cref="BakedLighting"/>.</summary>
     public Mesh? LightMap { get; set; }
+
+    /// <summary>A pattern the renderer draws on the part's upward faces once it is baked (0: none; the
+    /// game's floors use 1 to 4). It travels in the alpha of the baked light of those faces' vertices.</summary>
+    public byte Pattern { get; set; }
 }

@@ -54,25 +54,41 @@ public static class StoreFile
             return Outcome.Unreadable;
         }
 
+        // A name given more than once keeps its last usable value (a later entry overwrites an earlier
+        // one as it is taken; an unusable one leaves it alone), and is reported as such, not as dropped.
         var dropped = new List<string>();
+        var times = new Dictionary<string, int>(StringComparer.Ordinal);
+        var taken = new HashSet<string>(StringComparer.Ordinal);
         using (doc)
         {
             foreach (var p in doc.RootElement.EnumerateObject())
-                if (!take(p)) dropped.Add(p.Name);
+            {
+                times[p.Name] = times.GetValueOrDefault(p.Name) + 1;
+                if (take(p)) taken.Add(p.Name);
+                else if (!dropped.Contains(p.Name)) dropped.Add(p.Name);
+            }
         }
-        if (dropped.Count == 0) return Outcome.Loaded;
+        var repeated = times.Where(t => t.Value > 1 && taken.Contains(t.Key)).Select(t => t.Key).ToList();
+        dropped.RemoveAll(taken.Contains);
+        if (dropped.Count == 0 && repeated.Count == 0) return Outcome.Loaded;
 
-        string names = string.Join(", ", dropped.Select(d => $"'{d}'"));
+        string Changes(string verb)
+        {
+            var changes = new List<string>();
+            if (dropped.Count > 0) changes.Add($"{verb} {string.Join(", ", dropped.Select(d => $"'{d}'"))} (not {expected})");
+            foreach (var r in repeated) changes.Add($"kept the last usable of the {times[r]} values given for '{r}'");
+            return string.Join("; ", changes);
+        }
         string aside = DurableFile.AsideName(path);
         try
         {
             File.Copy(path, aside);
             asidePath = aside;
-            errors.WriteLine($"OneGun: in the {what} {path}, dropped {names} (not {expected}); the other values are kept and the original file was copied to {aside}.");
+            errors.WriteLine($"OneGun: in the {what} {path}, {Changes("dropped")}; the other values are kept and the original file was copied to {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"OneGun: in the {what} {path}, ignored {names} (not {expected}); the other values are kept (no copy of the original could be made: {DurableFile.OneLine(e.Message)}).");
+            errors.WriteLine($"OneGun: in the {what} {path}, {Changes("ignored")}; the other values are kept (no copy of the original could be made: {DurableFile.OneLine(e.Message)}).");
         }
         return Outcome.Partial;
     }

@@ -18,6 +18,7 @@ public static class ArenaBuilder
         var floor = Box(scene, root.Transform, "Floor", new Vector3(0f, -FloorThickness * 0.5f, 0f),
             new Vector3(arena.FloorWidth, FloorThickness, arena.FloorDepth), 0f, arena.FloorColor);
         floor.Tag = Tags.OBSTACLE;
+        floor.GetComponent<Renderer>()!.Pattern = (byte)arena.FloorPattern;
 
         float hw = arena.FloorWidth * 0.5f, hd = arena.FloorDepth * 0.5f, t = arena.WallThickness, h = arena.WallHeight;
         foreach (var side in arena.WallSides)
@@ -53,6 +54,12 @@ public static class ArenaBuilder
         specs.spawnPoints = points;
         specs.killzone = killzone.Transform;
         specs.navSurface = NavSurface(arena);
+
+        // The scenery round the arena: no tag, so no collider and no part of the walkable surface.
+        var scenery = scene.CreateObject("Surroundings", root.Transform);
+        var sceneryRenderer = scenery.AddComponent<Renderer>();
+        sceneryRenderer.Shape = Shape.Mesh;
+        scenery.AddComponent<ArenaSurroundings>().Arena = arena;
 
         AddColliders(root, arena);
         root.SetActive(false);

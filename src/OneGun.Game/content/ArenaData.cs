@@ -24,7 +24,18 @@ public sealed class ArenaData
     public Color BackgroundColor { get; init; }
     public IReadOnlyList<ObstacleData> Obstacles { get; init; } = Array.Empty<ObstacleData>();
     public IReadOnlyList<SpawnPointData> SpawnPoints { get; init; } = Array.Empty<SpawnPointData>();
+    /// <summary>What is built round the arena to fill the view (never walked on, no colliders).</summary>
+    public SurroundingsKind Surroundings { get; init; } = SurroundingsKind.Plain;
+    /// <summary>The pattern drawn on the floor's top (tiles, planks…).</summary>
+    public FloorPattern FloorPattern { get; init; } = FloorPattern.Tiles;
 }
+
+/// <summary>The scenery round an arena: a plain ground in the arena's colours, sand and palms, a city
+/// far below a roof, water with piers, a lawn with trees, or a river under a bridge.</summary>
+public enum SurroundingsKind { Plain, Sand, City, Water, Lawn, River }
+
+/// <summary>The floor's pattern; the numbers are the codes the renderer's shader draws.</summary>
+public enum FloorPattern : byte { None = 0, Tiles = 1, PlanksAlongX = 2, PlanksAlongZ = 3, Pavers = 4 }
 
 public enum WallSide { North, South, East, West }
 

@@ -188,6 +188,9 @@ public static class ArenaLoader
                 throw new ContentException(file, "has " + spawns.Count + " spawn points, needs at least " + LevelSpecs.MIN_SPAWN_POINTS +
                     " (the weapon, the player and up to " + BotManager.MAX_BOTS + " bots)");
 
+            var surroundings = p.Choice(root, "surroundings", SurroundingsKind.Plain, SurroundingsNames);
+            var pattern = p.Choice(root, "floorPattern", FloorPattern.Tiles, PatternNames);
+
             var data = new ArenaData
             {
                 File = file,
@@ -204,6 +207,8 @@ public static class ArenaLoader
                 BackgroundColor = cBack,
                 Obstacles = obstacles,
                 SpawnPoints = spawns,
+                Surroundings = surroundings,
+                FloorPattern = pattern,
             };
             CheckWalkable(file, data);
             return data;
@@ -242,6 +247,18 @@ public static class ArenaLoader
                     Fmt(arena.SpawnPoints[0].Position) + " (walls or obstacles cut them apart); every spawn point must reach every other");
         }
     }
+
+    private static readonly (string Name, SurroundingsKind Value)[] SurroundingsNames =
+    [
+        ("plain", SurroundingsKind.Plain), ("sand", SurroundingsKind.Sand), ("city", SurroundingsKind.City),
+        ("water", SurroundingsKind.Water), ("lawn", SurroundingsKind.Lawn), ("river", SurroundingsKind.River),
+    ];
+
+    private static readonly (string Name, FloorPattern Value)[] PatternNames =
+    [
+        ("none", FloorPattern.None), ("tiles", FloorPattern.Tiles), ("planks", FloorPattern.PlanksAlongX),
+        ("planks-z", FloorPattern.PlanksAlongZ), ("pavers", FloorPattern.Pavers),
+    ];
 
     /// <summary>Whether <paramref name="p"/> lies inside the obstacle's turned footprint (seen from above).</summary>
     private static bool InsideFootprint(ObstacleData o, Vector3 p)
@@ -330,6 +347,18 @@ public static class ArenaLoader
                     throw new ContentException(file, path + " must be a list of 3 numbers [x, y, z], found " + v.GetRawText());
             }
             return new Vector3(c[0], c[1], c[2]);
+        }
+
+        /// <summary>An optional text key that must be one of <paramref name="names"/> (absent: <paramref name="fallback"/>).</summary>
+        public T Choice<T>(JsonElement obj, string key, T fallback, (string Name, T Value)[] names)
+        {
+            if (!obj.TryGetProperty(key, out var v)) return fallback;
+            var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            foreach (var (n, value) in names)
+                if (n == s) return value;
+            var list = new List<string>();
+            foreach (var (n, _) in names) list.Add(n);
+            throw new ContentException(file, key + " must be one of " + string.Join(", ", list) + ", found " + v.GetRawText());
         }
 
         public Color Colour(JsonElement obj, string path, string key)

@@ -28,11 +28,13 @@ public static class GameContent
         cam.Transform.Position = new Vector3(0f, Tuning.CameraStartHeight, -Tuning.CameraStartBack);
         cam.Transform.Rotation = MathX.LookRotation(new Vector3(0f, -Tuning.CameraStartHeight, Tuning.CameraStartBack));
         cam.AddComponent<CameraFollow>();
+        cam.AddComponent<ScreenShake>();
 
         // The game manager first: its creation work (single instance, first-run keys, haptics) runs
         // before every other component's.
         var managerObject = scene.CreateObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
+        managerObject.AddComponent<ProgressStats>();
 
         var poolObject = scene.CreateObject("ObjectPooler");
         var pooler = poolObject.AddComponent<ObjectPooler>();

@@ -16,6 +16,8 @@ public static class SoundNames
     public const string BANNER_GET_GUN = "banner.getgun", BANNER_RUN = "banner.run", BANNER_SHOOT = "banner.shoot", BANNER_PRAISE = "banner.praise";
     public const string TIMER_TICK = "timer.tick";
     public const string RESULT_ROUND = "result.round", RESULT_WON = "result.won", RESULT_FAILED = "result.failed";
+    /// <summary>The result panel's reveal: a group punching in, the button arriving; a counter's step.</summary>
+    public const string RESULT_REVEAL = "result.reveal", RESULT_BUTTON = "result.button", GOLD_TICK = "gold.tick";
     public const string CONFETTI = "confetti";
     public const string SHOP_BUY = "shop.buy", SHOP_SELECT = "shop.select";
     public const string UI_CLICK = "ui.click";

@@ -24,8 +24,12 @@ public sealed class InputManager : Behaviour
     public bool canTakeInput = true;
     /// <summary>The menu's graphics panel: a press on its gear opens it, and while it is open the menu's tap starts nothing.</summary>
     public GraphicsPanel? graphicsPanel;
+    /// <summary>The menu's quit question: a press on its QUIT button opens it, and while it is open the menu's tap starts nothing.</summary>
+    public QuitPrompt? quitPrompt;
 
     private GameManager gm = null!;
+    /// <summary>The screen's height when the drag's positions were last taken (they are y-up pixels).</summary>
+    private int dragHeight;
     private readonly List<UIRaycastResult> raycastResults = new(16);
 
     protected override void Start()
@@ -56,8 +60,16 @@ public sealed class InputManager : Behaviour
             switch (controller.state)
             {
                 case States.PLAY_STATE:
+                    if (isStarterPosAssigned && gm.height != dragHeight)
+                    {
+                        // A window keeps its top edge when resized, so a finger that stays put gets a new
+                        // y-up height: the base goes with it and the drag keeps its direction.
+                        starterPos.Y += gm.height - dragHeight;
+                        dragHeight = gm.height;
+                    }
                     if (!isStarterPosAssigned)
                     {
+                        dragHeight = gm.height;
                         starterPos = pointer.Position;
                         starterMove.Enable(starterPos);
                         directorMove.Enable(starterPos);
@@ -75,6 +87,12 @@ public sealed class InputManager : Behaviour
                     if (canTakeInput)
                     {
                         var results = GetEventSystemRaycastResults();
+                        if (quitPrompt is { } q && (q.IsOpen || q.IsOverButton(results)))
+                        {
+                            if (!q.IsOpen) q.Open();
+                            canTakeInput = false;
+                            break;
+                        }
                         if (graphicsPanel is { } gp && (gp.IsOpen || gp.IsOverGear(results)))
                         {
                             if (!gp.IsOpen) { gp.Open(); Sounds.Play(SoundNames.UI_CLICK); }

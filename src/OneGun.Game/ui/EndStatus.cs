@@ -41,12 +41,18 @@ public sealed class EndStatus : Behaviour
         RegisterCall(nameof(SetActiveResultRelated), SetActiveResultRelated);
         RegisterCall(nameof(SetActiveStatusButton), SetActiveStatusButton);
         RegisterCall(nameof(ActivateButtonAnimator), ActivateButtonAnimator);
+        RegisterCall(nameof(PlayFailJingle), PlayFailJingle);
+        RegisterCall(nameof(CountGold), CountGold);
     }
 
     private Animator ButtonAnimator => statusButton.GetComponent<Animator>()!;
 
+    /// <summary>The gold the level completed earns, counted into the counter once its panel shows.</summary>
+    private int goldEarned;
+
     public void SetLevelComplete(int killCount, int goldEarnedCount)
     {
+        goldEarned = goldEarnedCount;
         killCountText.Value = "KILL COUNT: " + Utils.NumberText(killCount);
         resultRelatedText.Value = "LEVEL BONUS: " + Utils.NumberText(goldEarnedCount);
         Invoke(nameof(LevelCompleted), Tuning.LevelCompletedPanelDelaySeconds);
@@ -56,16 +62,38 @@ public sealed class EndStatus : Behaviour
     {
         Show("LEVEL\nCOMPLETED!", levelCompletedColor, "NEXT LEVEL", levelCompletedButtonSprite, levelCompletedButtonColor);
         var gm = GameManager.INSTANCE!;
-        gm.UIController.goldText.Value = Utils.NumberText(gm.cash);
+        var ui = gm.UIController;
+        if (ui.goldCountUp is null || goldEarned <= 0) ui.goldText.Value = Utils.NumberText(gm.cash);
+        else
+        {
+            // the old balance until the coins land, with the bonus line
+            ui.goldText.Value = Utils.NumberText(Math.Max(0, gm.cash - goldEarned));
+            Invoke(nameof(CountGold), Tuning.CountStartSeconds);
+        }
         ShowIcons(moneyIconBG, colorBlue, true);
         EnableChildPanels();
+    }
+
+    /// <summary>Coins fly from the bonus line's icon to the gold counter, counting the level's gold in.</summary>
+    public void CountGold()
+    {
+        var gm = GameManager.INSTANCE!;
+        var ui = gm.UIController;
+        if (ui.goldCountUp is null) return;
+        var fromRect = Scene.UI.GetScreenRect(resultRelatedIconBG.GetComponent<RectTransform>()!);
+        var toRect = Scene.UI.GetScreenRect(ui.goldText.GetComponent<RectTransform>()!);
+        ui.goldCountUp.Begin(Math.Max(0, gm.cash - goldEarned), gm.cash, fromRect.Center, toRect.Center);
     }
 
     public void SetLevelFail(int killCount, int remaining)
     {
         Show("LEVEL\nFAILED!", levelFailedColor, "TRY AGAIN", levelFailedButtonSprite, levelFailedButtonColor);
         ShowRemaining(killCount, remaining);
+        // Not on the death's own frame: its thump is heard first, then the jingle with the panel's lines.
+        Invoke(nameof(PlayFailJingle), Tuning.FailJingleDelaySeconds);
     }
+
+    public void PlayFailJingle() => Sounds.Play(SoundNames.RESULT_FAILED);
 
     public void SetRoundEnd(int killCount, int remaining)
     {
@@ -117,14 +145,15 @@ public sealed class EndStatus : Behaviour
 
     public void SetActiveStatusButton()
     {
-        Reveal(statusButton.GameObject);
+        Reveal(statusButton.GameObject, SoundNames.RESULT_BUTTON);
         Invoke(nameof(ActivateButtonAnimator), 0.75f);
     }
 
     public void ActivateButtonAnimator() => ButtonAnimator.Enabled = true;
 
-    private void Reveal(GameObject group)
+    private void Reveal(GameObject group, string sound = SoundNames.RESULT_REVEAL)
     {
+        Sounds.Play(sound);
         group.SetActive(true);
         Scene.Tweens.PunchScale(group.Transform, Punch, 0.2f, 1, 0.1f);
     }
@@ -151,6 +180,9 @@ public sealed class EndStatus : Behaviour
     public void DisableEndStatusPanel()
     {
         CancelInvoke(nameof(LevelCompleted));
+        CancelInvoke(nameof(PlayFailJingle));
+        CancelInvoke(nameof(CountGold));
+        GameManager.INSTANCE?.UIController.goldCountUp?.Finish();
         backdrop.Enabled = false;
         SetInactiveStatusInfo();
         SetInactiveKilledCount();

@@ -77,7 +77,11 @@ public sealed class BulletShoot : Behaviour
             if (now - shotTicks < interval) return;
             shotTicks = now;
             Sounds.Play(Sounds.ShotOf(bulletType, particleType), Transform.Position);
-            if (bulletType == 2) ShotgunShot();
+            if (bulletType == 2)
+            {
+                ShotgunShot();
+                if (ReferenceEquals(g.weaponOwner, g.player)) ScreenShake.KickMain(Scene, Tuning.ShakeOnVolley, Tuning.ShakeOnVolleySeconds);
+            }
             else Spawn(bullet, targetForShoot.Rotation);
             if (particleType == 2) Spawn(PoolTags.HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
             else if (particleType == 0) Spawn(PoolTags.GUN_SHOT_PARTICLES, targetForShoot.Rotation);
@@ -100,7 +104,7 @@ public sealed class BulletShoot : Behaviour
             isFoundTarget = false;
             if (view is not null && view.FindVisibleTargets().Count > 0)
             {
-                var shot = Spawn(sniperBullet, targetForShoot.Rotation);
+                var shot = ObjectPooler.INSTANCE?.SpawnFromPool(sniperBullet, SniperMuzzle(g.player, SniperBullet.Step), targetForShoot.Rotation);
                 Sounds.Play(SoundNames.SHOT_SNIPER, Transform.Position);
                 var sb = shot?.GetComponent<SniperBullet>();
                 if (sb is not null) sb.target = targetForSniper;
@@ -148,6 +152,53 @@ public sealed class BulletShoot : Behaviour
         isFoundTarget = false;
         DisableSniperHUD();
     }
+
+    // Layers a shot flies through; it stops on anything else it touches.
+    private static readonly int PassedLayers = (1 << Layers.CHAR_LAYER) | (1 << Layers.ATTACKER_LAYER) | (1 << Layers.BULLET_LAYER);
+    private readonly List<Collider> blocking = new(4);
+
+    /// <summary>
+    /// Where the player's sniper shot starts: the muzzle, unless a wall, a crate or a block the
+    /// player stands beside is in the shot's way there or on its first step towards the locked
+    /// target (the muzzle pokes out well ahead of the body, and off its sight line); then the
+    /// farthest point towards the target along the sight line from the player's own body, at the
+    /// muzzle's height, where the shot is clear. The lock saw the target along that line, so the shot
+    /// is never lost inside the shooter's own cover.
+    /// </summary>
+    private Vector3 SniperMuzzle(Transform shooter, float step)
+    {
+        var muzzle = projectile!.Position;
+        if (targetForSniper is null) return muzzle;
+        float radius = Tuning.SniperBulletRadius;
+        var target = targetForSniper.Position;
+        if (!PathBlocked(muzzle, target, step, radius)) return muzzle;
+        var from = new Vector3(shooter.Position.X, muzzle.Y, shooter.Position.Z);
+        var dir = MathX.NormalizeSafe(new Vector3(target.X - from.X, 0f, target.Z - from.Z));
+        float reach = MathF.Sqrt((muzzle.X - from.X) * (muzzle.X - from.X) + (muzzle.Z - from.Z) * (muzzle.Z - from.Z));
+        var best = from;
+        const int steps = 8;
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = from + dir * (reach * i / steps);
+            if (Blocked(p, radius)) break;
+            best = p;
+        }
+        return best;
+    }
+
+    /// <summary>Whether a shot of <paramref name="radius"/> touches an obstacle at <paramref name="from"/>
+    /// or on the first <paramref name="length"/> units of its flat way towards <paramref name="target"/>.</summary>
+    private bool PathBlocked(Vector3 from, Vector3 target, float length, float radius)
+    {
+        var dir = MathX.NormalizeSafe(new Vector3(target.X - from.X, 0f, target.Z - from.Z));
+        float far = MathF.Min(length, MathF.Sqrt((target.X - from.X) * (target.X - from.X) + (target.Z - from.Z) * (target.Z - from.Z)));
+        int n = (int)MathF.Ceiling(far / radius);
+        for (int i = 0; i <= n; i++)
+            if (Blocked(from + dir * (far * i / MathF.Max(1, n)), radius)) return true;
+        return false;
+    }
+
+    private bool Blocked(Vector3 at, float radius) => Scene.Physics.OverlapSphere(at, radius, ~PassedLayers, blocking, includeTriggers: false) > 0;
 
     private GameObject? Spawn(string tag, Quaternion rotation)
     {

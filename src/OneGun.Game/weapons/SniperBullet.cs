@@ -10,7 +10,9 @@ namespace OneGun.Game;
 public sealed class SniperBullet : Behaviour
 {
     /// <summary>Units moved per physics step.</summary>
-    public readonly float speed = 1.5f;
+    public const float Step = 1.5f;
+    /// <summary>Units moved per physics step.</summary>
+    public readonly float speed = Step;
     public GameManager? gm;
     /// <summary>The character the shot homes on.</summary>
     public Transform? target;

@@ -35,6 +35,9 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
     private readonly float[] musicBlock = new float[MusicBlock];
     private readonly short[] musicPcm = new short[MusicBlock];
     private readonly SpatialSettings spatial = new(Tuning.SoundNearDistance, Tuning.SoundPanSpread, Tuning.SoundMinGain);
+    private readonly float[] lengths;
+    private readonly MusicDuck duck = new(Tuning.MusicDuckDb, Tuning.MusicDuckAttackSeconds, Tuning.MusicDuckReleaseSeconds);
+    private readonly bool[] ducks;
     private AudioStream stream;
     private float effectsGain = -1f;
     private bool paused;
@@ -50,11 +53,15 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
         heldByPause = new bool[bank.Count][];
         voiceState = new VoiceState[bank.Count][];
         nextVoice = new int[bank.Count];
+        lengths = new float[bank.Count];
+        ducks = new bool[bank.Count];
         startedFrame = new long[bank.Count];
         Array.Fill(startedFrame, -1L);
         for (int i = 0; i < bank.Count; i++)
         {
             index[bank.Recipe(i).Name] = i;
+            lengths[i] = bank.Recipe(i).Length;
+            ducks[i] = Array.IndexOf(SoundDesign.BigMoments, bank.Recipe(i).Name) >= 0;
             var source = LoadSound(bank.Samples(i), bank.SampleRate);
             var set = new Sound[VoicesPerSound];
             set[0] = source;
@@ -68,6 +75,18 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(MusicBlock);
         stream = Raylib.LoadAudioStream((uint)music.SampleRate, 16, 1);
         Raylib.PlayAudioStream(stream);
+        limiter = new MasterLimiter(Synth.SampleRate);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    /// <summary>The master bus's limiter: raylib hands it every mixed block, on its audio thread.</summary>
+    private static MasterLimiter? limiter;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        // The device mixes in 32-bit float stereo: two values a frame.
+        limiter?.ProcessStereo(new Span<float>(buffer, (int)frames * 2));
     }
 
     /// <summary>Opens the audio device and loads the bank and the music; none when no device opens
@@ -204,6 +223,7 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
         long frame = scene()?.Time.Frame ?? -1;
         if (frame >= 0 && startedFrame[i] == frame) return;
         startedFrame[i] = frame;
+        if (ducks[i]) duck.Trigger(lengths[i]);
         int v = nextVoice[i];
         nextVoice[i] = (v + 1) % VoicesPerSound;
         var sound = voices[i][v];
@@ -266,7 +286,7 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
         float gain = mixer.MusicGain;
         for (int guard = 0; guard < 2 && Raylib.IsAudioStreamProcessed(stream); guard++)
         {
-            music.Render(musicBlock, gain);
+            music.Render(musicBlock, gain * duck.Advance(MusicBlock / (float)music.SampleRate));
             for (int i = 0; i < MusicBlock; i++) musicPcm[i] = Wav.ToPcm16(musicBlock[i]);
             fixed (short* p = musicPcm) Raylib.UpdateAudioStream(stream, p, MusicBlock);
         }
@@ -274,6 +294,8 @@ internal sealed unsafe class RaylibSound : ISound, IDisposable
 
     public void Dispose()
     {
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        limiter = null;
         Raylib.UnloadAudioStream(stream);
         foreach (var set in voices)
         {

@@ -16,12 +16,14 @@ public sealed class DataFolder : IDisposable
 {
     public const string SettingsFile = "settings.json";
     public const string AnalyticsFile = "analytics.jsonl";
+    /// <summary>The progress page's figures, beside the store.</summary>
+    public const string StatsFile = "stats.json";
     /// <summary>Held locked while a game runs on the folder; its content does not matter.</summary>
     public const string LockFile = "OneGun.lock";
 
     /// <summary>Every file the game keeps in the folder. Names that extend one of them by a dot
     /// (the durable write's <c>.tmp</c>, a file moved aside as <c>.unreadable-…</c>) count as that file.</summary>
-    public static readonly IReadOnlyList<string> KeptFiles = [SettingsFile, AnalyticsFile, JsonFileDesktopSettings.FileName, LockFile];
+    public static readonly IReadOnlyList<string> KeptFiles = [SettingsFile, AnalyticsFile, JsonFileDesktopSettings.FileName, StatsFile, LockFile];
 
     private FileStream? lockStream;
 

@@ -26,6 +26,9 @@ public sealed class DesktopHostOptions
 
     public TextWriter? Errors { get; init; }
 
+    /// <summary>Ends the run as a close of the window does when requested (SIGINT, SIGTERM).</summary>
+    public CloseRequest? Close { get; init; }
+
     /// <summary>Writes every frame to this recording as it runs.</summary>
     public Recorder? Recorder { get; init; }
 

@@ -147,6 +147,15 @@ public sealed class HeadlessHost : IDisposable
         Release();
     }
 
+    /// <summary>Resizes the screen as a desktop window is resized: its top edge stays, so the scripted
+    /// pointer stays at the same place on the screen and its y-up height changes with the window's.
+    /// The next frame sees the new size.</summary>
+    public void Resize(int width, int height)
+    {
+        pointer = pointer with { Y = pointer.Y + (height - Scene.Screen.Height) };
+        Scene.Screen.Resize(width, height);
+    }
+
     /// <summary>Sets the scripted pointer without running a frame.</summary>
     public void SetPointer(PointerSample sample) => pointer = sample;
 

@@ -6,8 +6,10 @@ namespace OneGun.Hosting;
 internal static class HeadlessRun
 {
     /// <summary>Runs <paramref name="replay"/> to its end (or to <paramref name="seconds"/> of game time
-    /// when given); without a replay, <paramref name="seconds"/> of game time. Returns the exit code.</summary>
-    public static int Run(HostOptions options, Recorder? recorder, Recording? replay, float? seconds, bool verbose, TextWriter stdout, TextWriter stderr)
+    /// when given); without a replay, <paramref name="seconds"/> of game time; a <paramref name="close"/>
+    /// request ends it early, after the frame it came in. Returns the exit code.</summary>
+    public static int Run(HostOptions options, Recorder? recorder, Recording? replay, float? seconds, bool verbose, TextWriter stdout, TextWriter stderr,
+        CloseRequest? close = null)
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(options) { Recorder = recorder };
@@ -23,7 +25,7 @@ internal static class HeadlessRun
             var frames = replay.ReadFrames();
             while (frames.Next(out var frame))
             {
-                if (seconds is { } limit && host.Seconds >= limit) break;
+                if ((seconds is { } limit && host.Seconds >= limit) || close is { Requested: true } || host.Scene.QuitRequested) break;
                 host.Step(frame);
             }
         }
@@ -31,7 +33,7 @@ internal static class HeadlessRun
         {
             // At least one frame, however short the time asked for.
             long frames = Math.Max(1, (long)Math.Round((seconds ?? 0f) / (double)HeadlessHost.FrameTime));
-            for (long i = 0; i < frames; i++)
+            for (long i = 0; i < frames && close is not { Requested: true } && !host.Scene.QuitRequested; i++)
             {
                 long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
                 host.Step();

@@ -8,6 +8,8 @@ public sealed class HostOptions
 {
     public int Seed { get; init; }
     public ISettingsStore? Settings { get; init; }
+    /// <summary>The progress page's figures; in memory when not given.</summary>
+    public ISettingsStore? Stats { get; init; }
     public IHaptics? Haptics { get; init; }
     public IAnalytics? Analytics { get; init; }
     public IDesktopSettings? DesktopSettings { get; init; }

@@ -13,6 +13,7 @@ internal static class SceneFactory
         {
             Seed = options.Seed,
             Settings = options.Settings,
+            Stats = options.Stats,
             Haptics = options.Haptics,
             Analytics = options.Analytics,
             DesktopSettings = options.DesktopSettings,

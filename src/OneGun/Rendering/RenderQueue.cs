@@ -29,8 +29,20 @@ public sealed class RenderQueue
 
     public int Count => bakedCount + litCount + unlitCount + transparentCount + blobCount;
 
+    /// <summary>How far a blob shadow reaches along the sun per unit of its radius, and its turn: set
+    /// from the scene's light each frame, so characters' shadows fall the way the arena's do.</summary>
+    private Vector2 sunFlat;
+    private float sunSlope;
+
+    /// <summary>A character's height in blob radii: how tall a shadow's caster is taken to be.</summary>
+    public const float CasterHeightInRadii = 4f;
+
     public void Collect(Scene scene)
     {
+        var toward = MathX.NormalizeSafe(scene.Lighting.Direction);
+        var flat = new Vector2(toward.X, toward.Z);
+        sunSlope = toward.Y < -0.05f ? MathF.Min(2f, flat.Length() / -toward.Y) : 0f;
+        sunFlat = flat.LengthSquared() > 1e-8f ? Vector2.Normalize(flat) : Vector2.UnitX;
         bakedCount = litCount = unlitCount = transparentCount = blobCount = 0;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
@@ -61,7 +73,9 @@ public sealed class RenderQueue
             Source = r,
         };
         bool see = r.Color.A < 0.999f;
-        if (!see && r.LightMap is not null && r.Shape == Shape.Box)
+        // A static part whose light is in its vertices: a baked box, or a mesh that carries its own
+        // light (the scenery round an arena).
+        if (!see && ((r.LightMap is not null && r.Shape == Shape.Box) || (r.Shape == Shape.Mesh && r.Mesh!.Colors is not null)))
         {
             item.Kind = MeshKind.Baked;
             if (!r.Unlit) item.Mode = ModeBaked;
@@ -82,7 +96,9 @@ public sealed class RenderQueue
         else Push(ref lit, ref litCount, item);
     }
 
-    /// <summary>A soft disc on the floor under the object, fainter and wider as it rises, gone once it is well off the floor or below it.</summary>
+    /// <summary>A soft disc on the floor under the object, drawn out along the sun (the way the arena's
+    /// baked shadows fall) from under the object's feet, fainter and wider as it rises, gone once it is
+    /// well off the floor or below it.</summary>
     private void AddBlob(BlobShadow b)
     {
         if (!b.GameObject.ActiveInHierarchy) return;
@@ -91,15 +107,22 @@ public sealed class RenderQueue
         if (height < -0.2f || height > 3f) return;
         float fade = 1f - MathX.Clamp01(MathF.Max(0f, height) / 3f);
         float radius = b.Radius * (1f + 0.3f * (1f - fade));
+        // half the shadow's length past the disc, in radii; it shortens as the caster leaves the floor
+        float reach = 0.5f * CasterHeightInRadii * sunSlope * fade;
         Push(ref blobs, ref blobCount, new DrawItem
         {
-            Model = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(p.X, b.FloorHeight + 0.012f, p.Z),
+            Model = Matrix4x4.CreateScale(radius * (1f + reach), 1f, radius) * Matrix4x4.CreateRotationY(MathF.Atan2(-sunFlat.Y, sunFlat.X)) *
+                    Matrix4x4.CreateTranslation(p.X + sunFlat.X * radius * reach, b.FloorHeight + 0.012f, p.Z + sunFlat.Y * radius * reach),
             Color = new EColor(0.04f, 0.04f, 0.1f, b.Strength * fade),
             Kind = MeshKind.Blob,
             Mode = ModeVertexColor,
             TwoSided = true,
         });
     }
+
+    /// <summary>The mesh that holds a baked part's light: its light map, or the mesh itself for one that
+    /// carries its own light (the scenery).</summary>
+    public static Mesh BakedMesh(Renderer r) => r.LightMap ?? r.Mesh!;
 
     private static void Push(ref DrawItem[] list, ref int count, in DrawItem item)
     {

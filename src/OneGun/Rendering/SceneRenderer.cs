@@ -106,7 +106,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         queue.Collect(scene);
 
         int w = Math.Max(1, width), h = Math.Max(1, height);
-        var view = cam.ViewMatrix;
+        var view = cam.DrawViewMatrix;
         var proj = WithGlDepth(cam.ProjectionMatrixFor(w / (float)h));
 
         // BeginMode3D saves the 2D projection and EndMode3D restores it; the matrices it sets are replaced by ours.
@@ -205,7 +205,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (item.Mode != ModeBaked) continue;
             var r = item.Source!;
-            if (n >= staticParts.Count || !ReferenceEquals(staticParts[n].Source, r) || staticParts[n].Version != r.LightMap!.Version
+            if (n >= staticParts.Count || !ReferenceEquals(staticParts[n].Source, r) || staticParts[n].Version != RenderQueue.BakedMesh(r).Version
                 || staticParts[n].Model != item.Model || staticParts[n].Color != item.Color) { same = false; break; }
             n++;
         }
@@ -217,8 +217,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (item.Mode != ModeBaked) continue;
             var r = item.Source!;
-            staticParts.Add((r, r.LightMap!.Version, item.Model, item.Color));
-            staticBatch.Add(BatchSource.Of(sceneMeshes.Baked(r.LightMap!)), item.Model, ToRaylib(item.Color), vertexColors: true);
+            staticParts.Add((r, RenderQueue.BakedMesh(r).Version, item.Model, item.Color));
+            staticBatch.Add(BatchSource.Of(sceneMeshes.Baked(RenderQueue.BakedMesh(r))), item.Model, ToRaylib(item.Color), vertexColors: true);
         }
         return true;
     }
@@ -229,7 +229,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         litBatch.Clear(); litTwoSidedBatch.Clear(); unlitBatch.Clear(); unlitTwoSidedBatch.Clear(); blobBatch.Clear();
         // a baked part drawn flat keeps its colour, not its light
         foreach (ref readonly var item in queue.Baked)
-            if (item.Mode != ModeBaked) unlitBatch.Add(BatchSource.Of(sceneMeshes.Baked(item.Source!.LightMap!)), item.Model, ToRaylib(item.Color), vertexColors: false);
+            if (item.Mode != ModeBaked) unlitBatch.Add(BatchSource.Of(sceneMeshes.Baked(RenderQueue.BakedMesh(item.Source!))), item.Model, ToRaylib(item.Color), vertexColors: false);
         foreach (ref readonly var item in queue.Lit)
             (item.TwoSided ? litTwoSidedBatch : litBatch).Add(SourceOf(item), item.Model, ToRaylib(item.Color), vertexColors: false);
         foreach (ref readonly var item in queue.Unlit)
@@ -241,7 +241,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private BatchSource SourceOf(in DrawItem item) => item.Kind switch
     {
         MeshKind.Generated => BatchSource.Of(sceneMeshes.Generated(item.Source!.Mesh!)),
-        MeshKind.Baked => BatchSource.Of(sceneMeshes.Baked(item.Source!.LightMap!)),
+        MeshKind.Baked => BatchSource.Of(sceneMeshes.Baked(RenderQueue.BakedMesh(item.Source!))),
         _ => primitives.Source(item.Kind),
     };
 
@@ -251,7 +251,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         RMesh mesh = item.Kind switch
         {
             MeshKind.Generated => sceneMeshes.Generated(item.Source!.Mesh!),
-            MeshKind.Baked => overrideColor is null ? sceneMeshes.Baked(item.Source!.LightMap!) : primitives.Box,
+            MeshKind.Baked => overrideColor is not null && item.Source!.Shape == Shape.Box ? primitives.Box : sceneMeshes.Baked(RenderQueue.BakedMesh(item.Source!)),
             _ => primitives.For(item.Kind),
         };
         if (overrideColor is { } c) DrawMesh(mesh, item.Model, c, ModeUnlit, item.TwoSided);

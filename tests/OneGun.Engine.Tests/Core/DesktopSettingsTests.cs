@@ -30,18 +30,30 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"audio.master\": 0.5, \"window.title\": \"x\"}", true)]
-    [InlineData("{\"audio.master\": 0.5, \"nested\": {}}", true)]
-    [InlineData("garbage", false)]
-    [InlineData("[0.5]", false)]
-    public void A_bad_entry_is_dropped_and_a_bad_file_moved_aside_with_one_line(string content, bool keepsGood)
+    [InlineData("{\"audio.master\": 0.5, \"window.title\": \"x\"}", 0.5, "dropped 'window.title' (not a number or true/false)")]
+    [InlineData("{\"audio.master\": 0.5, \"nested\": {}}", 0.5, "dropped 'nested'")]
+    [InlineData("garbage", 1.0, "could not be read")]
+    [InlineData("[0.5]", 1.0, "could not be read")]
+    // a name given twice keeps its last usable value, and says so rather than that it was dropped
+    [InlineData("{\"audio.master\": 0.5, \"audio.master\": \"loud\"}", 0.5, "in the desktop settings file {file}, kept the last usable of the 2 values given for 'audio.master'; the other values are kept")]
+    [InlineData("{\"audio.master\": \"loud\", \"audio.master\": 0.5, \"x\": [] }", 0.5, "dropped 'x' (not a number or true/false); kept the last usable of the 2 values given for 'audio.master'")]
+    [InlineData("{\"audio.master\": 0.3, \"audio.master\": 0.5}", 0.5, "kept the last usable of the 2 values given for 'audio.master'")]
+    [InlineData("{\"audio.master\": true, \"audio.master\": 0.5}", 0.5, "kept the last usable of the 2 values given for 'audio.master'")]
+    [InlineData("{\"a{0}\": \"x\", \"a{0}\": \"y\", \"audio.master\": 0.5}", 0.5, "dropped 'a{0}' (not a number or true/false)")]
+    public void A_bad_entry_is_dropped_and_a_bad_file_moved_aside_with_one_line(string content, double master, string message)
     {
         File.WriteAllText(FilePath, content);
         var errors = new StringWriter();
         var s = new JsonFileDesktopSettings(FilePath, errors);
-        Assert.Equal(keepsGood ? 0.5 : 1.0, s.GetNumber("audio.master", 1.0));
-        Assert.Single(errors.ToString().TrimEnd().Split('\n'));
+        Assert.Equal(master, s.GetNumber("audio.master", 1.0));
+        Assert.Contains(message.Replace("{file}", FilePath), Assert.Single(errors.ToString().TrimEnd().Split('\n')));
+        bool keepsGood = master == 0.5;
         Assert.Equal(keepsGood, File.Exists(FilePath));
+        // what is kept is written back whole: the file reads again without a word
+        if (!keepsGood) return;
+        var again = new StringWriter();
+        Assert.Equal(master, new JsonFileDesktopSettings(FilePath, again).GetNumber("audio.master", 1.0));
+        Assert.Equal("", again.ToString());
     }
 
     [Fact]

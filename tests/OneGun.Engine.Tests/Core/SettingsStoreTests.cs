@@ -27,6 +27,28 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_kept_elsewhere_through_a_symbolic_link_is_written_there_and_stays_a_link(bool desktop)
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir, "elsewhere")).FullName;
+        var target = Path.Combine(elsewhere, "mine.json");
+        File.WriteAllText(target, desktop ? """{"audio.master": 0.5}""" : """{"Cash": 5}""");
+        File.CreateSymbolicLink(FilePath, Path.Combine("elsewhere", "mine.json"));
+        var errors = new StringWriter();
+        if (desktop) new JsonFileDesktopSettings(FilePath, errors).SetNumber("audio.master", 0.75);
+        else
+        {
+            using var store = new JsonFileSettingsStore(FilePath, errors);
+            store.SetInt("Cash", 60);
+        }
+        Assert.Equal("", errors.ToString());
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.Contains(desktop ? "0.75" : "60", File.ReadAllText(target));
+        Assert.Equal(["mine.json"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+    }
+
+    [Theory]
     [InlineData(false)] // flushed while the store goes on
     [InlineData(true)]  // disposed at the end of the run
     public void Written_behind_the_file_holds_every_last_value_once_flushed_and_a_new_store_reads_them(bool dispose)

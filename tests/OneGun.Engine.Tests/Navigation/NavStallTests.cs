@@ -148,6 +148,46 @@ public class NavStallTests
         Assert.True(standing == 0, $"stood still {standing} frames");
     }
 
+    /// <summary>Moves its object round a circle about the hunter and keeps the hunter's destination on it.</summary>
+    private sealed class CirclingQuarry : Behaviour
+    {
+        public NavMeshAgent? Hunter;
+        public float Radius = 1.5f, Speed = 4f, Angle;
+        protected internal override void Update()
+        {
+            Angle += Speed / Radius * Time.Delta;
+            Transform.Position = new Vector3(MathF.Cos(Angle), 0f, MathF.Sin(Angle)) * Radius;
+            Hunter!.SetDestination(Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void AfterACircleStopANewFarGoalIsWalkedAtOnce()
+    {
+        // A hunter stops for a quarry running round it, then turns to another one far off: the turns
+        // made round the first say nothing about the new walk, so it does not stand until they age.
+        var scene = Open();
+        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
+        var quarry = scene.CreateObject("quarry").AddComponent<CirclingQuarry>();
+        quarry.Hunter = hunter;
+        int f = 0;
+        while (scene.Navigation.CircleStopCount == 0 && f++ < 600) NavTestArena.Step(scene);
+        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
+        quarry.Enabled = false;
+        var goal = new Vector3(12f, 0f, 12f);
+        hunter.Destination = goal;
+        int standing = 0;
+        var prev = hunter.Transform.Position;
+        for (int i = 0; i < 60; i++)
+        {
+            NavTestArena.Step(scene);
+            if (NavTestArena.Flat(hunter.Transform.Position, prev) < 1e-4f) standing++;
+            prev = hunter.Transform.Position;
+        }
+        Assert.True(standing <= 8, $"stood {standing} frames before walking to the new goal");
+        Assert.True(NavTestArena.Flat(hunter.Transform.Position, Vector3.Zero) > 2f, "it walked off");
+    }
+
     [Fact]
     public void AStoppedAgentIsNotShovedByOthersWalkingIntoIt()
     {

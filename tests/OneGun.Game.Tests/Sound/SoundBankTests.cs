@@ -25,8 +25,17 @@ public class SoundBankTests
         Assert.False(string.IsNullOrWhiteSpace(recipe.Description));
         Assert.Equal((int)Math.Round(recipe.Length * (double)Synth.SampleRate), samples.Length);
         float peak = samples.Max(MathF.Abs);
-        Assert.InRange(peak, recipe.Peak - 1e-3f, recipe.Peak);
-        Assert.True(peak <= 1f);
+        Assert.True(peak <= recipe.Peak && peak <= 1f, $"{name} peaks at {peak}, above its ceiling {recipe.Peak}");
+        if (recipe.Loudness is float loudness)
+        {
+            // As loud as designed, unless the ceiling stopped it first (a sharp shot).
+            float db = 20f * MathF.Log10(Synth.GatedRms(samples));
+            Assert.True(MathF.Abs(db - loudness) < 0.2f || (peak >= recipe.Peak - 1e-3f && db < loudness),
+                $"{name} sounds at {db:F1} dB, designed {loudness} dB (peak {peak:F3})");
+        }
+        else Assert.InRange(peak, recipe.Peak - 1e-3f, recipe.Peak);
+        // Nothing leans the speaker to one side.
+        Assert.True(MathF.Abs(samples.Average()) < 5e-4f, $"{name} carries an offset of {samples.Average():F5}");
         double rms = Math.Sqrt(samples.Average(s => (double)s * s));
         Assert.True(rms > 0.02, $"{name} is near silent (rms {rms:F4})");
         // Not a held flat line either: the sound moves (a test tone clipped square would not).
@@ -47,6 +56,23 @@ public class SoundBankTests
         var music = SoundDesign.Music().Select(r => r.Name).ToList();
         Assert.Equal([SoundNames.MUSIC_MENU, SoundDesign.PlayScore, SoundNames.MUSIC_RESULT], music);
         Assert.All(SoundDesign.Music(), r => Assert.True(r.Loop));
+    }
+
+    public static TheoryData<string[]> Families() => new()
+    {
+        new[] { SoundNames.RESULT_ROUND, SoundNames.RESULT_WON, SoundNames.RESULT_FAILED },
+        SoundNames.BANNERS,
+        new[] { SoundNames.SHOT_PISTOL, SoundNames.SHOT_RIFLE, SoundNames.SHOT_SNIPER },
+    };
+
+    /// <summary>Sounds of one kind sound about equally loud however their peaks differ (the won jingle's
+    /// held chord once came out 5 dB under the failed one's wah-wah).</summary>
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Sounds_of_one_kind_sound_equally_loud(string[] family)
+    {
+        var levels = family.Select(n => 20f * MathF.Log10(Synth.GatedRms(Rendered.Value.Single(e => e.Recipe.Name == n).Samples))).ToArray();
+        Assert.True(levels.Max() - levels.Min() < 1.0f, string.Join(", ", family.Zip(levels, (n, l) => $"{n} {l:F1} dB")));
     }
 
     [Fact]

@@ -89,9 +89,17 @@ public class SoundEventTests
                         States.PLAY_STATE => SoundNames.COUNTDOWN_GO,
                         States.PAUSE_STATE => SoundNames.RESULT_ROUND,
                         States.WIN_STATE => SoundNames.RESULT_WON,
-                        States.FAIL_STATE => SoundNames.RESULT_FAILED,
+                        // The failed panel's title punches in at once; its jingle waits for the death to be heard.
+                        States.FAIL_STATE => SoundNames.RESULT_REVEAL,
                         _ => null,
                     };
+                    if (expected == SoundNames.RESULT_REVEAL)
+                    {
+                        long jingle = f + (long)Math.Round(Tuning.FailJingleDelaySeconds * 60);
+                        Assert.True(Heard(jingle, SoundNames.RESULT_FAILED) || Heard(jingle + 1, SoundNames.RESULT_FAILED) || events.Any(x => x.GetProperty("frame").GetInt64() > f
+                            && x.GetProperty("frame").GetInt64() <= jingle && x.GetProperty("event").GetString() == "state"),
+                            $"result.failed at frame {jingle} (or the panel left before)");
+                    }
                     if (expected is null) break;
                     Assert.True(Heard(f, expected), $"{expected} at frame {f}");
                     checkedEvents++;

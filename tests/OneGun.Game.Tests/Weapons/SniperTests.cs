@@ -211,6 +211,34 @@ public class SniperTests
         Assert.False(other.GameObject.GetComponent<BotController>()!.isDied);
     }
 
+    [Theory]
+    [InlineData("the muzzle inside a crate", 0.5f, 1.5f)]
+    [InlineData("a crate just ahead of the muzzle", 1f, 1.6f)]
+    public void A_shot_the_lock_saw_through_is_not_lost_in_cover_the_muzzle_reaches_into(string what, float near, float far)
+    {
+        // The player faces +z with a 2-high crate where the muzzle reaches (from near to far ahead) but
+        // clear of its body; the bot stands ahead to the left, in the cone and in clear sight of the body.
+        using var rig = new WeaponRig();
+        rig.PickUp(Templates.Sniper);
+        rig.Place(WeaponRig.Lane, 0f);
+        rig.Step(2);
+        var muzzle = rig.Shoot.projectile!.Position - WeaponRig.Lane;
+        Assert.True(muzzle.Z > 1.1f && MathF.Abs(muzzle.X) < 0.25f, $"the muzzle at {muzzle}");
+        // The crate's left edge on the muzzle: the shot touches it there, the body's sight line passes it.
+        Wall(rig, WeaponRig.Lane + new Vector3(muzzle.X + 0.1f, 1f, (near + far) / 2f), new Vector3(0.2f, 2f, far - near));
+        var bot = rig.Park(rig.Bot(0), WeaponRig.Lane + new Vector3(-1.5f, 0f, 6.5f));
+        var bar = rig.BarOf(bot);
+        rig.Step(3);
+        Assert.Contains(bot, rig.Fov.FindVisibleTargets());
+
+        rig.PC.animationRunSpeed = 0.5f;
+        rig.StepUntil(() => rig.Active(PoolTags.SNIPER_BULLET).Count == 1, 120);
+        rig.PC.animationRunSpeed = 0f;
+        var shot = rig.Active(PoolTags.SNIPER_BULLET)[0];
+        rig.StepUntil(() => !shot.ActiveSelf, 120);
+        Assert.True(bar.health < HealthBar.FULL_HEALTH, $"{what}: the shot reached the bot ({bar.health})");
+    }
+
     [Fact]
     public void A_second_target_never_steals_the_lock()
     {

@@ -11,10 +11,10 @@ public sealed class FailState : IState
         gm = GameManager.INSTANCE!;
         gm.levelsFailed++;
         Vibration.HapticFail();
-        Sounds.Play(SoundNames.RESULT_FAILED);
         gm.UIController.EnableLevelFailed();
         gm.levelStatus = 1;
         gm.AnalyticsLevelFail(gm.levelManager.currentLevel);
+        gm.GetComponent<ProgressStats>()?.LevelFailed(gm.player.GameObject.GetComponent<PlayerController>()!.killCount);
     }
 
     public void ChangeState(GameStateController stateController)

@@ -19,13 +19,16 @@ public sealed class WinState : IState
 
         int kills = gm.player.GameObject.GetComponent<PlayerController>()!.killCount;
         var settings = gm.Scene.Settings;
+        int before = gm.cash;
         gm.cash = Utils.AddGold(gm.cash, (long)Tuning.GoldPerKill * kills);
         settings.SetInt(Utils.CASH_STRING, gm.cash);
+        gm.GetComponent<ProgressStats>()?.LevelWon((long)lm.currentLevel + 1, kills, (long)gm.cash - before);
         gm.UIController.EnableLevelCompleted();
         // The last index stays the last: a win never stores a smaller index than the one it played.
         if (lm.currentLevel < int.MaxValue) lm.currentLevel += 1;
         settings.SetInt(Utils.LEVEL_STRING, lm.currentLevel);
         for (int i = 0; i < Tuning.ConfettiBursts; i++) StartConfetti();
+        gm.UIController.confettiCannons?.Begin();
     }
 
     /// <summary>One confetti burst at a random spawn point of the arena (drawn from all its points).</summary>
