@@ -71,5 +71,40 @@ public static partial class UiContent
         ui.resultPanel = end;
     }
 
+    /// <summary>Over the result panel: the screen's confetti cannons and the coins of the gold count.</summary>
+    private static void BuildCelebration(Scene scene, Transform canvas, UIController ui)
+    {
+        var layer = Widget(scene, canvas, "Confetti", Centre, Centre, Vector2.Zero, Vector2.Zero);
+        layer.Stretch();
+        var pieces = new RectTransform[Tuning.ConfettiScreenPieces];
+        var images = new Image[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var size = i % 3 == 0 ? new Vector2(22f, 22f) : new Vector2(36f, 16f);
+            pieces[i] = Widget(scene, layer.Transform, "Piece", Vector2.Zero, Centre, Vector2.Zero, size);
+            images[i] = AddImage(pieces[i], "confetti", Tuning.ConfettiColors[i % Tuning.ConfettiColors.Length], raycast: false);
+            images[i].Enabled = false;
+        }
+        var cannons = layer.GameObject.AddComponent<ConfettiCannons>();
+        cannons.pieces = pieces;
+        cannons.images = images;
+        ui.confettiCannons = cannons;
+
+        var flight = Widget(scene, canvas, "GoldCount", Centre, Centre, Vector2.Zero, Vector2.Zero);
+        flight.Stretch();
+        var coins = new RectTransform[Tuning.CountCoins];
+        var coinImages = new RawImage[coins.Length];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            coins[i] = Widget(scene, flight.Transform, "Coin", Vector2.Zero, Centre, Vector2.Zero, new Vector2(72f, 72f));
+            coinImages[i] = AddRaw(coins[i], "coin", White, raycast: false);
+            coinImages[i].Enabled = false;
+        }
+        var count = flight.GameObject.AddComponent<GoldCountUp>();
+        count.coins = coins;
+        count.images = coinImages;
+        ui.goldCountUp = count;
+    }
+
     // ----- shop -----
 }
