@@ -12,14 +12,7 @@ public sealed class AccessibilityTests : IDisposable
 
     private string DesktopFile => Path.Combine(dir, JsonFileDesktopSettings.FileName);
 
-    private static GraphicsPanel OpenPanel(TestHost h)
-    {
-        var panel = h.Scene.FindObjectOfType<GraphicsPanel>()!;
-        var gear = h.CentreOf(panel.gear);
-        h.Tap(gear.X, gear.Y);
-        Assert.True(panel.IsOpen);
-        return panel;
-    }
+    private static GraphicsPanel OpenPanel(TestHost h) => h.OpenSettings();
 
     private static GameObject FindNamed(TestHost h, string name)
     {
