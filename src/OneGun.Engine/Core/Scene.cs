@@ -74,6 +74,18 @@ public sealed partial class Scene : IDisposable
     /// screen itself). Sound players stop by it too.
     /// </summary>
     public bool Paused { get; set; }
+
+    /// <summary>The game asked to end the run (its Quit button): the host ends after this frame, as
+    /// it does when the window is closed.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        if (Trace.Enabled) Trace.Begin("quit").End();
+    }
     public Screen Screen { get; }
     public ISettingsStore Settings { get; }
     /// <summary>The player's figures over every run (levels won and failed, bots eliminated, …), kept

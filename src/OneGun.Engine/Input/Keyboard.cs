@@ -72,18 +72,22 @@ public sealed class Keyboard
 /// Turns raw key events into one change per key a frame, the way <see cref="PointerEvents"/> does
 /// for the pointer: a key pressed and released between two frames is pressed on one frame and
 /// released on the next. A release without a press (the key went down before the window had focus)
-/// is dropped.
+/// is dropped. A release is never handed over in the same frame as, or before, a change of another
+/// key that came before it, so a chord stays a chord however fast it is typed: Alt down, Enter down,
+/// Enter up, Alt up within one frame shows Enter pressed while Alt is held.
 /// </summary>
 public sealed class KeyEvents
 {
     private const int MaxPendingPerKey = 8;
-    private readonly Queue<bool>[] pending = new Queue<bool>[Keyboard.Count];
+    private readonly Queue<(bool Down, long Order)>[] pending = new Queue<(bool, long)>[Keyboard.Count];
     private readonly bool[] lastDown = new bool[Keyboard.Count];
     private readonly bool[] reported = new bool[Keyboard.Count];
+    private readonly long[] heads = new long[Keyboard.Count];
+    private long order;
 
     public KeyEvents()
     {
-        for (int i = 0; i < pending.Length; i++) pending[i] = new Queue<bool>(MaxPendingPerKey);
+        for (int i = 0; i < pending.Length; i++) pending[i] = new Queue<(bool, long)>(MaxPendingPerKey);
     }
 
     /// <summary>Whether the key is down as last read from the window (not as the game saw it).</summary>
@@ -93,7 +97,7 @@ public sealed class KeyEvents
     {
         int i = (int)k;
         if (lastDown[i] || pending[i].Count >= MaxPendingPerKey - 1) return;
-        pending[i].Enqueue(true);
+        pending[i].Enqueue((true, ++order));
         lastDown[i] = true;
     }
 
@@ -101,17 +105,32 @@ public sealed class KeyEvents
     {
         int i = (int)k;
         if (!lastDown[i]) return;
-        pending[i].Enqueue(false);
+        pending[i].Enqueue((false, ++order));
         lastDown[i] = false;
     }
 
-    /// <summary>Hands each key's oldest waiting change (or its state as left) to <paramref name="keys"/>.</summary>
+    /// <summary>Hands each key's oldest waiting change (or its state as left) to <paramref name="keys"/>;
+    /// a release waits while another key had an older change waiting as the frame began.</summary>
     public void NextFrame(Keyboard keys)
     {
+        for (int i = 0; i < Keyboard.Count; i++) heads[i] = pending[i].TryPeek(out var h) ? h.Order : long.MaxValue;
         for (int i = 0; i < Keyboard.Count; i++)
         {
-            if (pending[i].TryDequeue(out bool down)) reported[i] = down;
+            if (pending[i].TryPeek(out var head) && (head.Down || !OlderWaitsElsewhere(i, head.Order)))
+            {
+                pending[i].Dequeue();
+                reported[i] = head.Down;
+            }
             keys.Apply(i, reported[i]);
         }
+    }
+
+    /// <summary>Whether a key other than <paramref name="key"/> had a change older than <paramref name="than"/>
+    /// waiting as the frame began.</summary>
+    private bool OlderWaitsElsewhere(int key, long than)
+    {
+        for (int j = 0; j < Keyboard.Count; j++)
+            if (j != key && heads[j] < than) return true;
+        return false;
     }
 }

@@ -56,7 +56,7 @@ public static class Tuning
     /// <summary>Bursts thrown when a level is won.</summary>
     public const int ConfettiBursts = 7;
     /// <summary>Seconds a confetti burst plays before it returns to its pool.</summary>
-    public const float ConfettiSeconds = 1.5f;
+    public const float ConfettiSeconds = 3.2f;
     /// <summary>Pieces in one burst.</summary>
     public const int ConfettiPieces = 14;
     /// <summary>Upward launch speed of a piece, units per second (drawn between min and max).</summary>
@@ -68,7 +68,17 @@ public static class Tuning
     /// <summary>Air drag on a piece, fraction of speed lost per second.</summary>
     public const float ConfettiDrag = 1.2f;
     /// <summary>Edge of one confetti piece, units.</summary>
-    public const float ConfettiPieceSize = 0.12f;
+    public const float ConfettiPieceSize = 0.2f;
+    /// <summary>The screen's confetti cannons: pieces in all, seconds between the first four volleys and
+    /// then between the later ones (while the result panel shows), gravity and air drag, and the most
+    /// a piece falls per second (screen heights).</summary>
+    public const int ConfettiScreenPieces = 96;
+    public const float ConfettiVolleyFirstSeconds = 0.7f, ConfettiVolleySeconds = 1.6f;
+    public const float ConfettiScreenGravity = 1.1f, ConfettiScreenDrag = 0.9f, ConfettiScreenFall = 0.32f;
+    /// <summary>The gold count: most coins that fly, seconds a coin flies, seconds between two coins, and how long
+    /// after the level-completed panel comes up the first one leaves (with the bonus line).</summary>
+    public const int CountCoins = 10;
+    public const float CoinFlightSeconds = 0.55f, CoinStaggerSeconds = 0.14f, CountStartSeconds = 0.5f;
     /// <summary>The colours of the confetti pieces, used in turn.</summary>
     public static readonly Color[] ConfettiColors =
     {
@@ -154,11 +164,13 @@ public static class Tuning
     public static readonly System.Numerics.Vector3 ShopCameraOffset = new(0f, 1.5f, 4.1f);
     /// <summary>The point the shop camera looks at, relative to the stand's top: low, so the model
     /// shows in the upper half of the screen, clear of the skin buttons below.</summary>
-    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, 0.3f, 0f);
+    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, -0.05f, 0f);
+    /// <summary>The shop's display turned about the vertical, degrees: its camera looks the way the sun shines.</summary>
+    public const float ShopTurnDegrees = 180f;
     /// <summary>Degrees per second the stand turns the model on show.</summary>
     public const float ShopStandTurnSpeed = 30f;
-    public static readonly Color ShopFloorColor = Color.FromHex("#3B2F5C");
-    public static readonly Color ShopBackdropColor = Color.FromHex("#5B3F94");
+    public static readonly Color ShopFloorColor = Color.FromHex("#6A5AA8");
+    public static readonly Color ShopBackdropColor = Color.FromHex("#9A82D8");
     public static readonly Color ShopStandColor = Color.FromHex("#F2F2F7");
     public static readonly Color ShopStandRimColor = Color.FromHex("#FFC83D");
 

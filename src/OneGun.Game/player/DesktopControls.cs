@@ -41,7 +41,9 @@ public sealed class DesktopControls : Behaviour
         {
             case States.MENU_STATE:
                 // the settings panel (and its pages) takes the keys while it is open
-                if (Input.Held || !inputManager.canTakeInput || inputManager.graphicsPanel is { IsOpen: true }) break;
+                // the quit question, too
+                if (Input.Held || !inputManager.canTakeInput || inputManager.graphicsPanel is { IsOpen: true }
+                    || inputManager.quitPrompt is { IsOpen: true }) break;
                 if (confirm || Scene.Bindings.WasPressed(keys, KeyAction.Shop))
                 {
                     controller.isShop = !confirm;
