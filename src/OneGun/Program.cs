@@ -83,7 +83,7 @@ public static class Program
             string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
             var desktopStore = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);
             // a replay plays with the recorded UI size (and so on), whatever this machine's are
-            IDesktopSettings desktopSettings = replay is null ? desktopStore : new RecordedDesktopSettings(desktopStore, replay.Header.ReplayDesktop());
+            IDesktopSettings desktopSettings = replay is null ? desktopStore : new RecordedDesktopSettings(desktopStore, replay.Header.ReplayDesktop(), replay.Header.ReplayKeys());
             if (o.TracePath is not null && !OutputFiles.TryOpenTrace(o.TracePath, out trace, out error)) return Refuse(stderr, error);
 
             Recorder? recorder = null;
@@ -101,6 +101,7 @@ public static class Program
                     ArenaFile = inputs.ArenaFile,
                     Showcase = showcase,
                     Desktop = RecordingHeader.DesktopOf(desktopSettings),
+                    Keys = new KeyBindings(desktopSettings).Snapshot(),
                 }, stderr, Path.GetFullPath(o.RecordPath));
             }
 

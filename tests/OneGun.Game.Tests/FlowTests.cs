@@ -48,7 +48,15 @@ public class FlowTests
         var result = host.GM.UIController.resultPanel;
         Assert.Equal("LEVEL\nCOMPLETED!", result.statusInfoText.Value);
         Assert.Equal("LEVEL BONUS: 30", result.resultRelatedText.Value);
-        Assert.Equal("30", host.GM.UIController.goldText.Value);
+        // the old balance until the coins land, then counted up a kill's gold at a time
+        var gold = host.GM.UIController.goldText;
+        var shown = new List<string> { gold.Value };
+        for (int i = 0; i < 240 && (i < 31 || host.GM.UIController.goldCountUp!.Counting); i++)
+        {
+            host.Step();
+            if (shown[^1] != gold.Value) shown.Add(gold.Value);
+        }
+        Assert.Equal(new[] { "0", "10", "20", "30" }, shown);
 
         lm.LevelAndRoundEndButton();
         Assert.Equal(1, lm.currentLevel);
@@ -84,8 +92,51 @@ public class FlowTests
         host.Step(30);
         var piece = bursts[0].Transform.GetChild(0);
         Assert.NotEqual(System.Numerics.Vector3.Zero, piece.LocalPosition); // the pieces fly
-        host.Step(70); // 1.5 s after the burst (the re-used first two started at the same moment)
+        int life = (int)MathF.Ceiling(Tuning.ConfettiSeconds * 60f);
+        host.Step(life - 30 - 12); // still falling just before its time is up
+        Assert.All(bursts, b => Assert.True(b.ActiveSelf));
+        host.Step(12 + 2); // its time after the burst (the re-used first two started at the same moment)
         Assert.All(bursts, b => Assert.False(b.ActiveSelf));
+    }
+
+    [Fact]
+    public void Each_coin_that_lands_on_the_gold_counter_ticks()
+    {
+        using var host = new TestHost(trace: true).ToMenu();
+        host.StartRound();
+        host.Player.killCount = 4;
+        host.EndLevel(won: true);
+        host.Step(6 * 60);
+        var ticks = host.Host.TraceLines.Where(l => l.Contains("\"event\":\"sound\"") && l.Contains("\"name\":\"" + SoundNames.GOLD_TICK + "\""))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("frame").GetInt64()).ToList();
+        Assert.Equal(4, ticks.Count);
+        Assert.Equal(ticks.Order(), ticks);
+        Assert.Equal(4, ticks.Distinct().Count());
+        Assert.Equal("40", host.GM.UIController.goldText.Value);
+    }
+
+    [Fact]
+    public void The_screens_confetti_flies_from_the_win_through_the_result_panel_until_it_is_closed()
+    {
+        using var host = new TestHost().ToMenu();
+        host.StartRound();
+        var cannons = host.GM.UIController.confettiCannons!;
+        Assert.False(cannons.Playing);
+        host.EndLevel(won: true);
+        host.Step(20);
+        Assert.True(cannons.Playing);
+        Assert.InRange(cannons.Flying, 20, Tuning.ConfettiScreenPieces);
+        // pieces in the air every second until well after the panel came up (3 s after the win)
+        for (int s = 1; s <= 6; s++)
+        {
+            host.Step(60);
+            Assert.True(cannons.Flying > 10, $"{cannons.Flying} pieces flying {s} s after the win");
+        }
+        Assert.True(host.GM.UIController.resultPanel.statusButton.GameObject.ActiveSelf);
+        host.GM.levelManager.LevelAndRoundEndButton();
+        host.Step();
+        Assert.False(cannons.Playing);
+        Assert.Equal(0, cannons.Flying);
     }
 
     [Theory]

@@ -11,15 +11,21 @@ internal static class AppProcess
 {
     public static string App => Path.Combine(AppContext.BaseDirectory, "OneGun.dll");
 
-    public static async Task<(int Code, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args,
-        Action<IDictionary<string, string?>>? environment = null, TimeSpan? timeout = null)
+    /// <summary>Starts the game with <paramref name="args"/>, both streams redirected, and leaves it running.</summary>
+    public static Process Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(App);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         environment?.Invoke(psi.Environment);
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    public static async Task<(int Code, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args,
+        Action<IDictionary<string, string?>>? environment = null, TimeSpan? timeout = null)
+    {
+        using var p = Start(args, environment);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         using (var wait = new CancellationTokenSource(timeout ?? TimeSpan.FromMinutes(2)))

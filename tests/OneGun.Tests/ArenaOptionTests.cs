@@ -49,6 +49,8 @@ public sealed class ArenaOptionTests : IDisposable
     [InlineData("\"name\": \"Yard\",", "\"name\": \"\\ud800\",", "name holds text that is not valid Unicode, \"\\ud800\"")]
     [InlineData("\"background\": \"#A7CBE8\"", "\"background\": \"#\\udfff\"", "colors.background holds text that is not valid Unicode")]
     [InlineData("\"sides\": [\"north\",", "\"sides\": [\"\\ud800\",", "walls.sides holds text that is not valid Unicode")]
+    [InlineData("\"surroundings\": \"lawn\"", "\"surroundings\": \"moon\"", "surroundings must be one of plain, sand, city, water, lawn, river, found \"moon\"")]
+    [InlineData("\"floorPattern\": \"pavers\"", "\"floorPattern\": null", "floorPattern must be one of none, tiles, planks, planks-z, pavers, found null")]
     // a pen in the south-west corner: the player dealt that point could never reach a bot
     [InlineData("{ \"center\": [4, 0.5, -4], \"size\": [1.5, 1, 1.5] }",
         "{ \"center\": [4, 0.5, -4], \"size\": [1.5, 1, 1.5] }, { \"center\": [-6, 0.5, -4.5], \"size\": [4, 1, 0.4] }, { \"center\": [-4.5, 0.5, -6], \"size\": [0.4, 1, 4] }",

@@ -61,12 +61,7 @@ public sealed class CloseRequestTests : IDisposable
     private async Task<(int Code, string Stdout, TimeSpan Took)> RunUntilSignal(string[] args, int signal, Func<string, bool> started)
     {
         string trace = Path.Combine(dir, "trace.jsonl");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppProcess.App);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var a in (string[])["--data-dir", dir, "--trace", trace, "--record", Path.Combine(dir, "run.rec")]) psi.ArgumentList.Add(a);
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
+        using var p = AppProcess.Start([.. args, "--data-dir", dir, "--trace", trace, "--record", Path.Combine(dir, "run.rec")]);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         try

@@ -84,7 +84,7 @@ public class CommandLineTests
     [InlineData("needs a value", "--data-dir")]
     [InlineData("figures, navigation, shop, shotgun, sniper", "--showcase", "arena")]
     [InlineData("takes no value", "--debug=1")]
-    [InlineData("the effects are bloom, grading, filter, chromatic, lens, vignette, dof", "--effects", "sparkle")]
+    [InlineData("the effects are bloom, grading, filter, chromatic, lens, vignette, dof, fxaa", "--effects", "sparkle")]
     [InlineData("unknown effect 'glow'", "--effects", "bloom,glow")]
     [InlineData("unknown effect ''", "--effects", "bloom,,vignette")]
     [InlineData("'none' stands alone: give none by itself, or a comma list of effects", "--effects", "none,bloom")]
@@ -124,7 +124,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("none", "")]
-    [InlineData("default", "bloom,filter,grading,vignette")]
+    [InlineData("default", "bloom,filter,fxaa,grading,vignette")]
     [InlineData("DOF, Vignette", "dof,vignette")]
     [InlineData("lens,lens", "lens")]
     // blur is no longer a player's effect: an old list that names it still reads, without it
@@ -163,6 +163,7 @@ public class CommandLineTests
         foreach (var option in new[] { "--headless", "--seconds", "--seed", "--autopilot", "--data-dir", "--trace", "--screenshot", "--window", "--verbose", "--effects",
                      "--mute", "--export-sounds", "--export-icons", "--version", "--fullscreen", "--record", "--replay", "--arena", "--showcase", "--help" })
             Assert.Contains(option, stdout);
+        Assert.Contains("F3 (or ?) shows every control", stdout); // the way to the controls page
     }
 }
 

@@ -156,9 +156,45 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         Assert.True(MaxDifference(off, on, 40, 150, 40, 40) <= 12, "what is in focus stays sharp");
     }
 
+    [DisplayFact]
+    public void Anti_aliasing_softens_the_steps_of_a_slanted_edge_and_leaves_straight_edges_and_flat_parts()
+    {
+        var off = Render(post, [], slanted: true);
+        var on = Render(post, [G.FXAA], slanted: true);
+        // the slanted edge of the black wedge over the grey (lower left): its staircase gets in-between tones
+        int steps = 0, softened = 0;
+        for (int y = 110; y < 160; y++)
+            for (int x = 20; x < 130; x++)
+            {
+                int a = Raylib.GetImageColor(off, x, y).R, b = Raylib.GetImageColor(on, x, y).R;
+                if (a != Raylib.GetImageColor(off, x + 1, y).R) steps++;
+                if (Math.Abs(a - b) >= 8) softened++;
+            }
+        Assert.True(steps > 20, $"the test picture has its staircase ({steps} steps)");
+        Assert.True(softened > steps / 2, $"{softened} pixels of {steps} steps softened");
+        Assert.True(MaxDifference(off, on, 100, 100, 40, 20) <= 1, "flat grey stays");
+        Assert.True(MaxDifference(off, on, 205, 180, 30, 60) <= 1, "inside the white patch nothing changes");
+    }
+
+    [DisplayFact]
+    public void The_composite_program_of_each_effect_alone_of_the_default_set_and_of_all_at_once_compiles()
+    {
+        var log = new StringWriter();
+        var files = new ShaderFiles(log);
+        var sets = PostProcess.Defines.Select(d => new[] { d }).Append(PostProcess.Defines.ToArray())
+            .Append(PostProcess.Defines.Where((_, i) => (PostProcess.DefaultMask & (1 << i)) != 0).ToArray());
+        foreach (var set in sets)
+        {
+            var shader = files.LoadWith("composite.fs", set);
+            Assert.True(shader is not null, $"composite.fs with {string.Join(",", set)}: {log}");
+            Raylib.UnloadShader(shader!.Value);
+        }
+        Assert.Equal("", log.ToString());
+    }
+
     // ----- the test picture -----
 
-    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false)
+    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false, bool slanted = false)
     {
         var settings = new MemoryDesktopSettings();
         foreach (var n in G.Names) G.Set(settings, n, effects.Contains(n));
@@ -170,6 +206,8 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         Raylib.ClearBackground(new RColor(120, 120, 120, 255));
         if (with3D) DrawInFocus();
         DrawPattern();
+        // a black wedge with a shallow slanted edge, lower left
+        if (slanted) Raylib.DrawTriangle(new Vector2(20, 110), new Vector2(20, 160), new Vector2(130, 160), RColor.Black);
         p.End(scene);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -87,6 +87,52 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void Keys_recorded_under_remapped_bindings_replay_the_same_on_a_machine_with_other_bindings()
+    {
+        // a run whose player moved up with I (its keys.up): menu, a tap to start, then I held in play
+        var bindings = new OneGun.Engine.KeyBindings(new OneGun.Engine.MemoryDesktopSettings()).Snapshot();
+        bindings["keys.up"] = "I";
+        using (var file = File.Create(In("keys.rec")))
+        using (var rec = new OneGun.Hosting.Recorder(file, new OneGun.Hosting.RecordingHeader { Seed = 6, Width = 1080, Height = 1920, Keys = bindings }))
+        {
+            void Frames(int n, bool held = false, ulong keys = 0)
+            {
+                for (int i = 0; i < n; i++)
+                    rec.Write(new OneGun.Hosting.FrameInput(1f / 60f, new OneGun.Engine.PointerSample(held, 540f, 960f), keys, false,
+                        System.Numerics.Vector2.Zero, 1080, 1920, true));
+            }
+            Frames(300);
+            Frames(1, held: true);
+            Frames(300);
+            Frames(90, keys: 1ul << (int)OneGun.Engine.Key.I);
+            Frames(30);
+        }
+        // this machine: I means nothing, up is W; the other: I is the shop
+        Directory.CreateDirectory(In("other"));
+        File.WriteAllText(Path.Combine(In("other"), "desktop.json"), "{\"keys.up\": \"W\", \"keys.shop\": \"I\"}");
+        var (code1, out1, err1) = Cli.Run(["--headless", "--replay", In("keys.rec"), "--data-dir", In("data"), "--trace", In("t1.jsonl")]);
+        var (code2, out2, err2) = Cli.Run(["--headless", "--replay", In("keys.rec"), "--data-dir", In("other"), "--trace", In("t2.jsonl")]);
+        Assert.True(code1 == 0, err1);
+        Assert.True(code2 == 0, err2);
+        Assert.Equal(File.ReadAllLines(In("t1.jsonl")), File.ReadAllLines(In("t2.jsonl")));
+        Assert.Equal(WithoutWallClock(out1), WithoutWallClock(out2));
+        // and I did move the player: the run ends away from where a run without keys does
+        using var moved = System.Text.Json.JsonDocument.Parse(out1);
+        var still = new OneGun.Hosting.RecordingHeader { Seed = 6, Width = 1080, Height = 1920, Keys = bindings };
+        using (var file = File.Create(In("still.rec")))
+        using (var rec = new OneGun.Hosting.Recorder(file, still))
+        {
+            for (int i = 0; i < 721; i++)
+                rec.Write(new OneGun.Hosting.FrameInput(1f / 60f, new OneGun.Engine.PointerSample(i == 300, 540f, 960f), 0, false,
+                    System.Numerics.Vector2.Zero, 1080, 1920, true));
+        }
+        var (code3, out3, err3) = Cli.Run(["--headless", "--replay", In("still.rec"), "--data-dir", In("data")]);
+        Assert.True(code3 == 0, err3);
+        using var stood = System.Text.Json.JsonDocument.Parse(out3);
+        Assert.NotEqual(stood.RootElement.GetProperty("player")[2].GetDouble(), moved.RootElement.GetProperty("player")[2].GetDouble());
+    }
+
+    [Fact]
     public void The_kept_recording_still_plays_as_it_did()
     {
         // A played game pinned as a fixture. A change to the game's rules changes its trace: then raise
@@ -151,6 +197,8 @@ public sealed class RecordReplayTests : IDisposable
     [InlineData("signed: huge frame size", "is damaged (line 5 is not a frame)")]
     [InlineData("signed: tiny frame size", "is damaged (line 5 is not a frame)")]
     [InlineData("signed: unknown showcase", "is damaged (it names no showcase of this game, 'bogus')")]
+    [InlineData("signed: oversized arena", "is damaged (its arena is longer than the 1048576 bytes an arena file may have)")]
+    [InlineData("signed: a key bound twice", "is damaged (its first line is not a recording's header)")]
     public void A_damaged_or_foreign_recording_is_refused_with_one_line_and_exit_2(string damage, string message)
     {
         var lines = FixtureLines();
@@ -185,6 +233,8 @@ public sealed class RecordReplayTests : IDisposable
             case "signed: huge frame size": lines[4] = "{\"s\":[100000,100000]}"; lines = Resigned(lines); break;
             case "signed: tiny frame size": lines[4] = "{\"s\":[0,1920]}"; lines = Resigned(lines); break;
             case "signed: unknown showcase": Header(lines, "\"progress\":{}", "\"progress\":{},\"showcase\":\"bogus\""); lines = Resigned(lines); break;
+            case "signed: a key bound twice": Header(lines, "\"progress\":{}", "\"progress\":{},\"keys\":{\"keys.up\":\"W\",\"keys.up\":\"Z\"}"); lines = Resigned(lines); break;
+            case "signed: oversized arena": Header(lines, "\"progress\":{}", "\"progress\":{},\"arena\":\"" + new string(' ', 1_100_000) + "\""); lines = Resigned(lines); break;
         }
         var file = In("bad.rec");
         File.WriteAllLines(file, lines);

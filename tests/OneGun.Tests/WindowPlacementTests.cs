@@ -62,4 +62,28 @@ public sealed class WindowPlacementTests
     {
         Assert.Equal(visible, WindowPlacement.Visible(x, y, 540, 960, [(0, 0, 1920, 1080)]));
     }
+
+    [Theory]
+    // remembered window          monitor (x y w h)        opens as
+    [InlineData(540, 960, 10, 20,  0, 0, 1080, 1920,        "540x960 at 10,20")]     // fits: as left
+    [InlineData(5000, 5000, 0, 0,  0, 0, 1080, 1920,        "972x972 at 0,0")]       // one --window 5000x5000 run
+    [InlineData(1440, 2560, 2000, 100, 1920, 0, 1080, 1920, "972x1728 at 2000,100")] // a big monitor's window on a laptop's
+    [InlineData(540, 960, 900, 1500, 0, 0, 1080, 1920,      "540x960 at 540,960")]   // hanging off the corner: pulled in
+    [InlineData(540, 960, -30, -10, -1080, 0, 1080, 1920,   "540x960 at -540,0")]    // a monitor left of the main one
+    public void A_remembered_window_is_fitted_to_the_monitor_it_opens_on(int w, int h, int x, int y, int mx, int my, int mw, int mh, string expected)
+    {
+        var p = new WindowPlacement(w, h, x, y, false).FitTo((mx, my, mw, mh));
+        Assert.Equal(expected, $"{p.Width}x{p.Height} at {p.X},{p.Y}");
+        Assert.True(p.Width <= mw && p.Height <= mh);
+    }
+
+    [Theory]
+    [InlineData(100, 100, 0)]
+    [InlineData(1800, 100, 1)]   // more of it on the right-hand monitor
+    [InlineData(1500, 100, 0)]
+    [InlineData(5000, 100, -1)]  // on none
+    public void The_window_opens_on_the_monitor_that_shows_most_of_it(int x, int y, int expected)
+    {
+        Assert.Equal(expected, WindowPlacement.MonitorOf(x, y, 540, 960, [(0, 0, 1920, 1080), (1920, 0, 2560, 1440)]));
+    }
 }

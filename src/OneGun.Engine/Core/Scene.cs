@@ -49,6 +49,7 @@ public sealed partial class Scene : IDisposable
         DesktopSettings = options.DesktopSettings ?? new MemoryDesktopSettings();
         Sound = options.Sound ?? new RecordingSound(() => this);
         Mixer = new SoundMixer(DesktopSettings);
+        Bindings = new KeyBindings(DesktopSettings);
         Trace = new Trace(Time);
         Scheduler = new Scheduler(Time);
         Tweens = new TweenEngine(this);
@@ -73,6 +74,18 @@ public sealed partial class Scene : IDisposable
     /// screen itself). Sound players stop by it too.
     /// </summary>
     public bool Paused { get; set; }
+
+    /// <summary>The game asked to end the run (its Quit button): the host ends after this frame, as
+    /// it does when the window is closed.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        if (Trace.Enabled) Trace.Begin("quit").End();
+    }
     public Screen Screen { get; }
     public ISettingsStore Settings { get; }
     /// <summary>The player's figures over every run (levels won and failed, bots eliminated, …), kept
@@ -85,6 +98,8 @@ public sealed partial class Scene : IDisposable
     public ISound Sound { get; }
     /// <summary>The player's volumes and mute, stored in <see cref="DesktopSettings"/>.</summary>
     public SoundMixer Mixer { get; }
+    /// <summary>The keys the player chose for moving, pausing, the shop, mute and fullscreen.</summary>
+    public KeyBindings Bindings { get; }
     public Trace Trace { get; }
     public Scheduler Scheduler { get; }
     public TweenEngine Tweens { get; }

@@ -22,6 +22,13 @@ public sealed class Camera : Component
     /// depth of field measures), or null without a target.</summary>
     public float? FocusTargetDepth => FocusTarget is { } t ? Vector3.Dot(t.Position - Transform.Position, Transform.Forward) : null;
 
+    /// <summary>How far the picture is shaken this frame (world units, added to the eye): only the drawn
+    /// picture moves, never the camera's transform, so nothing that plays or aims by the camera changes.</summary>
+    public Vector3 Shake { get; set; }
+
+    /// <summary>The view the picture is drawn with: <see cref="ViewMatrix"/> moved by <see cref="Shake"/>.</summary>
+    public Matrix4x4 DrawViewMatrix => Shake == Vector3.Zero ? ViewMatrix : Matrix4x4.CreateTranslation(-Shake) * ViewMatrix;
+
     private Screen ScreenInfo => Scene.Screen;
 
     public float Aspect => ScreenInfo.Height > 0 ? ScreenInfo.Width / (float)ScreenInfo.Height : 1f;

@@ -22,6 +22,9 @@ public sealed class EffectsOverride : IDesktopSettings
     public bool GetBool(string key, bool defaultValue) => overridden.Contains(key) ? IsOn(key) : inner.GetBool(key, defaultValue);
     public bool HasKey(string key) => overridden.Contains(key) || inner.HasKey(key);
 
+    public string? GetText(string key) => inner.GetText(key);
+    public void SetText(string key, string value) => inner.SetText(key, value);
+
     public void SetNumber(string key, double value) { overridden.Remove(key); inner.SetNumber(key, value); }
     public void SetBool(string key, bool value) { overridden.Remove(key); inner.SetBool(key, value); }
 

@@ -16,16 +16,18 @@ public static class GraphicsSettings
     public const string LENS = "lens";
     public const string VIGNETTE = "vignette";
     public const string DOF = "dof";
+    /// <summary>Anti-aliasing (FXAA in the frame's last pass): smooths jagged edges.</summary>
+    public const string FXAA = "fxaa";
 
     /// <summary>The player's effects, in the order the graphics panel lists them.</summary>
-    public static readonly IReadOnlyList<string> Names = [BLOOM, GRADING, FILTER, CHROMATIC, LENS, VIGNETTE, DOF];
+    public static readonly IReadOnlyList<string> Names = [BLOOM, GRADING, FILTER, CHROMATIC, LENS, VIGNETTE, DOF, FXAA];
 
     /// <summary>Names an effect list may still hold from before they stopped being a player's switch:
     /// read without complaint and left out.</summary>
     public static readonly IReadOnlyList<string> Retired = [BLUR];
 
     /// <summary>The effects on until the player changes them: the ones that suit the bright look.</summary>
-    public static readonly IReadOnlyList<string> DefaultSet = [BLOOM, GRADING, FILTER, VIGNETTE];
+    public static readonly IReadOnlyList<string> DefaultSet = [BLOOM, GRADING, FILTER, VIGNETTE, FXAA];
 
     /// <summary>The depth of field's focus distance from the camera, world units; never written, the
     /// focus is on the camera's <see cref="Camera.FocusTarget"/> (the player).</summary>

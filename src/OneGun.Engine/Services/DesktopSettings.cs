@@ -16,6 +16,10 @@ public interface IDesktopSettings
     bool GetBool(string key, bool defaultValue);
     void SetBool(string key, bool value);
     bool HasKey(string key);
+
+    /// <summary>A name stored under <paramref name="key"/> (a key binding such as <c>keys.up</c>), or null.</summary>
+    string? GetText(string key) => null;
+    void SetText(string key, string value) { }
 }
 
 /// <summary>Desktop settings that live in memory only (headless runs and tests).</summary>
@@ -27,12 +31,16 @@ public sealed class MemoryDesktopSettings : IDesktopSettings
     public void SetNumber(string key, double value) { if (double.IsFinite(value)) values[key] = value; }
     public bool GetBool(string key, bool defaultValue) => values.TryGetValue(key, out var v) ? v != 0 : defaultValue;
     public void SetBool(string key, bool value) => values[key] = value ? 1 : 0;
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => values.ContainsKey(key) || texts.ContainsKey(key);
+
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    public string? GetText(string key) => texts.TryGetValue(key, out var v) ? v : null;
+    public void SetText(string key, string value) => texts[key] = value;
 }
 
 /// <summary>
 /// Desktop settings in <c>desktop.json</c> beside the game's settings: one JSON object whose values
-/// are numbers or true/false. Every change is written durably at once, like the game's store. A file
+/// are numbers or true/false, and names for the key bindings (<c>"keys.up": "W"</c>). Every change is written durably at once, like the game's store. A file
 /// that cannot be read is moved aside with one line on standard error and the defaults apply; a
 /// single entry of the wrong kind is dropped, the rest kept (see <see cref="StoreFile"/>). Opened
 /// <see cref="ForThisRunOnly"/> (a replay, a showcase) it reads the player's file and never writes it:
@@ -43,8 +51,12 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "desktop.json";
 
+    /// <summary>The keys whose values are names rather than numbers (<c>keys.up</c>: <c>"W"</c>).</summary>
+    public const string TextPrefix = "keys.";
+
     private readonly Dictionary<string, double> numbers = new(StringComparer.Ordinal);
     private readonly HashSet<string> switches = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly TextWriter errors;
     private readonly bool keeps = true;
     private bool writeFailedReported;
@@ -71,6 +83,7 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
             // Absent or unreadable: the defaults, and the file is left for the player's next game to deal with.
             numbers.Clear();
             switches.Clear();
+            texts.Clear();
         }
     }
 
@@ -81,7 +94,15 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 
     public double GetNumber(string key, double defaultValue) => numbers.TryGetValue(key, out var v) ? v : defaultValue;
     public bool GetBool(string key, bool defaultValue) => numbers.TryGetValue(key, out var v) ? v != 0 : defaultValue;
-    public bool HasKey(string key) => numbers.ContainsKey(key);
+    public bool HasKey(string key) => numbers.ContainsKey(key) || texts.ContainsKey(key);
+    public string? GetText(string key) => texts.TryGetValue(key, out var v) ? v : null;
+
+    public void SetText(string key, string value)
+    {
+        if (texts.TryGetValue(key, out var old) && old == value) return;
+        texts[key] = value;
+        Save();
+    }
 
     public void SetNumber(string key, double value)
     {
@@ -119,6 +140,10 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
             case JsonValueKind.True: numbers[p.Name] = 1; switches.Add(p.Name); return true;
             case JsonValueKind.False: numbers[p.Name] = 0; switches.Add(p.Name); return true;
             case JsonValueKind.Number when p.Value.TryGetDouble(out double d) && double.IsFinite(d): numbers[p.Name] = d; switches.Remove(p.Name); return true;
+            // names only where a name belongs: the key bindings
+            case JsonValueKind.String when p.Name.StartsWith(TextPrefix, StringComparison.Ordinal) && p.Value.GetString() is { Length: > 0 and <= 64 } name:
+                texts[p.Name] = name;
+                return true;
             default: return false;
         }
     }
@@ -137,6 +162,7 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
                     if (switches.Contains(kv.Key)) w.WriteBoolean(kv.Key, kv.Value != 0);
                     else w.WriteNumber(kv.Key, kv.Value);
                 }
+                foreach (var kv in texts.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
                 w.WriteEndObject();
             });
             writeFailedReported = false;

@@ -10,10 +10,20 @@ public sealed class RecordedDesktopSettings : IDesktopSettings
     private readonly IDesktopSettings inner;
     private readonly MemoryDesktopSettings recorded = new();
 
-    public RecordedDesktopSettings(IDesktopSettings inner, IReadOnlyDictionary<string, double> values)
+    public RecordedDesktopSettings(IDesktopSettings inner, IReadOnlyDictionary<string, double> values,
+        IReadOnlyDictionary<string, string>? texts = null)
     {
         this.inner = inner;
         foreach (var kv in values) recorded.SetNumber(kv.Key, kv.Value);
+        if (texts is not null) foreach (var kv in texts) recorded.SetText(kv.Key, kv.Value);
+    }
+
+    public string? GetText(string key) => recorded.HasKey(key) ? recorded.GetText(key) : inner.GetText(key);
+
+    public void SetText(string key, string value)
+    {
+        if (recorded.HasKey(key)) recorded.SetText(key, value);
+        else inner.SetText(key, value);
     }
 
     public double GetNumber(string key, double defaultValue) => recorded.HasKey(key) ? recorded.GetNumber(key, defaultValue) : inner.GetNumber(key, defaultValue);

@@ -53,10 +53,6 @@ public sealed class BotWeaponCheck : Behaviour
 
         var marker = ObjectPooler.INSTANCE?.SpawnFromPool(PoolTags.ATTACKER_INDICATOR, Transform.Position, Quaternion.Identity);
         var indicator = marker?.GetComponent<AttackerIndicator>();
-        if (indicator is not null)
-        {
-            indicator.anchor = Transform;
-            indicator.isActivated = true;
-        }
+        indicator?.Activate(Transform);
     }
 }

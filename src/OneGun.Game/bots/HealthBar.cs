@@ -42,6 +42,12 @@ public sealed class HealthBar : Behaviour
     {
         damageCause = cause;
         health -= amount;
+        // what the player sees of the hit: the character flashes white, the picture shakes when it is the player
+        if (Transform.Parent is { } hit)
+        {
+            hit.GameObject.GetComponent<HitFlash>()?.Flash();
+            if (hit.GameObject.CompareTag(Tags.PLAYER)) ScreenShake.KickMain(Scene, Tuning.ShakeOnPlayerHit, Tuning.ShakeOnPlayerHitSeconds);
+        }
         if (health <= 0f && Transform.Parent is { } root && root.GameObject.CompareTag(Tags.PLAYER))
             (gm ?? GameManager.INSTANCE)?.gameStateController.EndRound(won: false);
         UpdateHealthBar(health);
@@ -85,6 +91,7 @@ public sealed class HealthBar : Behaviour
             if (botController is not null && botController.isDied) return;
             TraceDeath(root, g);
             Sounds.Play(SoundNames.DEATH_BOT, root.Position);
+            Poof(root);
             if (g is not null)
             {
                 if (g.weaponOwner is not null && ReferenceEquals(g.player, g.weaponOwner))
@@ -107,9 +114,14 @@ public sealed class HealthBar : Behaviour
         {
             TraceDeath(root, g);
             Sounds.Play(SoundNames.DEATH_PLAYER);
+            Poof(root);
             root.GameObject.GetComponent<AnimationController>()?.Die();
         }
     }
+
+    /// <summary>A puff of smoke where the character falls (picture only).</summary>
+    private static void Poof(Transform root) =>
+        ObjectPooler.INSTANCE?.SpawnFromPool(PoolTags.DEATH_POOF, root.Position, Quaternion.Identity);
 
     /// <summary>Every damage comes from the weapon's owner: its shots or its blows.</summary>
     private void TraceDeath(Transform root, GameManager? g)

@@ -28,6 +28,7 @@ public static class GameContent
         cam.Transform.Position = new Vector3(0f, Tuning.CameraStartHeight, -Tuning.CameraStartBack);
         cam.Transform.Rotation = MathX.LookRotation(new Vector3(0f, -Tuning.CameraStartHeight, Tuning.CameraStartBack));
         cam.AddComponent<CameraFollow>();
+        cam.AddComponent<ScreenShake>();
 
         // The game manager first: its creation work (single instance, first-run keys, haptics) runs
         // before every other component's.

@@ -78,27 +78,41 @@ public sealed class ArenaSurroundings : Behaviour
         float g = GroundHeight(a);
         var sand = new Color(0.84f, 0.74f, 0.55f);
         // Low dunes that rise away from the walls.
-        p.Ground(g, hw, hd, sand, 0.06f, (x, z) =>
+        Func<float, float, float> dunes = (x, z) =>
         {
             float d = Outside(x, z, hw, hd);
             return MathX.Clamp01((d - 3f) / 12f) * (1.2f + 0.9f * MathF.Sin(x * 0.13f) * MathF.Cos(z * 0.11f));
-        });
+        };
+        p.Ground(g, hw, hd, sand, 0.07f, dunes);
         Plinth(p, a, hw, hd, g, Shade(a.WallColor, 0.8f));
         var trunk = new Color(0.55f, 0.4f, 0.25f);
-        var leaf = new Color(0.25f, 0.62f, 0.26f);
-        foreach (var (x, z) in Ring(p, hw, hd, 2.5f, 26f, 34))
+        Color[] leaves = [new(0.25f, 0.62f, 0.26f), new(0.2f, 0.54f, 0.22f), new(0.32f, 0.66f, 0.24f)];
+        // palms a few metres off the walls all round (never so near that one hides a player by a wall
+        // from the camera), more scattered on the dunes beyond
+        var palms = Band(p, hw, hd, 3.5f, 9f, 5.5f);
+        palms.AddRange(Ring(p, hw, hd, 10f, 40f, 30));
+        foreach (var (x, z) in palms)
         {
-            float h = p.Range(3.5f, 5.5f);
-            var top = p.Prism(new Vector3(x, g, z), 0.22f, 0.15f, h, 5, trunk, p.Range(-0.25f, 0.25f));
-            for (int i = 0; i < 6; i++)
+            float foot = g + dunes(x, z);
+            float h = p.Range(3.5f, 5.2f);
+            var top = p.Prism(new Vector3(x, foot - 0.2f, z), 0.24f, 0.15f, h, 5, trunk, p.Range(-0.5f, 0.5f));
+            var leaf = leaves[p.Int(leaves.Length)];
+            for (int i = 0; i < 7; i++)
             {
-                float ang = i * MathF.Tau / 6f + p.Range(0f, 0.5f);
-                p.Leaf(top, ang, 2.1f, 0.55f, -0.55f, leaf);
+                float ang = i * MathF.Tau / 7f + p.Range(0f, 0.4f);
+                p.Leaf(top, ang, p.Range(1.8f, 2.4f), 0.6f, -0.6f, leaf);
             }
-            p.Shadow(new Vector3(x, g, z), h, 1.6f, Shade(sand, 0.72f));
+            p.Shadow(new Vector3(x, foot, z), h, 1.6f, Shade(sand, 0.72f));
         }
-        foreach (var (x, z) in Ring(p, hw, hd, 1.5f, 14f, 14))
-            p.Box(new Vector3(x, g + 0.2f, z), new Vector3(p.Range(0.6f, 1.4f), 0.6f, p.Range(0.6f, 1.2f)), p.Range(0f, 90f), new Color(0.78f, 0.66f, 0.5f));
+        // stones and sandstone blocks half sunk in the sand, near the walls
+        foreach (var (x, z) in Band(p, hw, hd, 0.8f, 6f, 3.5f))
+        {
+            float s = p.Range(0.4f, 1.1f);
+            p.Box(new Vector3(x, g + dunes(x, z) + s * 0.2f, z), new Vector3(s * p.Range(1f, 1.6f), s * 0.6f, s), p.Range(0f, 90f), new Color(0.78f, 0.66f, 0.5f));
+        }
+        // tufts of dry grass
+        foreach (var (x, z) in Band(p, hw, hd, 0.6f, 8f, 2.2f))
+            p.Tuft(new Vector3(x, g + dunes(x, z), z), p.Range(0.35f, 0.6f), new Color(0.62f, 0.62f, 0.32f));
     }
 
     private static void City(Painter p, ArenaData a, float hw, float hd)
@@ -128,6 +142,7 @@ public sealed class ArenaSurroundings : Behaviour
         float water = MathF.Max(a.FallOutHeight + 0.5f, -1.6f);
         var sea = new Color(0.16f, 0.5f, 0.66f);
         p.Ground(water, hw, hd, sea, 0.07f, (_, _) => 0f, skipFootprint: false, stripes: true);
+        p.Ripples(water, hw, hd, 1.5f, 16f, 70, Shade(sea, 1.2f));
         var wood = Shade(a.FloorColor, 0.8f);
         var post = Shade(a.WallColor, 0.8f);
         // Piles under the deck's edges.
@@ -154,6 +169,14 @@ public sealed class ArenaSurroundings : Behaviour
             }
             else
             {
+                // boats moored between the piers, where the view from that edge looks down
+                var hull = new Color(0.62f, 0.28f, 0.2f);
+                for (int k = -1; k <= 1; k += 2)
+                {
+                    var at = outward * (edge + p.Range(2.6f, 3.6f)) + along * (k * length * 0.165f + p.Range(-1f, 1f)) + new Vector3(0f, water, 0f);
+                    float yaw = MathF.Atan2(outward.X, outward.Z) * MathX.Rad2Deg + p.Range(-12f, 12f);
+                    p.Boat(at, yaw, p.Range(3f, 3.8f), k < 0 ? hull : new Color(0.2f, 0.42f, 0.55f), new Color(0.92f, 0.9f, 0.84f));
+                }
                 for (int k = -1; k <= 1; k++)
                 {
                     var start = outward * (edge + 4f) + along * (k * length * 0.33f);
@@ -171,50 +194,95 @@ public sealed class ArenaSurroundings : Behaviour
     {
         float g = GroundHeight(a);
         var grass = Shade(a.WallColor, 0.95f);
-        p.Ground(g, hw, hd, grass, 0.08f, (x, z) => MathX.Clamp01((Outside(x, z, hw, hd) - 4f) / 20f) * 1.5f * MathF.Sin(x * 0.09f + z * 0.07f));
+        Func<float, float, float> hills = (x, z) => MathX.Clamp01((Outside(x, z, hw, hd) - 6f) / 20f) * 1.5f * MathF.Sin(x * 0.09f + z * 0.07f);
+        p.Ground(g, hw, hd, grass, 0.1f, hills);
         Plinth(p, a, hw, hd, g, Shade(a.WallColor, 0.75f));
+        // a gravel path round the arena and a clipped hedge beyond it, broken now and then
+        var gravel = new Color(0.72f, 0.68f, 0.58f);
+        var hedge = Shade(grass, 0.7f);
+        foreach (var side in new[] { WallSide.North, WallSide.South, WallSide.East, WallSide.West })
+        {
+            var (outward, along, edge, length) = Side(side, hw, hd);
+            p.Box(outward * (edge + 1.2f) + new Vector3(0f, g + 0.02f, 0f), Abs(outward) * 2.4f + Abs(along) * (length + 4.8f) + new Vector3(0f, 0.04f, 0f), 0f, gravel);
+            float half = length * 0.5f + 3f;
+            for (float t = -half; t < half - 1f;)
+            {
+                float run = MathF.Min(p.Range(3f, 7f), half - t);
+                var centre = outward * (edge + 3.2f) + along * (t + run * 0.5f) + new Vector3(0f, g + 0.45f, 0f);
+                p.Box(centre, Abs(outward) * 0.9f + Abs(along) * run + new Vector3(0f, 0.9f, 0f), 0f, hedge);
+                t += run + p.Range(1.2f, 2.5f);
+            }
+        }
         var trunk = new Color(0.45f, 0.32f, 0.22f);
         Color[] crowns = [new(0.2f, 0.45f, 0.2f), new(0.28f, 0.52f, 0.22f), new(0.16f, 0.4f, 0.28f)];
-        foreach (var (x, z) in Ring(p, hw, hd, 3f, 30f, 40))
+        var trees = Band(p, hw, hd, 5.5f, 11f, 6f);
+        trees.AddRange(Ring(p, hw, hd, 12f, 40f, 40));
+        foreach (var (x, z) in trees)
         {
             float h = p.Range(1.2f, 2f), r = p.Range(1.2f, 2f);
-            var baseAt = new Vector3(x, g, z);
+            var baseAt = new Vector3(x, g + hills(x, z) - 0.1f, z);
             p.Prism(baseAt, 0.25f, 0.2f, h + 0.5f, 5, trunk, 0f);
             var crown = crowns[p.Int(crowns.Length)];
             p.Cone(baseAt + new Vector3(0f, h, 0f), r, r * 1.6f, 7, crown);
             p.Cone(baseAt + new Vector3(0f, h + r * 0.9f, 0f), r * 0.75f, r * 1.3f, 7, Shade(crown, 1.1f));
             p.Shadow(baseAt, h + r * 2.2f, r, Shade(grass, 0.7f));
         }
-        Color[] flowers = [new(0.95f, 0.45f, 0.55f), new(0.98f, 0.85f, 0.3f), new(0.9f, 0.9f, 0.95f)];
-        foreach (var (x, z) in Ring(p, hw, hd, 1f, 12f, 40))
-            p.Box(new Vector3(x, g + 0.1f, z), new Vector3(0.35f, 0.2f, 0.35f), p.Range(0f, 90f), flowers[p.Int(flowers.Length)]);
+        // flower beds between the hedge and the trees
+        Color[] flowers = [new(0.95f, 0.45f, 0.55f), new(0.98f, 0.85f, 0.3f), new(0.9f, 0.9f, 0.95f), new(0.7f, 0.5f, 0.9f)];
+        foreach (var (x, z) in Band(p, hw, hd, 4.2f, 9f, 1.6f))
+            p.Box(new Vector3(x, g + hills(x, z) + 0.12f, z), new Vector3(0.4f, 0.24f, 0.4f), p.Range(0f, 90f), flowers[p.Int(flowers.Length)]);
     }
 
     private static void River(Painter p, ArenaData a, float hw, float hd)
     {
         float water = a.FallOutHeight - 2f;
         var river = new Color(0.22f, 0.48f, 0.62f);
-        p.Ground(water, hw, hd, river, 0.06f, (_, _) => 0f, skipFootprint: false, stripes: true);
-        // Banks either side, rising to meadows with trees.
-        var bank = new Color(0.44f, 0.6f, 0.34f);
+        p.Ground(water, hw, hd, river, 0.05f, (_, _) => 0f, skipFootprint: false, stripes: true);
+        p.Ripples(water, hw, hd, 2f, 14f, 60, Shade(river, 1.2f));
+        // Banks either side: a stony shore sloping up to meadows with trees.
+        var meadow = new Color(0.44f, 0.6f, 0.34f);
+        var shore = new Color(0.6f, 0.55f, 0.45f);
+        float inner = hw + 5f, top = water + 3f, len = GroundHalfSize;
         for (int s = -1; s <= 1; s += 2)
         {
-            float inner = hw + 14f;
-            p.Box(new Vector3(s * (inner + 40f), water + 2f, 0f), new Vector3(80f, 6f, 2f * GroundHalfSize), 0f, bank);
-            p.Box(new Vector3(s * (inner - 2f), water + 0.5f, 0f), new Vector3(5f, 3f, 2f * GroundHalfSize), s * 0f, new Color(0.6f, 0.55f, 0.45f));
-            for (int i = 0; i < 18; i++)
+            Vector3 P(float x, float y, float z) => new(s * x, y, z);
+            // the slope from under the water to the meadow's edge, wound to face the river
+            var a0 = P(inner, water - 0.3f, -len); var a1 = P(inner, water - 0.3f, len);
+            var b0 = P(inner + 3.5f, top, -len); var b1 = P(inner + 3.5f, top, len);
+            if (s > 0) p.Quad(a1, b1, b0, a0, shore); else p.Quad(a0, b0, b1, a1, shore);
+            p.Box(P(inner + 3.5f + 40f, (top + water) * 0.5f, 0f), new Vector3(80f, top - water, 2f * len), 0f, meadow);
+            for (int i = 0; i < 24; i++)
             {
-                var at = new Vector3(s * (inner + p.Range(2f, 30f)), water + 5f, p.Range(-80f, 80f));
-                float r = p.Range(1.5f, 2.6f);
+                var at = P(inner + p.Range(0.5f, 3f), water + 0.2f, p.Range(-60f, 60f));
+                float r = p.Range(0.4f, 0.9f);
+                p.Box(at, new Vector3(r * 1.3f, r, r), p.Range(0f, 90f), new Color(0.55f, 0.52f, 0.5f));
+            }
+            for (int i = 0; i < 26; i++)
+            {
+                var at = P(inner + 3.5f + p.Range(1.5f, 24f), top - 0.1f, p.Range(-70f, 70f));
+                float r = p.Range(1.4f, 2.4f);
                 p.Prism(at, 0.3f, 0.25f, 1.5f, 5, new Color(0.42f, 0.3f, 0.2f), 0f);
                 p.Cone(at + new Vector3(0f, 1.2f, 0f), r, r * 2f, 7, new Color(0.22f, 0.46f, 0.24f));
             }
         }
-        // The bridge's piers and their arches' spandrels under the deck.
-        var stone = Shade(a.WallColor, 1.2f);
+        // The bridge's stone piers and its arches' spandrels under the deck.
+        var stone = new Color(0.62f, 0.6f, 0.56f);
         for (float z = -hd + 4f; z <= hd - 3.9f; z += (a.FloorDepth - 8f) / 2f)
             p.Box(new Vector3(0f, (water - ArenaBuilder.FloorThickness) * 0.5f - 0.01f, z), new Vector3(a.FloorWidth - 1.2f, -ArenaBuilder.FloorThickness - water, 2.4f), 0f, stone);
-        p.Box(new Vector3(0f, -ArenaBuilder.FloorThickness - 0.5f, 0f), new Vector3(a.FloorWidth - 0.4f, 1f, a.FloorDepth - 0.4f), 0f, Shade(stone, 0.85f));
+        p.Box(new Vector3(0f, -ArenaBuilder.FloorThickness - 0.5f, 0f), new Vector3(a.FloorWidth - 0.4f, 1f, a.FloorDepth - 0.4f), 0f, Shade(a.WallColor, 0.9f));
+        // boats moored off both ends of the bridge, where the view from an end looks down
+        var hull = new Color(0.55f, 0.3f, 0.18f);
+        for (int e = -1; e <= 1; e += 2)
+        {
+            // the view from an end sees the water only a few metres past it
+            for (int k = -1; k <= 1; k += 2)
+            {
+                var near = new Vector3(k * p.Range(1.5f, hw * 0.7f), water, e * (hd + p.Range(2f, 3.5f)));
+                p.Boat(near, p.Range(-30f, 30f), p.Range(3f, 3.8f), hull, new Color(0.92f, 0.9f, 0.84f));
+            }
+            var far = new Vector3((p.Int(2) * 2 - 1) * (hw + p.Range(0f, 3f)), water, e * (hd + p.Range(10f, 16f)));
+            p.Boat(far, p.Range(-30f, 30f), p.Range(3f, 4f), Shade(hull, 1.2f), new Color(0.3f, 0.45f, 0.6f));
+        }
     }
 
     /// <summary>A thin band in the wall colour along every edge of the floor's top (open edges a
@@ -286,6 +354,33 @@ public sealed class ArenaSurroundings : Behaviour
         }
     }
 
+    /// <summary>Points in a band <paramref name="near"/> to <paramref name="far"/> off each edge of the
+    /// floor, about <paramref name="spacing"/> apart along it (corners included), so every stretch of
+    /// edge the camera can stand by has some within sight: the view from an edge looks down on the
+    /// first few metres past it.</summary>
+    private static List<(float X, float Z)> Band(Painter p, float hw, float hd, float near, float far, float spacing)
+    {
+        var points = new List<(float X, float Z)>();
+        foreach (var side in new[] { WallSide.North, WallSide.South, WallSide.East, WallSide.West })
+        {
+            var (outward, along, edge, length) = Side(side, hw, hd);
+            float half = length * 0.5f + far;
+            for (float t = -half + p.Range(0f, spacing * 0.5f); t <= half; t += spacing * p.Range(0.75f, 1.25f))
+            {
+                var at = outward * (edge + p.Range(near, far)) + along * t;
+                // a point in a corner square belongs to the side whose edge it is nearer
+                if (MathF.Abs(t) > length * 0.5f && MathF.Abs(t) - length * 0.5f > Vector3.Dot(at, outward) - edge) continue;
+                points.Add((at.X, at.Z));
+            }
+        }
+        return points;
+    }
+
+    /// <summary>A smooth brightness swell of about ±1 over tens of metres, so a ground reads as patches of
+    /// sand, grass or water rather than one flat colour or a grid of cells.</summary>
+    private static float Swell(float x, float z) =>
+        0.55f * MathF.Sin(x * 0.21f + 1.3f) * MathF.Sin(z * 0.17f + 0.4f) + 0.45f * MathF.Sin(x * 0.07f - z * 0.11f + 2.1f);
+
     private static int Hash(string s)
     {
         int h = 17;
@@ -326,12 +421,23 @@ public sealed class ArenaSurroundings : Behaviour
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
         {
             if (Mesh.Vertices.Count + 4 > MaxVertices) return;
-            if (Mesh.Vertices.Count + 3 > MaxVertices) return;
             var n = MathX.NormalizeSafe(Vector3.Cross(b - a, c - a));
             var lit = Lit(colour, n);
             int i = Mesh.Vertices.Count;
             Mesh.Vertices.Add(a); Mesh.Vertices.Add(b); Mesh.Vertices.Add(c); Mesh.Vertices.Add(d);
             for (int k = 0; k < 4; k++) Mesh.Colors!.Add(lit);
+            Mesh.Triangles.Add(i); Mesh.Triangles.Add(i + 1); Mesh.Triangles.Add(i + 2);
+            Mesh.Triangles.Add(i); Mesh.Triangles.Add(i + 2); Mesh.Triangles.Add(i + 3);
+        }
+
+        /// <summary>A flat face whose corners have their own colours (blended across it), lit as one.</summary>
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
+        {
+            if (Mesh.Vertices.Count + 4 > MaxVertices) return;
+            var n = MathX.NormalizeSafe(Vector3.Cross(b - a, c - a));
+            int i = Mesh.Vertices.Count;
+            Mesh.Vertices.Add(a); Mesh.Vertices.Add(b); Mesh.Vertices.Add(c); Mesh.Vertices.Add(d);
+            Mesh.Colors!.Add(Lit(ca, n)); Mesh.Colors.Add(Lit(cb, n)); Mesh.Colors.Add(Lit(cc, n)); Mesh.Colors.Add(Lit(cd, n));
             Mesh.Triangles.Add(i); Mesh.Triangles.Add(i + 1); Mesh.Triangles.Add(i + 2);
             Mesh.Triangles.Add(i); Mesh.Triangles.Add(i + 2); Mesh.Triangles.Add(i + 3);
         }
@@ -423,6 +529,56 @@ public sealed class ArenaSurroundings : Behaviour
             Tri(crown, tip, mid - side, Shade(colour, 0.8f)); Tri(crown, mid + side, tip, Shade(colour, 0.8f));
         }
 
+        /// <summary>A tuft of grass: three thin blades leaning out from <paramref name="foot"/>.</summary>
+        public void Tuft(Vector3 foot, float height, Color colour)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                float ang = i * MathF.Tau / 3f + Range(0f, 1f);
+                var dir = new Vector3(MathF.Sin(ang), 0f, MathF.Cos(ang));
+                var side = new Vector3(dir.Z, 0f, -dir.X) * 0.09f;
+                var tip = foot + dir * (height * 0.45f) + new Vector3(0f, height, 0f);
+                Tri(foot - side, tip, foot + side, colour);
+                Tri(foot + side, tip, foot - side, Shade(colour, 0.8f));
+            }
+        }
+
+        /// <summary>Short light streaks lying on the water, scattered <paramref name="near"/> to
+        /// <paramref name="far"/> off the floor's edges.</summary>
+        public void Ripples(float y, float hw, float hd, float near, float far, int count, Color colour)
+        {
+            foreach (var (x, z) in Ring(this, hw, hd, near, far, count))
+            {
+                float len = Range(0.5f, 1.4f), w = Range(0.06f, 0.12f);
+                var c = new Vector3(x, y + 0.03f, z);
+                Quad(c + new Vector3(-len, 0f, -w), c + new Vector3(-len, 0f, w), c + new Vector3(len, 0f, w), c + new Vector3(len, 0f, -w), colour);
+            }
+        }
+
+        /// <summary>A small boat afloat at <paramref name="at"/>: a tapered hull, its bench and a cover.</summary>
+        public void Boat(Vector3 at, float yaw, float length, Color hull, Color cover)
+        {
+            var rot = ArenaBuilder.Yaw(yaw);
+            Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
+            float l = length * 0.5f, w = length * 0.2f, h = 0.45f;
+            // the sides and the ends slope in towards the keel; seen from above it is their inner faces
+            void Side(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+            {
+                Quad(a, b, c, d, hull);
+                Quad(d, c, b, a, Shade(hull, 0.8f));
+            }
+            Side(P(-w, h, -l), P(-w * 0.6f, -0.1f, -l * 0.85f), P(-w * 0.6f, -0.1f, l * 0.7f), P(-w, h, l * 0.8f));
+            Side(P(w, h, l * 0.8f), P(w * 0.6f, -0.1f, l * 0.7f), P(w * 0.6f, -0.1f, -l * 0.85f), P(w, h, -l));
+            Side(P(-w, h, l * 0.8f), P(-w * 0.6f, -0.1f, l * 0.7f), P(0f, h, l), P(0f, h, l));
+            Side(P(0f, h, l), P(w * 0.6f, -0.1f, l * 0.7f), P(w, h, l * 0.8f), P(w, h, l * 0.8f));
+            Side(P(w, h, -l), P(w * 0.6f, -0.1f, -l * 0.85f), P(-w * 0.6f, -0.1f, -l * 0.85f), P(-w, h, -l));
+            Tri(P(-w, h, l * 0.8f), P(0f, h, l), P(w, h, l * 0.8f), Shade(hull, 1.15f));
+            // the inside, a bench and a cover over the bow
+            Quad(P(-w * 0.9f, h - 0.15f, -l * 0.95f), P(-w * 0.9f, h - 0.15f, l * 0.75f), P(w * 0.9f, h - 0.15f, l * 0.75f), P(w * 0.9f, h - 0.15f, -l * 0.95f), Shade(hull, 0.7f));
+            Box(P(0f, h - 0.05f, -l * 0.3f), new Vector3(w * 1.8f, 0.1f, 0.35f), yaw, Shade(hull, 1.3f));
+            Box(P(0f, h, l * 0.45f), new Vector3(w * 1.7f, 0.2f, l * 0.6f), yaw, cover);
+        }
+
         /// <summary>The shadow a prop of <paramref name="height"/> casts on flat ground, along the sun.</summary>
         public void Shadow(Vector3 foot, float height, float radius, Color colour)
         {
@@ -437,8 +593,9 @@ public sealed class ArenaSurroundings : Behaviour
         }
 
         /// <summary>A square of ground round the arena at height <paramref name="y"/> plus
-        /// <paramref name="relief"/>, its colour varied by up to <paramref name="vary"/>; the floor's
-        /// footprint left out when <paramref name="skipFootprint"/> (it is hidden under the floor).</summary>
+        /// <paramref name="relief"/>, its colour swelling smoothly by up to <paramref name="vary"/>; the
+        /// floor's footprint left out when <paramref name="skipFootprint"/> (it is hidden under the floor).
+        /// <paramref name="stripes"/> adds the long light bands of ripples on water.</summary>
         public void Ground(float y, float hw, float hd, Color colour, float vary, Func<float, float, float> relief, bool skipFootprint = true, bool stripes = false)
         {
             int n = (int)(2f * GroundHalfSize / GroundCell);
@@ -448,11 +605,14 @@ public sealed class ArenaSurroundings : Behaviour
                     float x0 = -GroundHalfSize + i * GroundCell, z0 = -GroundHalfSize + j * GroundCell;
                     float x1 = x0 + GroundCell, z1 = z0 + GroundCell;
                     if (skipFootprint && x0 >= -hw && x1 <= hw && z0 >= -hd && z1 <= hd) continue;
-                    float k = 1f + Range(-vary, vary);
-                    if (stripes) k += 0.05f * MathF.Sin(z0 * 0.7f + MathF.Sin(x0 * 0.15f) * 2f);
-                    var c = Shade(colour, k);
+                    Color C(float x, float z)
+                    {
+                        float k = 1f + vary * Swell(x, z);
+                        if (stripes) k += 0.05f * MathF.Sin(z * 0.25f + MathF.Sin(x * 0.1f) * 2f);
+                        return Shade(colour, k);
+                    }
                     Vector3 V(float x, float z) => new(x, y + relief(x, z), z);
-                    Quad(V(x0, z0), V(x0, z1), V(x1, z1), V(x1, z0), c);
+                    Quad(V(x0, z0), V(x0, z1), V(x1, z1), V(x1, z0), C(x0, z0), C(x0, z1), C(x1, z1), C(x1, z0));
                 }
         }
     }

@@ -64,6 +64,7 @@ public static partial class Templates
         skins.objectHolder = holder.Transform;
         skins.UseCatalog();
         anim.objectHolder = holder.Transform;
+        root.AddComponent<HitFlash>().figure = holder.Transform;
         AimPoint(scene, root);
         view.healthPanel = panelImage;
         return root;
@@ -115,6 +116,7 @@ public static partial class Templates
         var anim = root.AddComponent<AnimationController>();
         var skins = root.AddComponent<SkinManagerPlayer>();
         root.AddComponent<OutsideCheck>();
+        root.AddComponent<HitFlash>().figure = holder.Transform;
         AimPoint(scene, root);
         var fov = root.AddComponent<FieldOfView>();
         fov.targetMask = 1 << Layers.CHAR_LAYER;

@@ -25,9 +25,66 @@ public static partial class Templates
             (new Vector3(0f, 0f, 0.55f), new Vector3(0.08f, 1.5f, 0.3f)), (new Vector3(0f, 0f, -0.55f), new Vector3(0.08f, 1.5f, 0.3f))])
             MarkerBar(scene, spokes.Transform, at, size, Tuning.MarkerCueColor);
         ColourCue.ForPart(root, r, Tuning.AttackerMarkerColor, Tuning.AttackerMarkerColorSafe, spokes);
-        root.AddComponent<AttackerIndicator>();
+
+        // A wave that keeps leaving the ring, the owner's aim along the ground and, over an armed bot's
+        // head, a mark pointing down at it (a shape that reads in any colour).
+        var pulse = scene.CreateObject("Pulse", root.Transform);
+        pulse.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        pulse.Transform.LocalScale = new Vector3(1.2f, 0.01f, 1.2f);
+        var pr = pulse.AddComponent<Renderer>();
+        pr.Shape = Shape.Cylinder;
+        pr.Color = Tuning.AttackerMarkerColor;
+        pr.Unlit = true;
+        ColourCue.ForPart(pulse, pr, Tuning.AttackerMarkerColor, Tuning.AttackerMarkerColorSafe, null);
+
+        var aim = scene.CreateObject("Aim", root.Transform);
+        var aimLine = scene.CreateObject("Line", aim.Transform);
+        aimLine.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.7f + Tuning.ArmedAimLength * 0.5f);
+        aimLine.Transform.LocalScale = new Vector3(0.08f, 0.01f, Tuning.ArmedAimLength);
+        var ar = aimLine.AddComponent<Renderer>();
+        ar.Shape = Shape.Box;
+        ar.Color = Tuning.ArmedMarkColor;
+        ar.Unlit = true;
+        var aimTip = scene.CreateObject("Tip", aim.Transform);
+        aimTip.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.7f + Tuning.ArmedAimLength);
+        aimTip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        aimTip.Transform.LocalScale = new Vector3(0.3f, 0.01f, 0.3f);
+        var tr = aimTip.AddComponent<Renderer>();
+        tr.Shape = Shape.Box;
+        tr.Color = Tuning.ArmedMarkColor;
+        tr.Unlit = true;
+
+        var head = scene.CreateObject("HeadMark", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, Tuning.ArmedMarkHeight, 0f);
+        var hr = head.AddComponent<Renderer>();
+        hr.Shape = Shape.Mesh;
+        hr.Mesh = DownArrow();
+        hr.Color = Tuning.ArmedMarkColor;
+        hr.Unlit = true;
+        ColourCue.ForPart(head, hr, Tuning.ArmedMarkColor, Tuning.ArmedMarkColorSafe, null);
+        ColourCue.ForPart(aimLine, ar, Tuning.ArmedMarkColor, Tuning.ArmedMarkColorSafe, null);
+        ColourCue.ForPart(aimTip, tr, Tuning.ArmedMarkColor, Tuning.ArmedMarkColorSafe, null);
+        aim.SetActive(false);
+        head.SetActive(false);
+
+        var indicator = root.AddComponent<AttackerIndicator>();
+        indicator.pulse = pr;
+        indicator.headMark = head.Transform;
+        indicator.aim = aim.Transform;
         return root;
     });
+
+    /// <summary>An arrow head pointing down: a square pyramid, its tip at the origin, 0.6 across and 0.7 high.</summary>
+    internal static Mesh DownArrow()
+    {
+        var m = new Mesh();
+        const float h = 0.3f, top = 0.7f;
+        m.Vertices.AddRange([Vector3.Zero, new(-h, top, -h), new(h, top, -h), new(h, top, h), new(-h, top, h)]);
+        // four sides and the top, counter-clockwise seen from outside
+        m.Triangles.AddRange([0, 1, 2, 0, 2, 3, 0, 3, 4, 0, 4, 1, 1, 4, 3, 1, 3, 2]);
+        m.MarkChanged();
+        return m;
+    }
 
     /// <summary>One flat bar of a marker's shape cue.</summary>
     internal static void MarkerBar(Scene scene, Transform parent, Vector3 at, Vector3 size, Color colour)

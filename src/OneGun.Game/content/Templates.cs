@@ -11,11 +11,12 @@ public static partial class Templates
     {
         new(PoolTags.BULLET, BulletShot, Tuning.BulletPoolSize),
         new(PoolTags.SNIPER_BULLET, SniperShot, Tuning.SniperBulletPoolSize),
-        new(PoolTags.GUN_SHOT_PARTICLES, Effect(PoolTags.GUN_SHOT_PARTICLES, 0.22f, Tuning.MuzzleFlashColor, Tuning.MuzzleFlashSeconds, flash: true), Tuning.GunShotParticlesPoolSize),
-        new(PoolTags.HEAVY_GUN_PARTICLES, Effect(PoolTags.HEAVY_GUN_PARTICLES, 0.36f, Tuning.HeavyFlashColor, Tuning.MuzzleFlashSeconds * 1.5f, flash: true), Tuning.HeavyGunParticlesPoolSize),
-        new(PoolTags.SMALL_IMPACT, Effect(PoolTags.SMALL_IMPACT, 0.25f, Tuning.ImpactColor, Tuning.ImpactSeconds, flash: false), Tuning.SmallImpactPoolSize),
-        new(PoolTags.LARGE_IMPACT, Effect(PoolTags.LARGE_IMPACT, 0.45f, Tuning.LargeImpactColor, Tuning.ImpactSeconds * 1.4f, flash: false), Tuning.LargeImpactPoolSize),
+        new(PoolTags.GUN_SHOT_PARTICLES, Effect(PoolTags.GUN_SHOT_PARTICLES, Tuning.MuzzleFlashSize, Tuning.MuzzleFlashColor, Tuning.MuzzleFlashSeconds, flash: true), Tuning.GunShotParticlesPoolSize),
+        new(PoolTags.HEAVY_GUN_PARTICLES, Effect(PoolTags.HEAVY_GUN_PARTICLES, Tuning.HeavyFlashSize, Tuning.HeavyFlashColor, Tuning.MuzzleFlashSeconds * 1.5f, flash: true), Tuning.HeavyGunParticlesPoolSize),
+        new(PoolTags.SMALL_IMPACT, Effect(PoolTags.SMALL_IMPACT, Tuning.SmallImpactSize, Tuning.ImpactColor, Tuning.ImpactSeconds, flash: false), Tuning.SmallImpactPoolSize),
+        new(PoolTags.LARGE_IMPACT, Effect(PoolTags.LARGE_IMPACT, Tuning.LargeImpactSize, Tuning.LargeImpactColor, Tuning.ImpactSeconds * 1.4f, flash: false), Tuning.LargeImpactPoolSize),
         new(PoolTags.ATTACKER_INDICATOR, AttackerMarker, Tuning.AttackerIndicatorPoolSize),
         new(PoolTags.CONFETTI, Confetti, Tuning.ConfettiPoolSize),
+        new(PoolTags.DEATH_POOF, DeathPoof, Tuning.DeathPoofPoolSize),
     };
 }

@@ -56,7 +56,7 @@ public static class Tuning
     /// <summary>Bursts thrown when a level is won.</summary>
     public const int ConfettiBursts = 7;
     /// <summary>Seconds a confetti burst plays before it returns to its pool.</summary>
-    public const float ConfettiSeconds = 1.5f;
+    public const float ConfettiSeconds = 3.2f;
     /// <summary>Pieces in one burst.</summary>
     public const int ConfettiPieces = 14;
     /// <summary>Upward launch speed of a piece, units per second (drawn between min and max).</summary>
@@ -68,7 +68,17 @@ public static class Tuning
     /// <summary>Air drag on a piece, fraction of speed lost per second.</summary>
     public const float ConfettiDrag = 1.2f;
     /// <summary>Edge of one confetti piece, units.</summary>
-    public const float ConfettiPieceSize = 0.12f;
+    public const float ConfettiPieceSize = 0.2f;
+    /// <summary>The screen's confetti cannons: pieces in all, seconds between the first four volleys and
+    /// then between the later ones (while the result panel shows), gravity and air drag, and the most
+    /// a piece falls per second (screen heights).</summary>
+    public const int ConfettiScreenPieces = 96;
+    public const float ConfettiVolleyFirstSeconds = 0.7f, ConfettiVolleySeconds = 1.6f;
+    public const float ConfettiScreenGravity = 1.1f, ConfettiScreenDrag = 0.9f, ConfettiScreenFall = 0.32f;
+    /// <summary>The gold count: most coins that fly, seconds a coin flies, seconds between two coins, and how long
+    /// after the level-completed panel comes up the first one leaves (with the bonus line).</summary>
+    public const int CountCoins = 10;
+    public const float CoinFlightSeconds = 0.55f, CoinStaggerSeconds = 0.14f, CountStartSeconds = 0.5f;
     /// <summary>The colours of the confetti pieces, used in turn.</summary>
     public static readonly Color[] ConfettiColors =
     {
@@ -154,11 +164,13 @@ public static class Tuning
     public static readonly System.Numerics.Vector3 ShopCameraOffset = new(0f, 1.5f, 4.1f);
     /// <summary>The point the shop camera looks at, relative to the stand's top: low, so the model
     /// shows in the upper half of the screen, clear of the skin buttons below.</summary>
-    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, 0.3f, 0f);
+    public static readonly System.Numerics.Vector3 ShopCameraLookAt = new(0f, -0.05f, 0f);
+    /// <summary>The shop's display turned about the vertical, degrees: its camera looks the way the sun shines.</summary>
+    public const float ShopTurnDegrees = 180f;
     /// <summary>Degrees per second the stand turns the model on show.</summary>
     public const float ShopStandTurnSpeed = 30f;
-    public static readonly Color ShopFloorColor = Color.FromHex("#3B2F5C");
-    public static readonly Color ShopBackdropColor = Color.FromHex("#5B3F94");
+    public static readonly Color ShopFloorColor = Color.FromHex("#6A5AA8");
+    public static readonly Color ShopBackdropColor = Color.FromHex("#9A82D8");
     public static readonly Color ShopStandColor = Color.FromHex("#F2F2F7");
     public static readonly Color ShopStandRimColor = Color.FromHex("#FFC83D");
 
@@ -178,6 +190,21 @@ public static class Tuning
     public static readonly Color HeavyFlashColor = Color.FromHex("#FFB347");
     public static readonly Color ImpactColor = Color.FromHex("#FFFFFF");
     public static readonly Color LargeImpactColor = Color.FromHex("#FF8A3D");
+    /// <summary>Size of the light and the heavy muzzle flash, units across.</summary>
+    public const float MuzzleFlashSize = 0.34f, HeavyFlashSize = 0.55f;
+    /// <summary>Size of a small and a large impact's burst of sparks, units.</summary>
+    public const float SmallImpactSize = 0.3f, LargeImpactSize = 0.5f;
+    /// <summary>The puff where a character dies: size (units), seconds, colour, and how many the pool holds.</summary>
+    public const float DeathPoofSize = 1.1f, DeathPoofSeconds = 0.55f;
+    public static readonly Color DeathPoofColor = Color.FromHex("#F4F1EA");
+    public const int DeathPoofPoolSize = 4;
+
+    // ----- hits you feel (picture only) -----
+    /// <summary>A hit character's white flash: seconds, and how far towards white its colours go (0 to 1).</summary>
+    public const float HitFlashSeconds = 0.09f, HitFlashStrength = 0.8f;
+    /// <summary>Screen shake: the push (world units) and seconds of a hit the player takes and of the player's shotgun volley.</summary>
+    public const float ShakeOnPlayerHit = 0.22f, ShakeOnPlayerHitSeconds = 0.25f;
+    public const float ShakeOnVolley = 0.12f, ShakeOnVolleySeconds = 0.15f;
     /// <summary>Where the aim point sits ahead of the character, units. Its distance from the muzzle
     /// sets the shotgun's spread: the five pellets fly from the muzzle, about 0.9 ahead of the
     /// character, through points across 2 units at the aim point, about 1.9 further on, so the outer
@@ -201,7 +228,14 @@ public static class Tuning
     public static readonly Color AttackerMarkerColor = Color.FromHex("#FF3B30").WithAlpha(0.55f);
     public static readonly Color WeaponMarkerColor = Color.FromHex("#FFCC00").WithAlpha(0.6f);
     /// <summary>The off-screen pointer: its width in reference pixels and its colour.</summary>
-    public const float PointerSizePx = 90f;
+    public const float PointerSizePx = 150f;
+    /// <summary>The off-screen pointer's pulse: how much it grows (fraction) and how often (per second).</summary>
+    public const float PointerPulse = 0.14f, PointerPulseRate = 2f;
+    /// <summary>The armed bot's marks: the arrow over its head (height, units), its aim along the ground
+    /// (length, units), the ring's wave (widest, times the ring; waves per second).</summary>
+    public const float ArmedMarkHeight = 2.5f, ArmedAimLength = 3f, ArmedPulseScale = 2.2f, ArmedPulseRate = 1.4f;
+    public static readonly Color ArmedMarkColor = Color.FromHex("#FF2D2D");
+    public static readonly Color ArmedMarkColorSafe = Color.FromHex("#E69F00");
     public static readonly Color PointerColor = Color.FromHex("#FF3B30");
 
     // ----- the colour-blind-safe look (colours from the Okabe–Ito set, told apart by brightness as well

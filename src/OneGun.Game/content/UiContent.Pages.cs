@@ -54,6 +54,40 @@ public static partial class UiContent
         return pp;
     }
 
+    /// <summary>The controls page: a key button per remappable action, the fixed controls under them, a message line.</summary>
+    private static ControlsPage BuildControlsPage(Scene scene, Transform canvas, GraphicsPanel settings)
+    {
+        int n = KeyBindings.Actions.Count;
+        const float row = 88f, infoLine = 50f;
+        int info = ControlsPage.FixedControls.Length;
+        var (page, plate, back) = PageShell(scene, canvas, "ControlsPage", "CONTROLS", 190f + n * row + 30f + info * infoLine + 300f);
+        // on the canvas, which is always active: the page hears F3 while it is shut
+        var cp = canvas.GameObject.AddComponent<ControlsPage>();
+        cp.panel = page.GameObject;
+        cp.settings = settings;
+        cp.backButton = back;
+        cp.keyButtons = new Button[n];
+        cp.keyLabels = new Text[n];
+        for (int i = 0; i < n; i++)
+        {
+            var line = Widget(scene, plate.Transform, "Key " + i, Top, Top, new Vector2(0f, -190f - i * row), new Vector2(880f, row - 10f));
+            Label(scene, line, "Label", KeyBindings.Title(KeyBindings.Actions[i]), 46f, White).Alignment = TextAlignment.MiddleLeft;
+            var key = Widget(scene, line.Transform, "KeyButton", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(380f, row - 16f));
+            AddImage(key, "rounded", Blue);
+            cp.keyLabels[i] = Label(scene, key, "Label", "", 42f, White);
+            cp.keyButtons[i] = key.GameObject.AddComponent<Button>();
+        }
+        float top = 190f + n * row + 30f;
+        for (int i = 0; i < info; i++)
+        {
+            var line = Widget(scene, plate.Transform, "Info " + i, Top, Top, new Vector2(0f, -top - i * infoLine), new Vector2(900f, infoLine));
+            Label(scene, line, "Text", ControlsPage.FixedControls[i], 30f, White, bold: false).Alignment = TextAlignment.MiddleLeft;
+        }
+        var msg = Widget(scene, plate.Transform, "Message", Bottom, Bottom, new Vector2(0f, 200f), new Vector2(900f, 80f));
+        cp.message = Label(scene, msg, "Text", "", 38f, Gold);
+        return cp;
+    }
+
     public static string ProgressTitle(string key) => key switch
     {
         ProgressStats.LevelsWon => "LEVELS WON",

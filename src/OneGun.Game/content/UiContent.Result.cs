@@ -71,27 +71,39 @@ public static partial class UiContent
         ui.resultPanel = end;
     }
 
-    // ----- pause -----
-
-    /// <summary>"PAUSED" over a dimmed game, with the Resume button; hidden until a pause.</summary>
-    private static void BuildPausePanel(Scene scene, Transform canvas, InputManager input)
+    /// <summary>Over the result panel: the screen's confetti cannons and the coins of the gold count.</summary>
+    private static void BuildCelebration(Scene scene, Transform canvas, UIController ui)
     {
-        var panel = Widget(scene, canvas, "PausePanel", Centre, Centre, Vector2.Zero, Vector2.Zero);
-        panel.Stretch();
-        panel.ShrinkToFit = true;
-        AddImage(panel, "rect", Color.FromHex("#050A14").WithAlpha(0.62f));
-        var plate = Widget(scene, panel.Transform, "Plate", Centre, Centre, new Vector2(0f, 40f), new Vector2(820f, 600f));
-        AddImage(plate, "rounded", Plate, raycast: false);
-        var title = Widget(scene, panel.Transform, "PausedTitle", Centre, Centre, new Vector2(0f, 200f), new Vector2(860f, 200f));
-        Label(scene, title, "Text", "PAUSED", 130f, White);
-        var resume = Widget(scene, panel.Transform, "ResumeButton", Centre, Centre, new Vector2(0f, -120f), new Vector2(520f, 160f));
-        AddImage(resume, "rounded", Green);
-        Label(scene, resume, "Label", "Resume", 72f, White);
-        var menu = canvas.GameObject.AddComponent<PauseMenu>();
-        menu.panel = panel.GameObject;
-        menu.inputManager = input;
-        resume.GameObject.AddComponent<Button>().OnClick.AddListener(menu.Resume);
-        panel.GameObject.SetActive(false);
+        var layer = Widget(scene, canvas, "Confetti", Centre, Centre, Vector2.Zero, Vector2.Zero);
+        layer.Stretch();
+        var pieces = new RectTransform[Tuning.ConfettiScreenPieces];
+        var images = new Image[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var size = i % 3 == 0 ? new Vector2(22f, 22f) : new Vector2(36f, 16f);
+            pieces[i] = Widget(scene, layer.Transform, "Piece", Vector2.Zero, Centre, Vector2.Zero, size);
+            images[i] = AddImage(pieces[i], "confetti", Tuning.ConfettiColors[i % Tuning.ConfettiColors.Length], raycast: false);
+            images[i].Enabled = false;
+        }
+        var cannons = layer.GameObject.AddComponent<ConfettiCannons>();
+        cannons.pieces = pieces;
+        cannons.images = images;
+        ui.confettiCannons = cannons;
+
+        var flight = Widget(scene, canvas, "GoldCount", Centre, Centre, Vector2.Zero, Vector2.Zero);
+        flight.Stretch();
+        var coins = new RectTransform[Tuning.CountCoins];
+        var coinImages = new RawImage[coins.Length];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            coins[i] = Widget(scene, flight.Transform, "Coin", Vector2.Zero, Centre, Vector2.Zero, new Vector2(72f, 72f));
+            coinImages[i] = AddRaw(coins[i], "coin", White, raycast: false);
+            coinImages[i].Enabled = false;
+        }
+        var count = flight.GameObject.AddComponent<GoldCountUp>();
+        count.coins = coins;
+        count.images = coinImages;
+        ui.goldCountUp = count;
     }
 
     // ----- shop -----

@@ -88,7 +88,9 @@ public static partial class UiContent
         ui.remainingPanel = rem;
 
         // announcement banner: the plate on the panel, the message on its first child
-        var command = Widget(scene, hud, "RoundCommandPanel", Centre, Centre, new Vector2(0f, 430f), new Vector2(900f, 170f));
+        // the banners sit in the top band, under the timer, and drop to the lower band while that would
+        // cover the player or the locked target
+        var command = Widget(scene, hud, "RoundCommandPanel", Centre, Centre, BannerTop, new Vector2(900f, 170f));
         command.ShrinkToFit = true;
         var commandPlate = AddImage(command, "rounded", Red.WithAlpha(0.92f), raycast: false);
         commandPlate.Enabled = false;
@@ -98,9 +100,10 @@ public static partial class UiContent
         rc.image = commandPlate;
         rc.textInfo = commandText;
         ui.roundCommandPanel = rc;
+        Spot(command, commandPlate, BannerTop, BannerLow);
 
         // praise banner
-        var congrats = Widget(scene, hud, "CongratsPanel", Centre, Centre, new Vector2(0f, 250f), new Vector2(700f, 140f));
+        var congrats = Widget(scene, hud, "CongratsPanel", Centre, Centre, PraiseTop, new Vector2(700f, 140f));
         var congratsPlate = AddImage(congrats, "rounded", Gold.WithAlpha(0.95f), raycast: false);
         congratsPlate.Enabled = false;
         var congratsText = Label(scene, congrats, "Text", "", 70f, Navy);
@@ -109,6 +112,19 @@ public static partial class UiContent
         ct.image = congratsPlate;
         ct.text = congratsText;
         ui.congratsPanel = ct;
+        Spot(congrats, congratsPlate, PraiseTop, PraiseLow);
+    }
+
+    /// <summary>The banners' spots, reference pixels from the screen's centre: the announcement and the
+    /// praise under the timer, and their places in the lower band.</summary>
+    private static readonly Vector2 BannerTop = new(0f, 610f), PraiseTop = new(0f, 450f), BannerLow = new(0f, -470f), PraiseLow = new(0f, -630f);
+
+    private static void Spot(RectTransform banner, Image plate, Vector2 top, Vector2 low)
+    {
+        var spot = banner.GameObject.AddComponent<BannerSpot>();
+        spot.plate = plate;
+        spot.top = top;
+        spot.low = low;
     }
 
     // ----- result panel -----

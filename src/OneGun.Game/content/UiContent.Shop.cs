@@ -83,10 +83,11 @@ public static partial class UiContent
         bool pale = 0.3f * swatch.R + 0.59f * swatch.G + 0.11f * swatch.B > 0.6f;
         var ink = pale ? Navy : White;
         // the skin itself, drawn by the renderer into a picture of its own
-        var picture = Widget(scene, face.Transform, "Picture", Centre, Centre, new Vector2(0f, 40f), new Vector2(210f, 210f));
+        // the picture above the name, the name above the selection strip: nothing printed over the skin
+        var picture = Widget(scene, face.Transform, "Picture", Centre, Centre, new Vector2(0f, 74f), new Vector2(165f, 165f));
         AddRaw(picture, SkinCatalog.PictureId(index), White, raycast: false);
         var name = Label(scene, face, "Name", SkinCatalog.Name(index).ToUpperInvariant(), 50f, ink);
-        Place(name.RectTransform!, Bottom, new Vector2(0f, 100f), new Vector2(280f, 64f));
+        Place(name.RectTransform!, Bottom, new Vector2(0f, 114f), new Vector2(280f, 60f));
 
         // selected: a green tick strip along the bottom, over either face
         var selected = Widget(scene, card.Transform, "Selected", Bottom, Bottom, new Vector2(0f, 18f), new Vector2(size.X - 48f, 66f));

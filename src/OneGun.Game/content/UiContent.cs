@@ -66,22 +66,28 @@ public static partial class UiContent
         WindowPointer.Build(scene, hud);
         var results = scene.UI.CreateCanvas("ResultCanvas", 10).Transform;
         BuildResultPanel(scene, results, ui, levelManager);
+        var party = scene.UI.CreateCanvas("CelebrationCanvas", 12).Transform;
+        BuildCelebration(scene, party, ui);
 
         var shop = scene.UI.CreateCanvas("ShopCanvas", 20).Transform;
         BuildShopPanel(scene, shop, ui, shopManager);
 
-        var graphics = scene.UI.CreateCanvas("GraphicsCanvas", 30).Transform;
+        // over the gold: the open panel covers the top bar
+        var graphics = scene.UI.CreateCanvas("GraphicsCanvas", 52).Transform;
         input.graphicsPanel = BuildGraphicsPanel(scene, graphics);
 
         var top = scene.UI.CreateCanvas("GoldCanvas", 50).Transform;
         BuildGold(scene, top, ui);
 
-        // the settings panel's pages, over the gold
-        var pages = scene.UI.CreateCanvas("PagesCanvas", 55).Transform;
-        BuildProgressPage(scene, pages, input.graphicsPanel);
 
         var pause = scene.UI.CreateCanvas("PauseCanvas", 60).Transform;
         BuildPausePanel(scene, pause, input);
+        input.quitPrompt = BuildQuit(scene, hud, pause, input.graphicsPanel);
+
+        // the settings panel's pages, over the gold and the pause
+        var pages = scene.UI.CreateCanvas("PagesCanvas", 65).Transform;
+        BuildProgressPage(scene, pages, input.graphicsPanel);
+        BuildControlsPage(scene, pages, input.graphicsPanel);
 
         var splash = scene.UI.CreateCanvas("SplashCanvas", 100).Transform;
         BuildSplash(scene, splash);

@@ -18,6 +18,8 @@ public sealed class GameStateController : Behaviour
     public bool isWin;
     /// <summary>For the menu: go to the shop (true) or start a round (false).</summary>
     public bool isShop;
+    /// <summary>In play: the player leaves the round without a result (the pause menu), back to the menu.</summary>
+    public bool isLeave;
 
     protected override void Start()
     {

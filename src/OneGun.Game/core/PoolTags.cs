@@ -12,4 +12,6 @@ public static class PoolTags
     /// <summary>The ring under the weapon's owner.</summary>
     public const string ATTACKER_INDICATOR = "AttackerIndicator";
     public const string CONFETTI = "Confetti";
+    /// <summary>The puff of smoke where a character dies.</summary>
+    public const string DEATH_POOF = "DeathPoof";
 }

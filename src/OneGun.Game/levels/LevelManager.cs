@@ -91,6 +91,22 @@ public sealed class LevelManager : Behaviour
         g.weaponManager.Init(point.Position, point.Rotation);
     }
 
+    /// <summary>Leaves the round in play without a result for the menu (the pause menu): nothing is
+    /// stored and no analytics event is sent; the level is built again from its arena with new bots, the
+    /// rounds count from 1, and the next play reports a restart of the level.</summary>
+    public void LeaveLevel()
+    {
+        var g = gm;
+        var controller = g.gameStateController;
+        if (controller.state != States.PLAY_STATE) return;
+        controller.isLeave = true;
+        controller.ChangeState();
+        g.levelStatus = 1;
+        g.botManager.Reset();
+        RoundReset();
+        CreateLevel();
+    }
+
     /// <summary>The result panel's button: next round after a completed round, the next (or the same)
     /// level after a won (or failed) one; nothing in any other state.</summary>
     public void LevelAndRoundEndButton()

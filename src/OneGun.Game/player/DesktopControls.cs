@@ -40,8 +40,11 @@ public sealed class DesktopControls : Behaviour
         switch (controller.state)
         {
             case States.MENU_STATE:
-                if (Input.Held || !inputManager.canTakeInput) break;
-                if (confirm || keys.WasPressed(Key.S))
+                // the settings panel (and its pages) takes the keys while it is open
+                // the quit question, too
+                if (Input.Held || !inputManager.canTakeInput || inputManager.graphicsPanel is { IsOpen: true }
+                    || inputManager.quitPrompt is { IsOpen: true }) break;
+                if (confirm || Scene.Bindings.WasPressed(keys, KeyAction.Shop))
                 {
                     controller.isShop = !confirm;
                     controller.ChangeState();
@@ -89,11 +92,12 @@ public sealed class DesktopControls : Behaviour
     private Vector2 Target()
     {
         var keys = Scene.Keys;
+        var b = Scene.Bindings;
         var v = Vector2.Zero;
-        if (keys.IsDown(Key.W) || keys.IsDown(Key.Up)) v.Y += 1f;
-        if (keys.IsDown(Key.S) || keys.IsDown(Key.Down)) v.Y -= 1f;
-        if (keys.IsDown(Key.D) || keys.IsDown(Key.Right)) v.X += 1f;
-        if (keys.IsDown(Key.A) || keys.IsDown(Key.Left)) v.X -= 1f;
+        if (b.IsDown(keys, KeyAction.MoveUp)) v.Y += 1f;
+        if (b.IsDown(keys, KeyAction.MoveDown)) v.Y -= 1f;
+        if (b.IsDown(keys, KeyAction.MoveRight)) v.X += 1f;
+        if (b.IsDown(keys, KeyAction.MoveLeft)) v.X -= 1f;
         if (v != Vector2.Zero) return Vector2.Normalize(v);
 
         var pad = Scene.Pad;

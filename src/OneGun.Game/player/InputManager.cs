@@ -24,6 +24,8 @@ public sealed class InputManager : Behaviour
     public bool canTakeInput = true;
     /// <summary>The menu's graphics panel: a press on its gear opens it, and while it is open the menu's tap starts nothing.</summary>
     public GraphicsPanel? graphicsPanel;
+    /// <summary>The menu's quit question: a press on its QUIT button opens it, and while it is open the menu's tap starts nothing.</summary>
+    public QuitPrompt? quitPrompt;
 
     private GameManager gm = null!;
     /// <summary>The screen's height when the drag's positions were last taken (they are y-up pixels).</summary>
@@ -85,6 +87,12 @@ public sealed class InputManager : Behaviour
                     if (canTakeInput)
                     {
                         var results = GetEventSystemRaycastResults();
+                        if (quitPrompt is { } q && (q.IsOpen || q.IsOverButton(results)))
+                        {
+                            if (!q.IsOpen) q.Open();
+                            canTakeInput = false;
+                            break;
+                        }
                         if (graphicsPanel is { } gp && (gp.IsOpen || gp.IsOverGear(results)))
                         {
                             if (!gp.IsOpen) { gp.Open(); Sounds.Play(SoundNames.UI_CLICK); }

@@ -180,11 +180,7 @@ public sealed class PlayerController : Behaviour
         if (movement is not null) movement.speedMultiplier *= record.weaponType == 1 ? SPEED_FACTOR_TYPE_1 : SPEED_FACTOR_OTHER;
         gm.UIController?.roundCommandPanel?.ShootEmAll();
         var marker = ObjectPooler.INSTANCE?.SpawnFromPool(PoolTags.ATTACKER_INDICATOR, Transform.Position, Quaternion.Identity);
-        if (marker?.GetComponent<AttackerIndicator>() is { } indicator)
-        {
-            indicator.anchor = Transform;
-            indicator.isActivated = true;
-        }
+        marker?.GetComponent<AttackerIndicator>()?.Activate(Transform);
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -14,6 +14,8 @@ public static class ShopDisplay
     {
         var root = scene.CreateObject("ShopScene", parent);
         root.Transform.Position = Tuning.ShopOrigin;
+        // turned to face the way the sun shines, so the skin on show is lit from the front
+        root.Transform.Rotation = ArenaBuilder.Yaw(Tuning.ShopTurnDegrees);
 
         Block(scene, root.Transform, "Floor", new Vector3(0f, -0.25f, 0f), new Vector3(40f, 0.5f, 40f), Shape.Box, Tuning.ShopFloorColor);
         Block(scene, root.Transform, "Backdrop", new Vector3(0f, 10f, -6f), new Vector3(40f, 20f, 0.5f), Shape.Box, Tuning.ShopBackdropColor);
@@ -26,9 +28,8 @@ public static class ShopDisplay
         holder.AddComponent<ShopStand>();
 
         var cam = scene.CreateObject("CamRef", root.Transform);
-        var top = holder.Transform.Position;
-        cam.Transform.Position = top + Tuning.ShopCameraOffset;
-        cam.Transform.Rotation = MathX.LookRotation(Tuning.ShopCameraLookAt - Tuning.ShopCameraOffset, Vector3.UnitY);
+        cam.Transform.LocalPosition = holder.Transform.LocalPosition + Tuning.ShopCameraOffset;
+        cam.Transform.LocalRotation = MathX.LookRotation(Tuning.ShopCameraLookAt - Tuning.ShopCameraOffset, Vector3.UnitY);
 
         shop.shopScene = root;
         shop.objectHolder = holder.Transform;

@@ -42,12 +42,17 @@ public sealed class EndStatus : Behaviour
         RegisterCall(nameof(SetActiveStatusButton), SetActiveStatusButton);
         RegisterCall(nameof(ActivateButtonAnimator), ActivateButtonAnimator);
         RegisterCall(nameof(PlayFailJingle), PlayFailJingle);
+        RegisterCall(nameof(CountGold), CountGold);
     }
 
     private Animator ButtonAnimator => statusButton.GetComponent<Animator>()!;
 
+    /// <summary>The gold the level completed earns, counted into the counter once its panel shows.</summary>
+    private int goldEarned;
+
     public void SetLevelComplete(int killCount, int goldEarnedCount)
     {
+        goldEarned = goldEarnedCount;
         killCountText.Value = "KILL COUNT: " + Utils.NumberText(killCount);
         resultRelatedText.Value = "LEVEL BONUS: " + Utils.NumberText(goldEarnedCount);
         Invoke(nameof(LevelCompleted), Tuning.LevelCompletedPanelDelaySeconds);
@@ -57,9 +62,27 @@ public sealed class EndStatus : Behaviour
     {
         Show("LEVEL\nCOMPLETED!", levelCompletedColor, "NEXT LEVEL", levelCompletedButtonSprite, levelCompletedButtonColor);
         var gm = GameManager.INSTANCE!;
-        gm.UIController.goldText.Value = Utils.NumberText(gm.cash);
+        var ui = gm.UIController;
+        if (ui.goldCountUp is null || goldEarned <= 0) ui.goldText.Value = Utils.NumberText(gm.cash);
+        else
+        {
+            // the old balance until the coins land, with the bonus line
+            ui.goldText.Value = Utils.NumberText(Math.Max(0, gm.cash - goldEarned));
+            Invoke(nameof(CountGold), Tuning.CountStartSeconds);
+        }
         ShowIcons(moneyIconBG, colorBlue, true);
         EnableChildPanels();
+    }
+
+    /// <summary>Coins fly from the bonus line's icon to the gold counter, counting the level's gold in.</summary>
+    public void CountGold()
+    {
+        var gm = GameManager.INSTANCE!;
+        var ui = gm.UIController;
+        if (ui.goldCountUp is null) return;
+        var fromRect = Scene.UI.GetScreenRect(resultRelatedIconBG.GetComponent<RectTransform>()!);
+        var toRect = Scene.UI.GetScreenRect(ui.goldText.GetComponent<RectTransform>()!);
+        ui.goldCountUp.Begin(Math.Max(0, gm.cash - goldEarned), gm.cash, fromRect.Center, toRect.Center);
     }
 
     public void SetLevelFail(int killCount, int remaining)
@@ -158,6 +181,8 @@ public sealed class EndStatus : Behaviour
     {
         CancelInvoke(nameof(LevelCompleted));
         CancelInvoke(nameof(PlayFailJingle));
+        CancelInvoke(nameof(CountGold));
+        GameManager.INSTANCE?.UIController.goldCountUp?.Finish();
         backdrop.Enabled = false;
         SetInactiveStatusInfo();
         SetInactiveKilledCount();

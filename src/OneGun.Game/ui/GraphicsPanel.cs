@@ -211,6 +211,7 @@ public sealed class GraphicsPanel : Behaviour
         GraphicsSettings.LENS => "LENS DISTORTION",
         GraphicsSettings.VIGNETTE => "VIGNETTE",
         GraphicsSettings.DOF => "DEPTH OF FIELD",
+        GraphicsSettings.FXAA => "ANTI-ALIASING",
         _ => effect.ToUpperInvariant(),
     };
 }

@@ -26,6 +26,9 @@ public sealed class UIController : Behaviour
     public GameObject shopPanel = null!;
     /// <summary>The gold display's text; the result panel and the shop write the new balance into it.</summary>
     public Text goldText = null!;
+    /// <summary>The win's screen confetti and the gold count into the counter (none in a scene built without them).</summary>
+    public ConfettiCannons? confettiCannons;
+    public GoldCountUp? goldCountUp;
 
     private GameManager gm => GameManager.INSTANCE!;
 

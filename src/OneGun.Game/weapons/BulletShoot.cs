@@ -77,7 +77,11 @@ public sealed class BulletShoot : Behaviour
             if (now - shotTicks < interval) return;
             shotTicks = now;
             Sounds.Play(Sounds.ShotOf(bulletType, particleType), Transform.Position);
-            if (bulletType == 2) ShotgunShot();
+            if (bulletType == 2)
+            {
+                ShotgunShot();
+                if (ReferenceEquals(g.weaponOwner, g.player)) ScreenShake.KickMain(Scene, Tuning.ShakeOnVolley, Tuning.ShakeOnVolleySeconds);
+            }
             else Spawn(bullet, targetForShoot.Rotation);
             if (particleType == 2) Spawn(PoolTags.HEAVY_GUN_PARTICLES, targetForShoot.Rotation);
             else if (particleType == 0) Spawn(PoolTags.GUN_SHOT_PARTICLES, targetForShoot.Rotation);

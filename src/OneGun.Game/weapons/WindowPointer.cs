@@ -58,6 +58,10 @@ public sealed class WindowPointer : Behaviour
             return;
         }
         RotatePointerTowardsTargetPosition();
+        // it beats, so the eye finds it at the edge (still under reduced motion)
+        float beat = AccessibilitySettings.ReducedMotion(Scene.DesktopSettings) ? 1f
+            : 1f + Tuning.PointerPulse * (0.5f + 0.5f * MathF.Sin(Time.Seconds * Tuning.PointerPulseRate * MathF.Tau));
+        pointerRectTransform.Transform.LocalScale = new Vector3(beat, beat, 1f);
         float m = g.width * MARGIN_PERCENT / 100f;
         float x = s.X, y = s.Y;
         if (x <= m) x = m;

@@ -25,7 +25,7 @@ public static class CommandLine
           --seconds S         stop after S seconds of game time (both modes; headless default 60)
           --seed N            seed every random draw (default: from the clock)
           --autopilot         the built-in player plays: starts rounds, steers, presses the result button
-          --data-dir DIR      where settings.json and analytics.jsonl live
+          --data-dir DIR      where settings.json, stats.json, desktop.json and analytics.jsonl live
                               (default: the per-user application data folder + OneGun)
           --trace FILE        write game events as JSON lines to FILE
           --trace-positions   with --trace: also every 6th frame of play, where every living
@@ -49,6 +49,11 @@ public static class CommandLine
                               list of bloom, blur, grading, filter, chromatic, lens, vignette, dof
           --version           print the version (OneGun 1.2.3) and exit
           --help              show this text
+
+        Controls: in the window, F3 (or ?) shows every control for keyboard, mouse and pad, and
+        lets you choose the keys for moving, pause, shop, mute and fullscreen; the gear in the menu
+        opens the settings (picture, sound, UI scale, colour-blind-safe look, reduced motion) and
+        the controls and progress pages. The README's Controls section lists them too.
 
         Exit codes: 0 done, 1 the game failed, 2 bad command line or unusable file or folder
         (including an output file aimed at the game's own data, or a data folder another game is using).

@@ -31,7 +31,8 @@ public sealed class DesktopHost
         var place = WindowPlacement.Resolve(desk, options.WindowSizeGiven ? (options.Width, options.Height) : null, options.Fullscreen,
             options.Width, options.Height);
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // high-DPI: a sharp framebuffer on a 2x display; the game keeps to logical pixels (see HighDpi)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(place.Width, place.Height, "OneGun");
         RaylibLog.OpeningWindow = false;
@@ -42,7 +43,7 @@ public sealed class DesktopHost
         }
 
         WindowIcon.Apply();
-        var windowed = PlaceWindow(place);
+        var windowed = PlaceWindow(place, options.WindowSizeGiven);
         bool fullscreen = false;
         if (place.Fullscreen) fullscreen = ToggleFullscreen(ref windowed, fullscreen);
 
@@ -86,7 +87,7 @@ public sealed class DesktopHost
             var replayFrames = options.Replay?.ReadFrames();
 
             var close = options.Close ?? new CloseRequest();
-            while (!input.CloseRequested && !close.Requested)
+            while (!input.CloseRequested && !close.Requested && !scene.QuitRequested)
             {
                 frames.BeginFrame();
                 // input: the window's (or the autopilot's), or the recording's when replaying
@@ -109,8 +110,8 @@ public sealed class DesktopHost
                 }
                 if (hostKeys.WasPressed(Key.F1)) sceneRenderer.DebugOverlay = !sceneRenderer.DebugOverlay;
                 if (hostKeys.WasPressed(Key.F2)) post.DepthView = !post.DepthView;
-                if (hostKeys.WasPressed(Key.M)) scene.Mixer.ToggleMute();
-                if (hostKeys.WasPressed(Key.F11) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
+                if (scene.Bindings.WasPressed(hostKeys, KeyAction.Mute)) scene.Mixer.ToggleMute();
+                if (scene.Bindings.WasPressed(hostKeys, KeyAction.Fullscreen) || (hostKeys.AltDown && hostKeys.WasPressed(Key.Enter)))
                 {
                     fullscreen = ToggleFullscreen(ref windowed, fullscreen);
                     WindowPlacement.Remember(desk, windowed with { Fullscreen = fullscreen });
@@ -211,20 +212,27 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>Puts the new window where the player left it, when that place is still on a monitor.</summary>
-    private static WindowPlacement PlaceWindow(WindowPlacement place)
+    /// <summary>Puts the new window where the player left it, when that place is still on a monitor, and
+    /// fits a remembered size to the monitor it opens on (a size asked for with --window is kept).</summary>
+    private static WindowPlacement PlaceWindow(WindowPlacement place, bool sizeAsked)
     {
-        if (place.X is { } x && place.Y is { } y)
+        var monitors = new List<(int X, int Y, int W, int H)>();
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
         {
-            var monitors = new List<(int, int, int, int)>();
-            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
-            {
-                var at = Raylib.GetMonitorPosition(m);
-                monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
-            }
-            if (WindowPlacement.Visible(x, y, place.Width, place.Height, monitors)) Raylib.SetWindowPosition(x, y);
+            var at = Raylib.GetMonitorPosition(m);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
         }
-        return CurrentWindow();
+        int on = place.X is { } x && place.Y is { } y ? WindowPlacement.MonitorOf(x, y, place.Width, place.Height, monitors) : -1;
+        if (on < 0) place = place with { X = null, Y = null };
+        if (on < 0) on = Raylib.GetCurrentMonitor();
+        if (!sizeAsked && on >= 0 && on < monitors.Count)
+        {
+            var fitted = place.FitTo(monitors[on]);
+            if (fitted.Width != place.Width || fitted.Height != place.Height) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            place = fitted;
+        }
+        if (place.X is { } px && place.Y is { } py) Raylib.SetWindowPosition(px, py);
+        return CurrentWindow() with { Width = place.Width, Height = place.Height };
     }
 
     /// <summary>The window's size and place as it stands (not fullscreen).</summary>

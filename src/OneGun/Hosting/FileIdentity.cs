@@ -27,20 +27,10 @@ internal readonly record struct FileIdentity(ulong Device, ulong Index)
 
     /// <summary>Whether <paramref name="path"/> is a regular file (not a device, a pipe, a socket or a
     /// folder), links followed; null where that cannot be told.</summary>
-    public static unsafe bool? IsRegularFile(string path)
+    public static bool? IsRegularFile(string path)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        try
-        {
-            var statx = (delegate* unmanaged<int, byte*, int, uint, byte*, int>)Libc.Find("statx");
-            if (statx is null) return null;
-            byte* buffer = stackalloc byte[StatxSize];
-            fixed (byte* name = NulTerminated(path))
-            {
-                if (statx(AtFdCwd, name, 0, StatxBasicStats, buffer) != 0) return null;
-            }
-            return (*(ushort*)(buffer + StatxModeOffset) & 0xf000) == 0x8000;
-        }
+        try { return StatLinux(path) is { } st ? (st.Mode & 0xf000) == 0x8000 : null; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or ArgumentException) { return null; }
     }
 
@@ -48,7 +38,10 @@ internal readonly record struct FileIdentity(ulong Device, ulong Index)
     private const int AtFdCwd = -100, StatxBasicStats = 0x7ff, StatxSize = 256;
     private const int StatxModeOffset = 28, StatxInoOffset = 32, StatxDevMajorOffset = 136, StatxDevMinorOffset = 140;
 
-    private static unsafe FileIdentity? OfLinux(string path)
+    private static FileIdentity? OfLinux(string path) => StatLinux(path) is { } st ? new FileIdentity(st.Device, st.Index) : null;
+
+    /// <summary>The file type and permission bits, the device and the inode of <paramref name="path"/>, links followed.</summary>
+    private static unsafe (ushort Mode, ulong Device, ulong Index)? StatLinux(string path)
     {
         var statx = (delegate* unmanaged<int, byte*, int, uint, byte*, int>)Libc.Find("statx");
         if (statx is null) return null;
@@ -58,7 +51,7 @@ internal readonly record struct FileIdentity(ulong Device, ulong Index)
             if (statx(AtFdCwd, name, 0, StatxBasicStats, buffer) != 0) return null;
         }
         ulong device = ((ulong)*(uint*)(buffer + StatxDevMajorOffset) << 32) | *(uint*)(buffer + StatxDevMinorOffset);
-        return new FileIdentity(device, *(ulong*)(buffer + StatxInoOffset));
+        return (*(ushort*)(buffer + StatxModeOffset), device, *(ulong*)(buffer + StatxInoOffset));
     }
 
     // macOS: stat with 64-bit inodes (named stat$INODE64 on Intel): a 32-bit device first, the inode at 8.

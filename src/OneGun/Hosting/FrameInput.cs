@@ -8,7 +8,7 @@ namespace OneGun.Hosting;
 /// size and focus. A live host reads it from the window (or the autopilot); a replay reads it from
 /// a recording. Either way <see cref="ApplyTo"/> then <see cref="Scene.Step"/> run the same frame.
 /// </summary>
-public readonly record struct FrameInput(float Dt, PointerSample Pointer, uint Keys, bool PadPresent, Vector2 PadStick,
+public readonly record struct FrameInput(float Dt, PointerSample Pointer, ulong Keys, bool PadPresent, Vector2 PadStick,
     int Width, int Height, bool Focused)
 {
     /// <summary>The frame as the scene's input holds it now (keys, pad, screen already set for it).</summary>

@@ -25,7 +25,7 @@ internal static class HeadlessRun
             var frames = replay.ReadFrames();
             while (frames.Next(out var frame))
             {
-                if ((seconds is { } limit && host.Seconds >= limit) || close is { Requested: true }) break;
+                if ((seconds is { } limit && host.Seconds >= limit) || close is { Requested: true } || host.Scene.QuitRequested) break;
                 host.Step(frame);
             }
         }
@@ -33,7 +33,7 @@ internal static class HeadlessRun
         {
             // At least one frame, however short the time asked for.
             long frames = Math.Max(1, (long)Math.Round((seconds ?? 0f) / (double)HeadlessHost.FrameTime));
-            for (long i = 0; i < frames && close is not { Requested: true }; i++)
+            for (long i = 0; i < frames && close is not { Requested: true } && !host.Scene.QuitRequested; i++)
             {
                 long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
                 host.Step();

@@ -64,6 +64,12 @@ public sealed class Recorder : IDisposable
             if (header.ArenaText is not null) w.WriteString("arena", header.ArenaText);
             if (header.ArenaFile is not null) w.WriteString("arenaFile", header.ArenaFile);
             if (header.Showcase is not null) w.WriteString("showcase", header.Showcase);
+            if (header.Keys.Count > 0)
+            {
+                w.WriteStartObject("keys");
+                foreach (var kv in header.Keys.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
             if (header.Desktop.Count > 0)
             {
                 w.WriteStartObject("desktop");

@@ -32,6 +32,15 @@ public sealed class RecordingHeader
     public static Dictionary<string, double> DesktopOf(IDesktopSettings settings) =>
         RecordedDesktop.ToDictionary(k => k.Key, k => settings.GetNumber(k.Key, k.Default), StringComparer.Ordinal);
 
+    /// <summary>The key bindings the run began with, by their settings' names (<c>keys.up</c>: <c>"W"</c>):
+    /// the recording keeps the keys pressed, and a replay reads them with the same bindings.</summary>
+    public IReadOnlyDictionary<string, string> Keys { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The bindings a replay of this recording plays with (the defaults for a recording without them).</summary>
+    public Dictionary<string, string> ReplayKeys() =>
+        KeyBindings.Actions.ToDictionary(KeyBindings.SettingKey,
+            a => Keys.TryGetValue(KeyBindings.SettingKey(a), out var v) ? v : KeyBindings.Name(KeyBindings.Default(a)), StringComparer.Ordinal);
+
     /// <summary>The values a replay of this recording plays with.</summary>
     public Dictionary<string, double> ReplayDesktop() =>
         RecordedDesktop.ToDictionary(k => k.Key, k => Desktop.TryGetValue(k.Key, out var v) ? v : k.Default, StringComparer.Ordinal);
@@ -245,6 +254,9 @@ public sealed class Recording : IDisposable
                 ArenaText = h.TryGetProperty("arena", out var a) ? a.GetString() : null,
                 ArenaFile = h.TryGetProperty("arenaFile", out var af) ? af.GetString() : null,
                 Showcase = h.TryGetProperty("showcase", out var sc) ? sc.GetString() : null,
+                Keys = h.TryGetProperty("keys", out var ks)
+                    ? ks.EnumerateObject().ToDictionary(kv => kv.Name, kv => kv.Value.GetString() ?? "", StringComparer.Ordinal)
+                    : new Dictionary<string, string>(),
                 Desktop = h.TryGetProperty("desktop", out var dk)
                     ? dk.EnumerateObject().ToDictionary(kv => kv.Name, kv => kv.Value.GetDouble(), StringComparer.Ordinal)
                     : new Dictionary<string, double>(),
@@ -252,11 +264,13 @@ public sealed class Recording : IDisposable
             if (!SideInRange(header.Width) || !SideInRange(header.Height))
                 throw new RecordingException(damaged(FormattableString.Invariant(
                     $"its window size {header.Width}x{header.Height} is outside {MinSide}x{MinSide} to {MaxSide}x{MaxSide}")));
+            if (header.ArenaText is { Length: > (int)ArenaLimits.MaxFileBytes })
+                throw new RecordingException(damaged($"its arena is longer than the {ArenaLimits.MaxFileBytes} bytes an arena file may have"));
             if (header.Showcase is { } name && Showcases.Find(name) is null)
                 throw new RecordingException(damaged($"it names no showcase of this game, '{name}'"));
             return header;
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
             throw new RecordingException(damaged("its first line is not a recording's header"));
         }
@@ -346,7 +360,7 @@ public sealed class Recording : IDisposable
             }
             else if (r.ValueTextEquals("k"u8))
             {
-                if (!r.Read() || !r.TryGetUInt32(out uint k)) throw new FormatException();
+                if (!r.Read() || !r.TryGetUInt64(out ulong k)) throw new FormatException();
                 next = next with { Keys = k };
                 frameField = true;
             }

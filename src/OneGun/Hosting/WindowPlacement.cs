@@ -58,6 +58,49 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
         if (!settings.HasKey(FullscreenKey) || settings.GetBool(FullscreenKey, false) != p.Fullscreen) settings.SetBool(FullscreenKey, p.Fullscreen);
     }
 
+    /// <summary>Share of the monitor's width or height that a window too big for it is shrunk to (the
+    /// title bar and the desktop's panels want room too).</summary>
+    public const double FitShare = 0.9;
+
+    /// <summary>A remembered window made to fit <paramref name="monitor"/> (x, y, width, height), the
+    /// one it opens on: one larger than the monitor is shrunk, keeping its shape, to
+    /// <see cref="FitShare"/> of it, and its place is moved so that all of it is on the monitor.
+    /// A window that fits is left as it is.</summary>
+    public WindowPlacement FitTo((int X, int Y, int W, int H) monitor)
+    {
+        int w = Width, h = Height;
+        if (monitor.W <= 0 || monitor.H <= 0) return this;
+        if (w > monitor.W || h > monitor.H)
+        {
+            double f = FitShare * Math.Min((double)monitor.W / w, (double)monitor.H / h);
+            w = Math.Max(MinSize, (int)(w * f));
+            h = Math.Max(MinSize, (int)(h * f));
+        }
+        int? x = X, y = Y;
+        if (x is { } px && y is { } py)
+        {
+            x = Math.Max(monitor.X, Math.Min(px, monitor.X + monitor.W - w));
+            y = Math.Max(monitor.Y, Math.Min(py, monitor.Y + monitor.H - h));
+        }
+        return this with { Width = w, Height = h, X = x, Y = y };
+    }
+
+    /// <summary>The monitor (index into <paramref name="monitors"/>) that shows most of a window at
+    /// (x, y) of this size, or -1 when none shows a corner of it (see <see cref="Visible"/>).</summary>
+    public static int MonitorOf(int x, int y, int width, int height, IReadOnlyList<(int X, int Y, int W, int H)> monitors)
+    {
+        int best = -1;
+        long most = 0;
+        for (int i = 0; i < monitors.Count; i++)
+        {
+            var m = monitors[i];
+            if (!Visible(x, y, width, height, [m])) continue;
+            long shown = (long)(Math.Min(x + width, m.X + m.W) - Math.Max(x, m.X)) * (Math.Min(y + height, m.Y + m.H) - Math.Max(y, m.Y));
+            if (best < 0 || shown > most) (best, most) = (i, shown);
+        }
+        return best;
+    }
+
     /// <summary>Whether a window at (x, y) of this size shows at least a corner of <paramref name="grip"/>
     /// pixels on one of the monitors (x, y, width, height), so a place left on an unplugged monitor is dropped.</summary>
     public static bool Visible(int x, int y, int width, int height, IEnumerable<(int X, int Y, int W, int H)> monitors, int grip = 64)

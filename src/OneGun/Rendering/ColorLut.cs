@@ -3,9 +3,12 @@ using System.Numerics;
 namespace OneGun.Rendering;
 
 /// <summary>
-/// Colour-grading lookups, made by code: a 3D table of <c>size</c>³ colours stored as a strip of
+/// Colour-grading lookups, made by code: a 3D table over <c>size</c>³ colours stored as a strip of
 /// <c>size</c> square slices (blue picks the slice, red runs across a slice, green up it), RGBA
-/// bytes. The neutral table maps every colour to itself; each arena has a look of its own.
+/// bytes. Each entry holds how far the look moves that colour, 128 being no move and 128 ± 127 a
+/// move of ± <c>range</c> per channel: the move changes slowly across the table, so the composite
+/// shader reads the nearest entry only (one read instead of a blend of eight). The neutral table
+/// moves nothing; each arena has a look of its own.
 /// </summary>
 public static class ColorLut
 {
@@ -27,13 +30,13 @@ public static class ColorLut
     /// <summary>The strip's width and height in pixels for a table of <paramref name="size"/> entries a side.</summary>
     public static (int Width, int Height) StripSize(int size) => (size * size, size);
 
-    public static byte[] Neutral(int size) => Build(size, c => c);
+    public static byte[] Neutral(int size, float range) => Build(size, range, c => c);
 
     /// <summary>The look of the arena named <paramref name="name"/>, or the neutral table.</summary>
-    public static byte[] ForLook(string? name, int size) =>
-        name is not null && Looks.TryGetValue(name.ToLowerInvariant(), out var f) ? Build(size, f) : Neutral(size);
+    public static byte[] ForLook(string? name, int size, float range) =>
+        name is not null && Looks.TryGetValue(name.ToLowerInvariant(), out var f) ? Build(size, range, f) : Neutral(size, range);
 
-    public static byte[] Build(int size, Func<Vector3, Vector3> look)
+    public static byte[] Build(int size, float range, Func<Vector3, Vector3> look)
     {
         var (w, h) = StripSize(size);
         var bytes = new byte[w * h * 4];
@@ -42,17 +45,23 @@ public static class ColorLut
             for (int g = 0; g < size; g++)
                 for (int r = 0; r < size; r++)
                 {
-                    var c = Vector3.Clamp(look(new Vector3(r * k, g * k, b * k)), Vector3.Zero, Vector3.One);
+                    var c = new Vector3(r * k, g * k, b * k);
+                    // not clamped: the shift stays smooth up to white, and the shader clamps what it adds up to
+                    var shift = look(c) - c;
                     int i = ((g * w) + b * size + r) * 4;
-                    bytes[i] = ToByte(c.X);
-                    bytes[i + 1] = ToByte(c.Y);
-                    bytes[i + 2] = ToByte(c.Z);
+                    bytes[i] = ShiftByte(shift.X, range);
+                    bytes[i + 1] = ShiftByte(shift.Y, range);
+                    bytes[i + 2] = ShiftByte(shift.Z, range);
                     bytes[i + 3] = 255;
                 }
         return bytes;
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    /// <summary>A move of <paramref name="v"/> as stored: 128 + 127 v / range, within 1…255.</summary>
+    public static byte ShiftByte(float v, float range) => (byte)Math.Clamp(128 + (int)MathF.Round(v / range * 127f), 1, 255);
+
+    /// <summary>The move a stored byte stands for (what the shader reads back).</summary>
+    public static float ShiftOf(byte b, float range) => (b - 128) / 127f * range;
 
     private static float Luma(Vector3 c) => Vector3.Dot(c, new Vector3(0.2126f, 0.7152f, 0.0722f));
 

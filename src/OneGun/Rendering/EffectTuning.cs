@@ -8,8 +8,10 @@ namespace OneGun.Rendering;
 /// </summary>
 public static class EffectTuning
 {
-    /// <summary>The blurred copies (bloom, blur, depth of field) are this many times smaller than the frame on each side.</summary>
+    /// <summary>The soft copy (blur, depth of field) is this many times smaller than the frame on each side.</summary>
     public const int SoftDownscale = 4;
+    /// <summary>The bloom's glow is this many times smaller than the frame on each side (a glow has no detail to lose).</summary>
+    public const int BloomDownscale = 8;
 
     // bloom
     /// <summary>Brightness (0 to 1, the brightest channel) above which a pixel glows. Above the pale
@@ -17,6 +19,8 @@ public static class EffectTuning
     public const float BloomThreshold = 0.97f;
     /// <summary>Width of the soft step around the threshold.</summary>
     public const float BloomKnee = 0.02f;
+    /// <summary>Pixels of the frame between two of the glow's sixteen reads (4 by 4, so the glow reaches about two and a half of these each way).</summary>
+    public const float BloomSpacing = 6f;
     /// <summary>How much of the blurred glow is added back.</summary>
     public const float BloomIntensity = 0.55f;
 
@@ -26,7 +30,9 @@ public static class EffectTuning
 
     // colour grading
     /// <summary>Entries along each axis of the 3D lookup (stored as that many square slices side by side).</summary>
-    public const int LutSize = 16;
+    public const int LutSize = 32;
+    /// <summary>The largest move of a channel the lookup can store (the looks move colours by at most 0.15).</summary>
+    public const float LutRange = 0.25f;
     /// <summary>How far the arena's look is applied, 0 (none) to 1.</summary>
     public const float GradingAmount = 0.8f;
 

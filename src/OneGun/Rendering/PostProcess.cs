@@ -14,24 +14,39 @@ namespace OneGun.Rendering;
 /// </summary>
 public sealed unsafe class PostProcess : IDisposable
 {
-    private Shader? bright, blur, composite, depthView;
+    private Shader? bright, blur, glow, composite, depthView;
+    private ShaderFiles? files;
+    /// <summary>The composite program of each set of effects in use (by <see cref="EffectMask"/>), made the first time the set is drawn; null, it failed.</summary>
+    private readonly Dictionary<int, Composite?> composites = new();
     private Texture2D lut;
     private string? lutLook;
     private bool lutLoaded;
 
     private RenderTexture2D sceneTarget;
     private bool sceneHasDepthTexture;
-    private RenderTexture2D bloomA, bloomB, softA, softB;
+    /// <summary>Whether the 3D pass's texture is read with bilinear filtering (for the anti-aliasing).</summary>
+    private bool sceneFiltered;
+    private RenderTexture2D bloomA, softA, softB;
     private int width, height;
+    /// <summary>The window in logical pixels, where the processed frame is drawn (the targets have the
+    /// framebuffer's pixels: twice as many each way on a 2× display, so the picture stays sharp).</summary>
+    private int screenWidth, screenHeight;
     private bool active;
 
     private int locThreshold, locKnee, locTexel, locDirection;
-    private int locBloomTex, locSoftTex, locDepthTex, locLutTex;
-    private readonly Dictionary<string, int> locs = new(StringComparer.Ordinal);
+    private int locGlowThreshold, locGlowKnee, locGlowTexel, locGlowSpacing;
     private int locDepthNear, locDepthFar, locDepthRange;
 
     /// <summary>Which effects run this frame (read from the desktop settings at <see cref="Begin"/>).</summary>
-    public bool Bloom, Blur, Grading, Filter, Chromatic, Lens, Vignette, Dof;
+    public bool Bloom, Blur, Grading, Filter, Chromatic, Lens, Vignette, Dof, Fxaa;
+
+    /// <summary>The composite shader's defines, one per effect, in the order of <see cref="EffectMask"/>'s bits.</summary>
+    public static readonly IReadOnlyList<string> Defines = ["BLOOM", "BLUR", "GRADING", "FILTER", "CHROMATIC", "LENS", "VIGNETTE", "DOF", "FXAA"];
+
+    /// <summary>This frame's effects as bits (bloom 1, blur 2, grading 4 … in the order of <see cref="Defines"/>).</summary>
+    public int EffectMask =>
+        (Bloom ? 1 : 0) | (Blur ? 2 : 0) | (Grading ? 4 : 0) | (Filter ? 8 : 0) | (Chromatic ? 16 : 0)
+        | (Lens ? 32 : 0) | (Vignette ? 64 : 0) | (Dof ? 128 : 0) | (Fxaa ? 256 : 0);
 
     /// <summary>Shows the frame's depth instead of its colours (debug view, F2).</summary>
     public bool DepthView { get; set; }
@@ -43,6 +58,7 @@ public sealed unsafe class PostProcess : IDisposable
     {
         bright = files.Load("bright.fs");
         blur = files.Load("blur.fs");
+        glow = files.Load("glow.fs");
         composite = files.Load("composite.fs");
         depthView = files.Load("depth.fs");
         if (bright is { } b)
@@ -52,17 +68,20 @@ public sealed unsafe class PostProcess : IDisposable
             locTexel = Raylib.GetShaderLocation(b, "texel");
         }
         if (blur is { } bl) locDirection = Raylib.GetShaderLocation(bl, "direction");
+        if (glow is { } gl)
+        {
+            locGlowThreshold = Raylib.GetShaderLocation(gl, "threshold");
+            locGlowKnee = Raylib.GetShaderLocation(gl, "knee");
+            locGlowTexel = Raylib.GetShaderLocation(gl, "texel");
+            locGlowSpacing = Raylib.GetShaderLocation(gl, "spacing");
+        }
+        this.files = files;
+        // the plain copy, from the file as it is: a broken file switches every effect off at once
         if (composite is { } c)
         {
-            locBloomTex = Raylib.GetShaderLocation(c, "bloomTex");
-            locSoftTex = Raylib.GetShaderLocation(c, "softTex");
-            locDepthTex = Raylib.GetShaderLocation(c, "depthTex");
-            locLutTex = Raylib.GetShaderLocation(c, "lutTex");
-            foreach (var n in new[] { "useBloom", "useBlur", "useGrading", "useFilter", "useChromatic", "useLens", "useVignette", "useDof",
-                         "bloomIntensity", "blurAmount", "lutSize", "gradingAmount", "tint", "saturation", "contrast", "exposure",
-                         "chromaticAmount", "lensK", "vignetteRadius", "vignetteSoftness", "vignetteStrength",
-                         "focusDistance", "focusRange", "nearPlane", "farPlane", "aspect" })
-                locs[n] = Raylib.GetShaderLocation(c, n);
+            composites[0] = new Composite(c);
+            // the default look is ready before the first frame
+            CompositeFor(DefaultMask);
         }
         if (depthView is { } d)
         {
@@ -78,7 +97,7 @@ public sealed unsafe class PostProcess : IDisposable
         var s = scene.DesktopSettings;
         bool hasComposite = composite is not null;
         bool hasBlur = blur is not null;
-        Bloom = hasComposite && hasBlur && bright is not null && G.IsOn(s, G.BLOOM);
+        Bloom = hasComposite && glow is not null && G.IsOn(s, G.BLOOM);
         // not a player's switch: the pause screen's background is blurred
         Blur = hasComposite && hasBlur && scene.Paused;
         Grading = hasComposite && G.IsOn(s, G.GRADING);
@@ -87,13 +106,15 @@ public sealed unsafe class PostProcess : IDisposable
         Lens = hasComposite && G.IsOn(s, G.LENS);
         Vignette = hasComposite && G.IsOn(s, G.VIGNETTE);
         Dof = hasComposite && hasBlur && G.IsOn(s, G.DOF);
+        Fxaa = hasComposite && G.IsOn(s, G.FXAA);
         var cam = scene.MainCamera;
         bool keepDepth = Dof || DepthView || cam is { RenderDepth: true };
-        bool any = Bloom || Blur || Grading || Filter || Chromatic || Lens || Vignette || Dof || (DepthView && depthView is not null) || keepDepth;
+        bool any = EffectMask != 0 || (DepthView && depthView is not null) || keepDepth;
         active = any;
         if (!any) return;
 
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        (screenWidth, screenHeight) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        var (w, h) = HighDpi.TargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), screenWidth, screenHeight);
         if (w != width || h != height || keepDepth != sceneHasDepthTexture || sceneTarget.Id == 0) Resize(w, h, keepDepth);
         if (Grading) EnsureLut(scene.Lighting.Look);
         Raylib.BeginTextureMode(sceneTarget);
@@ -114,50 +135,137 @@ public sealed unsafe class PostProcess : IDisposable
             Raylib.SetShaderValue(dv, locDepthNear, near, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(dv, locDepthFar, far, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(dv, locDepthRange, EffectTuning.DepthViewRange, ShaderUniformDataType.Float);
-            DrawFlipped(sceneTarget.Depth, width, height);
+            DrawFlipped(sceneTarget.Depth, screenWidth, screenHeight);
             Raylib.EndShaderMode();
             return;
         }
 
-        if (Bloom)
+        // the glow and the anti-aliasing read between pixels; everything else reads pixel for pixel, cheaper
+        bool filtered = Fxaa || Bloom;
+        if (filtered != sceneFiltered)
         {
-            Downsample(bloomA, EffectTuning.BloomThreshold, EffectTuning.BloomKnee);
-            BlurTwice(bloomA, bloomB);
+            Raylib.SetTextureFilter(sceneTarget.Texture, filtered ? TextureFilter.Bilinear : TextureFilter.Point);
+            sceneFiltered = filtered;
         }
+        if (Bloom) Glow();
         if (Blur || Dof)
         {
             Downsample(softA, -1f, 0f);
             BlurTwice(softA, softB);
         }
 
-        var c = composite!.Value;
+        var program = CompositeFor(EffectMask);
+        if (program is null)
+        {
+            DrawFlipped(sceneTarget.Texture, screenWidth, screenHeight);
+            return;
+        }
+        var c = program.Shader;
         Raylib.BeginShaderMode(c);
-        SetInt(c, "useBloom", Bloom); SetInt(c, "useBlur", Blur); SetInt(c, "useGrading", Grading); SetInt(c, "useFilter", Filter);
-        SetInt(c, "useChromatic", Chromatic); SetInt(c, "useLens", Lens); SetInt(c, "useVignette", Vignette); SetInt(c, "useDof", Dof);
-        SetFloat(c, "bloomIntensity", EffectTuning.BloomIntensity);
-        SetFloat(c, "blurAmount", EffectTuning.BlurAmount);
-        SetFloat(c, "lutSize", EffectTuning.LutSize);
-        SetFloat(c, "gradingAmount", lutLook is null ? 1f : EffectTuning.GradingAmount);
-        Raylib.SetShaderValue(c, locs["tint"], EffectTuning.Tint, ShaderUniformDataType.Vec3);
-        SetFloat(c, "saturation", EffectTuning.Saturation);
-        SetFloat(c, "contrast", EffectTuning.Contrast);
-        SetFloat(c, "exposure", EffectTuning.Exposure);
-        SetFloat(c, "chromaticAmount", EffectTuning.ChromaticAmount);
-        SetFloat(c, "lensK", EffectTuning.LensK);
-        SetFloat(c, "vignetteRadius", EffectTuning.VignetteRadius);
-        SetFloat(c, "vignetteSoftness", EffectTuning.VignetteSoftness);
-        SetFloat(c, "vignetteStrength", EffectTuning.VignetteStrength);
-        SetFloat(c, "focusDistance", G.FocusDistance(scene.DesktopSettings, cam));
-        SetFloat(c, "focusRange", EffectTuning.FocusRange);
-        SetFloat(c, "nearPlane", near);
-        SetFloat(c, "farPlane", far);
-        Raylib.SetShaderValue(c, locs["aspect"], new Vector2(width / (float)height, 1f), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueTexture(c, locBloomTex, bloomA.Texture);
-        Raylib.SetShaderValueTexture(c, locSoftTex, softA.Texture);
-        Raylib.SetShaderValueTexture(c, locDepthTex, sceneHasDepthTexture ? sceneTarget.Depth : softA.Texture);
-        Raylib.SetShaderValueTexture(c, locLutTex, lut);
-        DrawFlipped(sceneTarget.Texture, width, height);
+        program.Set(c, "texel", new Vector2(1f / width, 1f / height));
+        program.Set(c, "bloomIntensity", EffectTuning.BloomIntensity);
+        program.Set(c, "blurAmount", EffectTuning.BlurAmount);
+        program.Set(c, "lutSize", EffectTuning.LutSize);
+        program.Set(c, "lutRange", EffectTuning.LutRange);
+        program.Set(c, "gradingAmount", lutLook is null ? 1f : EffectTuning.GradingAmount);
+        program.Set(c, "tint", EffectTuning.Tint);
+        program.Set(c, "saturation", EffectTuning.Saturation);
+        program.Set(c, "contrast", EffectTuning.Contrast);
+        program.Set(c, "exposure", EffectTuning.Exposure);
+        program.Set(c, "chromaticAmount", EffectTuning.ChromaticAmount);
+        program.Set(c, "lensK", EffectTuning.LensK);
+        program.Set(c, "vignetteRadius", EffectTuning.VignetteRadius);
+        program.Set(c, "vignetteSoftness", EffectTuning.VignetteSoftness);
+        program.Set(c, "vignetteStrength", EffectTuning.VignetteStrength);
+        program.Set(c, "focusDistance", G.FocusDistance(scene.DesktopSettings, cam));
+        program.Set(c, "focusRange", EffectTuning.FocusRange);
+        program.Set(c, "nearPlane", near);
+        program.Set(c, "farPlane", far);
+        program.Set(c, "aspect", new Vector2(width / (float)height, 1f));
+        if (program.BloomTex >= 0) Raylib.SetShaderValueTexture(c, program.BloomTex, bloomA.Texture);
+        if (program.SoftTex >= 0) Raylib.SetShaderValueTexture(c, program.SoftTex, softA.Texture);
+        if (program.DepthTex >= 0) Raylib.SetShaderValueTexture(c, program.DepthTex, sceneHasDepthTexture ? sceneTarget.Depth : softA.Texture);
+        if (program.LutTex >= 0 && lutLoaded) Raylib.SetShaderValueTexture(c, program.LutTex, lut);
+        DrawFlipped(sceneTarget.Texture, screenWidth, screenHeight);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>The composite program for a set of effects, compiled the first time it is asked for.</summary>
+    private Composite? CompositeFor(int mask)
+    {
+        if (composites.TryGetValue(mask, out var known)) return known;
+        var defines = new List<string>();
+        for (int i = 0; i < Defines.Count; i++)
+            if ((mask & (1 << i)) != 0) defines.Add(Defines[i]);
+        var shader = files?.LoadWith("composite.fs", defines);
+        var program = shader is { } sh ? new Composite(sh) : null;
+        composites[mask] = program;
+        return program;
+    }
+
+    /// <summary>Compiles the composite program of every set of effects in <paramref name="masks"/> now, not at its first frame.</summary>
+    public void Prepare(params int[] masks)
+    {
+        if (composite is null) return;
+        foreach (var m in masks) CompositeFor(m);
+    }
+
+    /// <summary>The mask of the effects on by default.</summary>
+    public static int DefaultMask => MaskOf(G.DefaultSet);
+
+    /// <summary>The mask of a list of effect names (as the desktop settings name them).</summary>
+    public static int MaskOf(IEnumerable<string> effects)
+    {
+        int mask = 0;
+        foreach (var e in effects)
+        {
+            int i = e switch
+            {
+                G.BLOOM => 0, G.BLUR => 1, G.GRADING => 2, G.FILTER => 3, G.CHROMATIC => 4,
+                G.LENS => 5, G.VIGNETTE => 6, G.DOF => 7, G.FXAA => 8, _ => -1,
+            };
+            if (i >= 0) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>One compiled composite program and where its uniforms are (-1: the set does not use it).</summary>
+    private sealed class Composite
+    {
+        public readonly Shader Shader;
+        public readonly int BloomTex, SoftTex, DepthTex, LutTex;
+        private readonly Dictionary<string, int> locs = new(StringComparer.Ordinal);
+
+        public Composite(Shader shader)
+        {
+            Shader = shader;
+            BloomTex = Raylib.GetShaderLocation(shader, "bloomTex");
+            SoftTex = Raylib.GetShaderLocation(shader, "softTex");
+            DepthTex = Raylib.GetShaderLocation(shader, "depthTex");
+            LutTex = Raylib.GetShaderLocation(shader, "lutTex");
+            foreach (var n in (ReadOnlySpan<string>)["texel", "bloomIntensity", "blurAmount", "lutSize", "lutRange", "gradingAmount", "tint",
+                         "saturation", "contrast", "exposure", "chromaticAmount", "lensK", "vignetteRadius", "vignetteSoftness",
+                         "vignetteStrength", "focusDistance", "focusRange", "nearPlane", "farPlane", "aspect"])
+            {
+                int at = Raylib.GetShaderLocation(shader, n);
+                if (at >= 0) locs[n] = at;
+            }
+        }
+
+        public void Set(Shader s, string name, float v)
+        {
+            if (locs.TryGetValue(name, out int at)) Raylib.SetShaderValue(s, at, v, ShaderUniformDataType.Float);
+        }
+
+        public void Set(Shader s, string name, Vector2 v)
+        {
+            if (locs.TryGetValue(name, out int at)) Raylib.SetShaderValue(s, at, v, ShaderUniformDataType.Vec2);
+        }
+
+        public void Set(Shader s, string name, Vector3 v)
+        {
+            if (locs.TryGetValue(name, out int at)) Raylib.SetShaderValue(s, at, v, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>The grading table for <paramref name="look"/> (an arena's name; none: neutral), made when the look changes.</summary>
@@ -167,13 +275,13 @@ public sealed unsafe class PostProcess : IDisposable
         if (lutLoaded && lutLook == key) return;
         if (lutLoaded) Raylib.UnloadTexture(lut);
         var (w, h) = ColorLut.StripSize(EffectTuning.LutSize);
-        var bytes = ColorLut.ForLook(look, EffectTuning.LutSize);
+        var bytes = ColorLut.ForLook(look, EffectTuning.LutSize, EffectTuning.LutRange);
         fixed (byte* p = bytes)
         {
             var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             lut = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.SetTextureFilter(lut, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(lut, TextureFilter.Point);
         Raylib.SetTextureWrap(lut, TextureWrap.Clamp);
         lutLook = key;
         lutLoaded = true;
@@ -198,6 +306,23 @@ public sealed unsafe class PostProcess : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Bloom's glow in one pass from the 3D pass into the small bloom texture (one pass, so the
+    /// frame waits once for it, not once for each of a bright pass and two blurs).</summary>
+    private void Glow()
+    {
+        var gl = glow!.Value;
+        int sw = bloomA.Texture.Width, sh = bloomA.Texture.Height;
+        Raylib.BeginTextureMode(bloomA);
+        Raylib.BeginShaderMode(gl);
+        Raylib.SetShaderValue(gl, locGlowThreshold, EffectTuning.BloomThreshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(gl, locGlowKnee, EffectTuning.BloomKnee, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(gl, locGlowTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(gl, locGlowSpacing, EffectTuning.BloomSpacing, ShaderUniformDataType.Float);
+        DrawFlipped(sceneTarget.Texture, sw, sh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
     /// <summary>Blurs <paramref name="a"/> across (into <paramref name="b"/>) then up (back into <paramref name="a"/>).</summary>
     private void BlurTwice(RenderTexture2D a, RenderTexture2D b)
     {
@@ -217,8 +342,6 @@ public sealed unsafe class PostProcess : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void SetInt(Shader s, string name, bool on) => Raylib.SetShaderValue(s, locs[name], on ? 1 : 0, ShaderUniformDataType.Int);
-    private void SetFloat(Shader s, string name, float v) => Raylib.SetShaderValue(s, locs[name], v, ShaderUniformDataType.Float);
 
     /// <summary>A render texture drawn upright over <paramref name="w"/>×<paramref name="h"/> (render textures are stored bottom-up).</summary>
     private static void DrawFlipped(Texture2D t, int w, int h) =>
@@ -231,8 +354,11 @@ public sealed unsafe class PostProcess : IDisposable
         height = h;
         sceneTarget = LoadTarget(w, h, depthTexture);
         sceneHasDepthTexture = depthTexture;
+        sceneFiltered = false;
         int sw = Math.Max(1, w / EffectTuning.SoftDownscale), sh = Math.Max(1, h / EffectTuning.SoftDownscale);
-        bloomA = Small(sw, sh); bloomB = Small(sw, sh); softA = Small(sw, sh); softB = Small(sw, sh);
+        softA = Small(sw, sh); softB = Small(sw, sh);
+        int bw = Math.Max(1, w / EffectTuning.BloomDownscale), bh = Math.Max(1, h / EffectTuning.BloomDownscale);
+        bloomA = Small(bw, bh);
     }
 
     private static RenderTexture2D Small(int w, int h)
@@ -268,10 +394,10 @@ public sealed unsafe class PostProcess : IDisposable
     private void Unload()
     {
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        foreach (var t in new[] { bloomA, bloomB, softA, softB })
+        foreach (var t in new[] { bloomA, softA, softB })
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         sceneTarget = default;
-        bloomA = bloomB = softA = softB = default;
+        bloomA = softA = softB = default;
     }
 
     public void Dispose()
@@ -279,8 +405,11 @@ public sealed unsafe class PostProcess : IDisposable
         Unload();
         if (lutLoaded) Raylib.UnloadTexture(lut);
         lutLoaded = false;
-        foreach (var s in new[] { bright, blur, composite, depthView })
+        foreach (var program in composites.Values)
+            if (program is not null && (composite is not { } plain || program.Shader.Id != plain.Id)) Raylib.UnloadShader(program.Shader);
+        composites.Clear();
+        foreach (var s in new[] { bright, blur, glow, composite, depthView })
             if (s is { } sh) Raylib.UnloadShader(sh);
-        bright = blur = composite = depthView = null;
+        bright = blur = glow = composite = depthView = null;
     }
 }

@@ -106,7 +106,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         queue.Collect(scene);
 
         int w = Math.Max(1, width), h = Math.Max(1, height);
-        var view = cam.ViewMatrix;
+        var view = cam.DrawViewMatrix;
         var proj = WithGlDepth(cam.ProjectionMatrixFor(w / (float)h));
 
         // BeginMode3D saves the 2D projection and EndMode3D restores it; the matrices it sets are replaced by ours.

@@ -26,7 +26,7 @@ public sealed class ShaderFiles
 
     /// <summary>Every shader program the renderer loads, as (fragment, vertex or none).</summary>
     public static readonly IReadOnlyList<(string Fragment, string? Vertex)> All =
-        [("scene.fs", "scene.vs"), ("bright.fs", null), ("blur.fs", null), ("composite.fs", null), ("depth.fs", null)];
+        [("scene.fs", "scene.vs"), ("bright.fs", null), ("blur.fs", null), ("glow.fs", null), ("composite.fs", null), ("depth.fs", null)];
 
     public string Folder { get; }
 
@@ -64,6 +64,47 @@ public sealed class ShaderFiles
         if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
         {
             Fail(name, "it did not compile or link (run with --verbose for the driver's log)");
+            return null;
+        }
+        loaded.Add(name);
+        return s;
+    }
+
+    /// <summary>
+    /// Loads <paramref name="fragment"/> with a <c>#define</c> for each of <paramref name="defines"/>
+    /// after its version line (raylib's default vertex stage). Null when it is missing or broken (one
+    /// line on standard error, <paramref name="quietly"/> none).
+    /// </summary>
+    public Shader? LoadWith(string fragment, IReadOnlyList<string> defines, bool quietly = false)
+    {
+        string name = defines.Count == 0 ? fragment : $"{fragment}[{string.Join(",", defines)}]";
+        string path = Path.Combine(Folder, fragment);
+        string code;
+        try
+        {
+            code = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!quietly) Fail(name, $"the file {path} is missing");
+            return null;
+        }
+        int eol = code.StartsWith("#version", StringComparison.Ordinal) ? code.IndexOf('\n') + 1 : 0;
+        var prefix = string.Concat(defines.Select(d => $"#define {d}\n"));
+        code = eol > 0 ? code[..eol] + prefix + code[eol..] : prefix + code;
+        Shader s;
+        RaylibLog.Quiet = true;
+        try
+        {
+            s = Raylib.LoadShaderFromMemory(null, code);
+        }
+        finally
+        {
+            RaylibLog.Quiet = false;
+        }
+        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            if (!quietly) Fail(name, "it did not compile or link (run with --verbose for the driver's log)");
             return null;
         }
         loaded.Add(name);

@@ -1,18 +1,21 @@
 #version 330
 // The frame's last pass: lens distortion and chromatic aberration move where the frame is read,
-// depth of field and blur mix in the soft copy, bloom adds the glow, then the colour filter,
-// the grading lookup and the vignette.
+// FXAA smooths its jagged edges, depth of field and blur mix in the soft copy, bloom adds the glow,
+// then the colour filter, the grading lookup and the vignette. The renderer compiles one program per
+// set of effects in use (a #define per effect after the version line), so a pixel only pays for
+// what is on; with none defined this is a plain copy.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // the 3D pass
 uniform sampler2D bloomTex;   // bright parts, blurred
 uniform sampler2D softTex;    // the whole frame, blurred
 uniform sampler2D depthTex;   // the 3D pass's depth
-uniform sampler2D lutTex;     // the grading lookup: size slices of size x size side by side
+uniform sampler2D lutTex;     // the grading lookup: size slices of size x size side by side, each entry the look's shift
 
-uniform int useBloom, useBlur, useGrading, useFilter, useChromatic, useLens, useVignette, useDof;
+uniform vec2 texel;           // one pixel of the 3D pass, in texture units
 uniform float bloomIntensity;
 uniform float blurAmount;
 uniform float lutSize;
+uniform float lutRange;       // the largest shift the lookup stores
 uniform float gradingAmount;
 uniform vec3 tint;
 uniform float saturation, contrast, exposure;
@@ -23,64 +26,109 @@ uniform float focusDistance, focusRange, nearPlane, farPlane;
 uniform vec2 aspect;
 out vec4 finalColor;
 
+#ifdef DOF
 float linearDepth(vec2 uv)
 {
     float z = texture(depthTex, uv).r * 2.0 - 1.0;
     return 2.0 * nearPlane * farPlane / (farPlane + nearPlane - z * (farPlane - nearPlane));
 }
+#endif
 
+#ifdef GRADING
+// The lookup holds, for each colour on a size^3 grid, how far the arena's look moves it (0.5 is no
+// move): the shift changes slowly from one entry to the next, so the nearest entry is as good as a
+// blend of eight and costs one read.
 vec3 grade(vec3 c)
 {
     c = clamp(c, 0.0, 1.0);
-    float s = lutSize;
-    float b = c.b * (s - 1.0);
-    float b0 = floor(b), b1 = min(b0 + 1.0, s - 1.0);
-    vec2 inSlice = vec2(c.r * (s - 1.0) + 0.5, c.g * (s - 1.0) + 0.5);
-    vec2 uv0 = vec2((b0 * s + inSlice.x) / (s * s), inSlice.y / s);
-    vec2 uv1 = vec2((b1 * s + inSlice.x) / (s * s), inSlice.y / s);
-    vec3 g = mix(texture(lutTex, uv0).rgb, texture(lutTex, uv1).rgb, b - b0);
-    return mix(c, g, gradingAmount);
+    int s = int(lutSize + 0.5);
+    ivec3 i = ivec3(c * (lutSize - 1.0) + 0.5);
+    vec3 shift = (texelFetch(lutTex, ivec2(i.b * s + i.r, i.g), 0).rgb * 255.0 - 128.0) / 127.0 * lutRange;
+    return clamp(c + shift * gradingAmount, 0.0, 1.0);
 }
+#endif
+
+#ifdef FXAA
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+// Fast approximate anti-aliasing: where the four diagonal neighbours differ enough in brightness,
+// the edge's direction comes from their differences and the pixel is blended with the frame along it.
+vec3 antialiased(vec2 uv)
+{
+    ivec2 p = ivec2(uv / texel);
+    vec3 m = texelFetch(texture0, p, 0).rgb;
+    float lm = luma(m);
+    float lnw = luma(texelFetch(texture0, p + ivec2(-1, -1), 0).rgb);
+    float lne = luma(texelFetch(texture0, p + ivec2(1, -1), 0).rgb);
+    float lsw = luma(texelFetch(texture0, p + ivec2(-1, 1), 0).rgb);
+    float lse = luma(texelFetch(texture0, p + ivec2(1, 1), 0).rgb);
+    float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+    float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+    // flat parts (most of the frame) are left as they are
+    if (hi - lo < max(0.0312, hi * 0.125)) return m;
+    vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+    float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
+    dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+    vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+    vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lb = luma(b);
+    return (lb < lo || lb > hi) ? a : b;
+}
+#define SCENE(uv) antialiased(uv)
+#else
+#define SCENE(uv) texture(texture0, uv).rgb
+#endif
 
 void main()
 {
     vec2 uv = fragTexCoord;
-    if (useLens == 1)
+#ifdef LENS
     {
         vec2 d = (uv - 0.5) * aspect;
         float r2 = dot(d, d);
         uv = 0.5 + (uv - 0.5) * (1.0 + lensK * r2) / (1.0 + lensK * 0.25);
     }
-    vec3 c;
-    if (useChromatic == 1)
-    {
-        vec2 off = (uv - 0.5) * chromaticAmount;
-        c = vec3(texture(texture0, uv + off).r, texture(texture0, uv).g, texture(texture0, uv - off).b);
-    }
-    else c = texture(texture0, uv).rgb;
+#endif
+#ifdef CHROMATIC
+    vec2 off = (uv - 0.5) * chromaticAmount;
+    vec3 c = vec3(texture(texture0, uv + off).r, SCENE(uv).g, texture(texture0, uv - off).b);
+#else
+    vec3 c = SCENE(uv);
+#endif
 
-    if (useDof == 1 || useBlur == 1)
+#if defined(DOF) || defined(BLUR)
     {
         vec3 soft = texture(softTex, uv).rgb;
         float k = 0.0;
-        if (useDof == 1) k = clamp(abs(linearDepth(uv) - focusDistance) / focusRange, 0.0, 1.0);
-        if (useBlur == 1) k = max(k, blurAmount);
+#ifdef DOF
+        k = clamp(abs(linearDepth(uv) - focusDistance) / focusRange, 0.0, 1.0);
+#endif
+#ifdef BLUR
+        k = max(k, blurAmount);
+#endif
         c = mix(c, soft, k);
     }
-    if (useBloom == 1) c += texture(bloomTex, uv).rgb * bloomIntensity;
-    if (useFilter == 1)
+#endif
+#ifdef BLOOM
+    c += texture(bloomTex, uv).rgb * bloomIntensity;
+#endif
+#ifdef FILTER
     {
         c *= exposure * tint;
         float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
         c = mix(vec3(l), c, saturation);
         c = (c - 0.5) * contrast + 0.5;
     }
-    if (useGrading == 1) c = grade(c);
-    if (useVignette == 1)
+#endif
+#ifdef GRADING
+    c = grade(c);
+#endif
+#ifdef VIGNETTE
     {
         vec2 d = (fragTexCoord - 0.5) * aspect;
         float v = smoothstep(vignetteRadius, vignetteRadius - vignetteSoftness, length(d));
         c *= mix(1.0 - vignetteStrength, 1.0, v);
     }
+#endif
     finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
 }

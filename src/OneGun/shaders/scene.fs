@@ -1,7 +1,7 @@
 #version 330
 // mode 0: lit by the sun and the ambient term; 1: flat colour; 2: baked light (vertex colour holds
 // half the light); 3: vertex colour times the colour (blob shadows, flat batches); 4: as 0, the
-// colour being the vertex colour times the colour (the lit batches). A baked vertex
+// colour being the vertex colour times the colour (the lit batches); modes 0 and 4 add a light rim. A baked vertex
 // whose alpha is below 1 carries a floor pattern's code (1 - code/255) drawn in world space on that face.
 in vec3 fragPosition;
 in vec3 fragNormal;
@@ -57,5 +57,8 @@ void main()
     vec3 n = normalize(fragNormal);
     if (twoSided == 1 && dot(n, viewPos - fragPosition) < 0.0) n = -n;
     float diffuse = max(dot(n, -lightDir), 0.0);
-    finalColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+    // a light rim round what moves (characters, weapons), so a figure stands off any floor
+    float facing = max(dot(n, normalize(viewPos - fragPosition)), 0.0);
+    float rim = pow(1.0 - facing, 3.0) * 0.55;
+    finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + vec3(1.0, 0.97, 0.9) * rim, base.a);
 }

@@ -117,4 +117,32 @@ public sealed class PointerEventsTests
         Assert.False(keys.WasPressed(Key.Space) || keys.WasReleased(Key.Space));
         Assert.True(keys.IsDown(Key.W));
     }
+
+    [Theory]
+    // raw key events, "|" where a frame begins: however they fall, Enter is pressed while Alt is held
+    [InlineData("Alt+ Enter+ Enter- Alt-")]
+    [InlineData("Alt+ | Enter+ Enter- Alt-")]
+    [InlineData("Alt+ | Enter+ Alt- Enter-")]
+    [InlineData("Alt+ Enter+ Alt- Enter-")]
+    [InlineData("Alt+ Enter+ | Enter- Alt-")]
+    public void A_chord_typed_within_a_frame_is_still_a_chord(string script)
+    {
+        var events = new KeyEvents();
+        var keys = new Keyboard();
+        int chords = 0, bare = 0;
+        void Frame()
+        {
+            events.NextFrame(keys);
+            if (keys.WasPressed(Key.Enter)) { if (keys.AltDown) chords++; else bare++; }
+        }
+        foreach (var step in script.Split(' '))
+        {
+            if (step == "|") { Frame(); continue; }
+            var key = step.StartsWith("Alt") ? Key.LeftAlt : Key.Enter;
+            if (step.EndsWith('+')) events.Press(key); else events.Release(key);
+        }
+        for (int i = 0; i < 4; i++) Frame();
+        Assert.Equal((1, 0), (chords, bare));
+        Assert.False(keys.IsDown(Key.Enter) || keys.AltDown, "both let go in the end");
+    }
 }

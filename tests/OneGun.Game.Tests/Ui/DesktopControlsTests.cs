@@ -135,6 +135,23 @@ public class DesktopControlsTests
         Assert.False(t.Scene.Paused);
     }
 
+    [Fact]
+    public void Alt_Enter_typed_within_one_frame_starts_no_round()
+    {
+        using var t = new TestHost().CalmRounds().ToMenu();
+        var keys = t.Host.Keys;
+        // as xdotool's "key alt+Return" types it: Alt reaches one frame, the rest comes before the next
+        keys.Press(Key.LeftAlt);
+        t.Step();
+        keys.Press(Key.Enter);
+        keys.Release(Key.LeftAlt);
+        keys.Release(Key.Enter);
+        t.Step(4);
+        Assert.Equal(States.MENU_STATE, t.State);
+        t.Host.TapKey(Key.Enter); // a plain Enter still starts it
+        Assert.Equal(States.ROUND_READY_STATE, t.State);
+    }
+
     // ----- pause -----
 
     [Theory]

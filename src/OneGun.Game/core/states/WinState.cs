@@ -28,6 +28,7 @@ public sealed class WinState : IState
         if (lm.currentLevel < int.MaxValue) lm.currentLevel += 1;
         settings.SetInt(Utils.LEVEL_STRING, lm.currentLevel);
         for (int i = 0; i < Tuning.ConfettiBursts; i++) StartConfetti();
+        gm.UIController.confettiCannons?.Begin();
     }
 
     /// <summary>One confetti burst at a random spawn point of the arena (drawn from all its points).</summary>

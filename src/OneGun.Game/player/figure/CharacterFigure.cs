@@ -65,6 +65,8 @@ public static class CharacterFigure
             var upper = Joint(scene, bones, left ? FigureJoint.UpperArmL : FigureJoint.UpperArmR, spine, left ? ShoulderL : ShoulderR);
             Draw(upper, Shape.Capsule, new Vector3(0f, -UpperArm / 2f, 0f), new Vector3(0.1f, UpperArm / 2f, 0.1f), look.Arms);
             var fore = Joint(scene, bones, left ? FigureJoint.ForearmL : FigureJoint.ForearmR, upper, new Vector3(0f, -UpperArm, 0f));
+            // a ball in the elbow, so a bent arm shows no gap between its two halves
+            Part(scene, fore, "Elbow", Shape.Sphere, Vector3.Zero, new Vector3(0.095f), look.Arms);
             Draw(fore, Shape.Capsule, new Vector3(0f, -Forearm / 2f, 0f), new Vector3(0.09f, Forearm / 2f, 0.09f), look.Arms);
             var hand = Joint(scene, bones, left ? FigureJoint.HandL : FigureJoint.HandR, fore, new Vector3(0f, -Forearm, 0f));
             Draw(hand, robot ? Shape.Box : Shape.Sphere, new Vector3(0f, -0.045f, 0f), new Vector3(0.09f, 0.1f, 0.09f), look.Hands);
@@ -77,6 +79,7 @@ public static class CharacterFigure
             var thigh = Joint(scene, bones, left ? FigureJoint.ThighL : FigureJoint.ThighR, hips, new Vector3(left ? -HipWidth : HipWidth, -0.03f, 0f));
             Draw(thigh, Shape.Capsule, new Vector3(0f, -Thigh / 2f, 0f), new Vector3(0.145f, Thigh / 2f, 0.145f), look.Legs);
             var shin = Joint(scene, bones, left ? FigureJoint.ShinL : FigureJoint.ShinR, thigh, new Vector3(0f, -Thigh, 0f));
+            Part(scene, shin, "Knee", Shape.Sphere, Vector3.Zero, new Vector3(0.132f), look.Legs);
             Draw(shin, Shape.Capsule, new Vector3(0f, -Shin / 2f, 0f), new Vector3(0.12f, Shin / 2f, 0.12f), look.Legs);
             var foot = Joint(scene, bones, left ? FigureJoint.FootL : FigureJoint.FootR, shin, new Vector3(0f, -Shin, 0f));
             float ankle = HIP_HEIGHT - 0.03f - Thigh - Shin;

@@ -1,0 +1,70 @@
+using System.Numerics;
+using OneGun.Engine;
+using OneGun.Game;
+using OneGun.Game.Tests.Weapons;
+
+namespace OneGun.Game.Tests.Ui;
+
+/// <summary>Where the play banners show: never over the player's character or the locked target.</summary>
+public class BannerTests
+{
+    private static UIRect Rect(WeaponRig rig, Component banner) => rig.Scene.UI.GetScreenRect(banner.GetComponent<RectTransform>()!);
+
+    private static Vector2 OnScreen(WeaponRig rig, Vector3 world)
+    {
+        var p = rig.Scene.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void The_banners_show_in_the_top_band_and_drop_below_when_they_would_hide_the_locked_target()
+    {
+        using var rig = new WeaponRig();
+        rig.PickUp(Templates.Pistol);
+        var ui = rig.GM.UIController;
+        ui.roundCommandPanel.GetTheGun();
+        ui.congratsPanel.Congrats();
+        rig.Step();
+        float h = rig.Scene.Screen.Height;
+        foreach (Component banner in new Component[] { ui.roundCommandPanel, ui.congratsPanel })
+        {
+            var r = Rect(rig, banner);
+            Assert.True(r.Y > h * 0.68f, $"{banner.GameObject.Name} in the top band: {r}");
+            foreach (float up in new[] { 0f, 1f, 2.2f })
+            {
+                var p = OnScreen(rig, rig.Player.Position + new Vector3(0f, up, 0f));
+                Assert.False(r.Contains(p.X, p.Y), $"{banner.GameObject.Name} covers the player at {p}");
+            }
+        }
+
+        // a bot locked right where the announcement shows
+        var command = Rect(rig, ui.roundCommandPanel);
+        Vector3? spot = null;
+        for (float z = 2f; z < 30f && spot is null; z += 0.25f)
+        {
+            var at = rig.Player.Position + new Vector3(0f, 0f, z);
+            var p = OnScreen(rig, at);
+            if (command.Contains(p.X, p.Y)) spot = at;
+        }
+        Assert.NotNull(spot);
+        var bot = rig.Park(rig.Bot(0), spot!.Value);
+        rig.Shoot.targetForSniper = bot;
+        rig.Step();
+        foreach (Component banner in new Component[] { ui.roundCommandPanel, ui.congratsPanel })
+        {
+            var r = Rect(rig, banner);
+            var p = OnScreen(rig, bot.Position);
+            Assert.False(r.Contains(p.X, p.Y), $"{banner.GameObject.Name} covers the locked bot");
+            var q = OnScreen(rig, rig.Player.Position + Vector3.UnitY);
+            Assert.False(r.Contains(q.X, q.Y), $"{banner.GameObject.Name} covers the player once lowered");
+        }
+        Assert.True(ui.roundCommandPanel.GetComponent<BannerSpot>()!.Lowered);
+
+        // the lock released, back to the top
+        rig.Shoot.targetForSniper = null;
+        rig.Step();
+        Assert.True(Rect(rig, ui.roundCommandPanel).Y > h * 0.68f);
+    }
+
+    private static Vector2 OneScreen(WeaponRig rig, Vector3 world) => OnScreen(rig, world);
+}
