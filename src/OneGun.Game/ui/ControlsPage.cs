@@ -140,11 +140,12 @@ public sealed class ControlsPage : Behaviour
     /// <summary>What the page lists besides the keys that may be chosen (as the README's controls table does).</summary>
     public static readonly string[] FixedControls =
     [
-        "MOUSE OR TOUCH: PRESS AND DRAG TO STEER; TAP TO START, BUTTONS",
+        "MOUSE OR TOUCH: DRAG TO STEER, TAP TO START",
         "ARROW KEYS: STEER, AS THE MOVE KEYS DO",
-        "SPACE OR ENTER: START THE ROUND, PRESS THE RESULT BUTTON",
+        "SPACE OR ENTER: START, PRESS THE RESULT BUTTON",
         "ESC: PAUSE AND GO ON, CLOSE THE SHOP",
-        "PAD: LEFT STICK STEERS, A STARTS AND PRESSES, B CLOSES THE SHOP, START PAUSES",
+        "PAD: THE LEFT STICK STEERS, START PAUSES",
+        "PAD A: START, RESULT BUTTON   B: CLOSE THE SHOP",
         "F1 DEBUG VIEW   F2 DEPTH VIEW   ALT+ENTER FULLSCREEN",
         "F3 OR ? THIS PAGE",
     ];

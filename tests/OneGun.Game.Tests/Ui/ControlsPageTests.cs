@@ -14,9 +14,7 @@ public sealed class ControlsPageTests : IDisposable
 
     private static ControlsPage OpenPage(TestHost h)
     {
-        var settings = h.Scene.FindObjectOfType<GraphicsPanel>()!;
-        var gear = h.CentreOf(settings.gear);
-        h.Tap(gear.X, gear.Y);
+        var settings = h.OpenSettings();
         var at = h.CentreOf(settings.controlsButton.GameObject);
         h.Tap(at.X, at.Y);
         var page = h.Scene.FindObjectOfType<ControlsPage>()!;
