@@ -40,7 +40,6 @@ public sealed class GraphicsPanel : Behaviour
     public static readonly Color OffColor = Color.FromHex("#56627A");
 
     private GameManager gm = null!;
-    private float? pendingScale;
 
     public bool IsOpen => panel.ActiveSelf;
 
@@ -71,7 +70,8 @@ public sealed class GraphicsPanel : Behaviour
         scaleSlider.Step = 0.05f;
         // the label follows the drag; the new size is stored and shown once the slider is let go, so the
         // panel does not grow or shrink under the finger
-        scaleSlider.OnValueChanged.AddListener(v => { pendingScale = v; scaleLabel.Value = ScaleText(v); });
+        scaleSlider.OnValueChanged.AddListener(v => scaleLabel.Value = ScaleText(v));
+        scaleSlider.OnReleased.AddListener(v => AccessibilitySettings.SetScale(Scene.DesktopSettings, v));
         colourBlindSwitch.OnClick.AddListener(() =>
         {
             var d = Scene.DesktopSettings;
@@ -93,12 +93,6 @@ public sealed class GraphicsPanel : Behaviour
         var s = Scene.DesktopSettings;
         var cam = Scene.MainCamera;
         if (cam is not null) cam.RenderDepth = GraphicsSettings.IsOn(s, GraphicsSettings.DOF) || s.GetBool(GraphicsSettings.DepthKey, false);
-
-        if (pendingScale is { } scale && !scaleSlider.IsDragged)
-        {
-            pendingScale = null;
-            AccessibilitySettings.SetScale(s, scale);
-        }
 
         bool menu = gm.gameStateController.state == States.MENU_STATE;
         if (!menu && IsOpen) Close();

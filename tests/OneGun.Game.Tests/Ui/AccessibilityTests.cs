@@ -130,6 +130,27 @@ public sealed class AccessibilityTests : IDisposable
         Assert.Equal(States.MENU_STATE, h.State);
     }
 
+    [Fact]
+    public void The_ui_scale_chosen_on_the_pause_menus_settings_applies_while_the_round_stays_paused()
+    {
+        using var h = new TestHost().CalmRounds().ToMenu();
+        h.StartRound();
+        var pause = h.Scene.FindObjectOfType<PauseMenu>()!;
+        pause.Pause();
+        pause.OpenSettings();
+        h.Step();
+        var panel = h.Scene.FindObjectOfType<GraphicsPanel>()!;
+        Assert.True(panel.IsOpen && h.Scene.Paused);
+        var track = panel.scaleSlider.GetComponent<RectTransform>()!.ScreenRect;
+        h.Press(track.X + track.Width * 0.5f, track.Center.Y);
+        h.DragTo(track.XMax + 50f, track.Center.Y);
+        h.Release();
+        h.Step();
+        Assert.Equal(A.ScaleMax, A.Scale(h.Scene.DesktopSettings));
+        Assert.Equal(A.ScaleMax, h.Scene.UI.UserScale);
+        Assert.True(h.Scene.Paused, "still paused");
+    }
+
     // The game works in the window's logical pixels (on a 2× display too): the drag stick's radius is a
     // share of the logical width, and its ring is drawn at that radius whatever the UI's size.
     [Theory]
