@@ -47,8 +47,8 @@ check() {
     sleep 0.5
   fi
   local start end code
-  start=$(date +%s.%N)
-  if [ "$how" = wm ]; then python3 "$here/wm_close.py" "$win"; else kill -TERM "$game"; fi
+  # timed from the moment the request goes out
+  if [ "$how" = wm ]; then start=$(python3 "$here/wm_close.py" "$win"); else start=$(date +%s.%N); kill -TERM "$game"; fi
   set +e
   wait "$game"
   code=$?

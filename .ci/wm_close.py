@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
 """Asks an X11 window to close the way a window manager does when its close button is clicked: a
 WM_PROTOCOLS client message carrying WM_DELETE_WINDOW, sent to the window itself (libX11 via ctypes,
-no window manager needed). Usage: wm_close.py WINDOW_ID (decimal or 0x hex, as xdotool prints it)."""
+no window manager needed). Usage: wm_close.py WINDOW_ID (decimal or 0x hex, as xdotool prints it). Prints the time the request
+went out (seconds since the epoch), so that a caller can time the close from then."""
 import ctypes
 import ctypes.util
 import sys
+import time
 
 CLIENT_MESSAGE = 33
 
@@ -21,7 +23,10 @@ class XEvent(ctypes.Union):
 
 def main():
     window = int(sys.argv[1], 0)
-    x11 = ctypes.CDLL(ctypes.util.find_library("X11") or "libX11.so.6")
+    try:
+        x11 = ctypes.CDLL("libX11.so.6")
+    except OSError:
+        x11 = ctypes.CDLL(ctypes.util.find_library("X11"))
     x11.XOpenDisplay.restype = ctypes.c_void_p
     x11.XOpenDisplay.argtypes = [ctypes.c_char_p]
     x11.XInternAtom.restype = ctypes.c_ulong
@@ -42,6 +47,7 @@ def main():
     if not x11.XSendEvent(display, window, 0, 0, ctypes.byref(event)):
         sys.exit("wm_close: XSendEvent failed")
     x11.XFlush(display)
+    print(f"{time.time():.6f}", flush=True)
     x11.XCloseDisplay(display)
 
 

@@ -17,7 +17,7 @@ the muzzle ("sniperEnd"), by arena.
 Prints one line per seed and the totals.
 
 Build first: dotnet build OneGun.slnx -c Release
-Usage: tools/walk-check.py [--seeds 1-20] [--seconds 300] [--out /tmp/walk-check] [--jobs N] [--app DLL] [--reuse] [--list]
+Usage: tools/walk-check.py [--seeds 1-20] [--seconds 300] [--out /tmp/walk-check] [--jobs N] [--app DLL] [--arena FILE] [--reuse] [--list]
 """
 import argparse
 import concurrent.futures
@@ -49,7 +49,7 @@ def run(seed, a):
         data = os.path.join(a.out, f"seed-{seed}")
         shutil.rmtree(data, ignore_errors=True)
         cmd = ["dotnet", a.app, "--headless", "--autopilot", "--seconds", str(a.seconds), "--seed", str(seed),
-               "--trace", trace, "--trace-positions", "--data-dir", data]
+               "--trace", trace, "--trace-positions", "--data-dir", data] + (["--arena", a.arena] if a.arena else [])
         p = subprocess.run(cmd, capture_output=True, text=True)
         if p.returncode != 0:
             sys.exit(f"seed {seed}: exit code {p.returncode}: {p.stderr.strip()}")
@@ -142,6 +142,7 @@ def main():
     ap.add_argument("--out", default="/tmp/walk-check")
     ap.add_argument("--jobs", type=int, default=os.cpu_count() or 2)
     ap.add_argument("--app", default=APP, help="the built game to run (default: this checkout's Release build)")
+    ap.add_argument("--arena", help="play every level in this arena file (as the game's --arena)")
     ap.add_argument("--list", action="store_true", help="also list every stop of 1 s or more")
     ap.add_argument("--reuse", action="store_true", help="measure the traces already in --out instead of playing")
     a = ap.parse_args()

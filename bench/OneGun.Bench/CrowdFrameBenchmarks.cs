@@ -56,9 +56,10 @@ public class CrowdFrameBenchmarks
         host.Press(540f, 900f);
         for (int i = 0; i < 600; i++) Drag(); // past the first decisions and paths, shots in flight
         if (gm.weaponOwner != gm.player) throw new InvalidOperationException("the player is not armed");
-        // Shots in flight: the most seen over one more second of play.
+        // Shots in flight: the most seen over two more seconds of play (in the pile of a hundred the
+        // player is jostled and its blows close the trigger now and then).
         int flying = 0;
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 120; i++)
         {
             Drag();
             int now = 0;

@@ -46,7 +46,9 @@ public static class Program
         }
         if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
         if (o.ExportIconsDir is not null) return IconExport.Run(o.ExportIconsDir, stdout, stderr);
-        WarmUp.Start(compileAll: !o.Headless);
+        // A headless run that ends in the splash meets none of what the warm-up compiles.
+        bool splashOnly = o.Headless && o.ReplayPath is null && o.Seconds is { } brief && brief <= HeadlessRun.WarmUpAfterSeconds;
+        if (!splashOnly) WarmUp.Start(compileAll: !o.Headless);
 
         Stream? trace = null;
         DataFolder? data = null;

@@ -148,6 +148,16 @@ public sealed class TestHost : IDisposable
         GM.gameStateController.EndRound(won);
     }
 
+    /// <summary>In the menu, a tap on the gear: the settings panel opens.</summary>
+    public GraphicsPanel OpenSettings()
+    {
+        var panel = Scene.FindObjectOfType<GraphicsPanel>()!;
+        var gear = CentreOf(panel.gear);
+        Tap(gear.X, gear.Y);
+        Assert.True(panel.IsOpen, "the gear opens the settings panel");
+        return panel;
+    }
+
     public List<string> AnalyticsLines()
     {
         var list = new List<string>();

@@ -233,7 +233,12 @@ public sealed class RecordReplayTests : IDisposable
             case "signed: huge frame size": lines[4] = "{\"s\":[100000,100000]}"; lines = Resigned(lines); break;
             case "signed: tiny frame size": lines[4] = "{\"s\":[0,1920]}"; lines = Resigned(lines); break;
             case "signed: unknown showcase": Header(lines, "\"progress\":{}", "\"progress\":{},\"showcase\":\"bogus\""); lines = Resigned(lines); break;
-            case "signed: a key bound twice": Header(lines, "\"progress\":{}", "\"progress\":{},\"keys\":{\"keys.up\":\"W\",\"keys.up\":\"Z\"}"); lines = Resigned(lines); break;
+            case "signed: a key bound twice":
+                // into the header's keys where the recording has them (a fresh one lists every binding)
+                if (lines[0].Contains("\"keys\":{", StringComparison.Ordinal)) Header(lines, "\"keys\":{", "\"keys\":{\"keys.up\":\"Z\",\"keys.up\":\"X\",");
+                else Header(lines, "\"progress\":{}", "\"progress\":{},\"keys\":{\"keys.up\":\"W\",\"keys.up\":\"Z\"}");
+                lines = Resigned(lines);
+                break;
             case "signed: oversized arena": Header(lines, "\"progress\":{}", "\"progress\":{},\"arena\":\"" + new string(' ', 1_100_000) + "\""); lines = Resigned(lines); break;
         }
         var file = In("bad.rec");

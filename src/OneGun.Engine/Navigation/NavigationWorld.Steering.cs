@@ -110,9 +110,17 @@ public sealed partial class NavigationWorld
         {
             a.velocity = Vector3.Zero;
             // Settled short of the goal (it ran past it or began to circle it) and now at rest: the
-            // rest of the way is a straight walk from a standstill, which always arrives.
-            if (FlatDistance(a.corners[^1], a.endGoal) > 1e-3f && g.Clear(a.position, a.endGoal))
-                StraightLeg(a, a.endGoal, a.goalCell, fresh: true);
+            // rest of the way is a straight walk from a standstill, which always arrives, or a fresh
+            // path where the straight way is not clear.
+            if (FlatDistance(a.corners[^1], a.endGoal) > 1e-3f)
+            {
+                if (g.Clear(a.position, a.endGoal)) StraightLeg(a, a.endGoal, a.goalCell, fresh: true);
+                else if (a.hasDestination)
+                {
+                    a.ClearPath();
+                    Plan(a, a.destination);
+                }
+            }
         }
 
         if (a.UpdateRotation)

@@ -37,6 +37,10 @@ public sealed class Slider : Behaviour
     /// <summary>Fired whenever the value changes, by a drag or by code.</summary>
     public SliderEvent OnValueChanged { get; } = new();
 
+    /// <summary>Raised with the value when the pointer lets the slider go (also while the scene is paused):
+    /// for a choice that should apply once, not at every step of the drag.</summary>
+    public SliderEvent OnReleased { get; } = new();
+
     /// <summary>Filled from the left to the value (its fill amount is the normalised value).</summary>
     public Image? Fill { get; set; }
 

@@ -373,7 +373,13 @@ public sealed class UISystem
         {
             if (dragged.IsDestroyed || !dragged.IsActiveAndEnabled || !dragged.Interactable) { dragged.IsDragged = false; dragged = null; }
             else if (pointer.Held || pointer.Released) dragged.DragTo(pointer.Position.X);
-            if (pointer.Released && dragged is not null) { dragged.IsDragged = false; dragged = null; }
+            if (pointer.Released && dragged is not null)
+            {
+                var let = dragged;
+                dragged.IsDragged = false;
+                dragged = null;
+                let.OnReleased.Invoke(let.Value);
+            }
         }
         if (pointer.Released)
         {

@@ -11,19 +11,13 @@ public static partial class Templates
     public static readonly Template AttackerMarker = new("AttackerIndicator", scene =>
     {
         var root = scene.CreateObject("AttackerIndicator");
-        var ring = scene.CreateObject("Ring", root.Transform);
-        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        ring.Transform.LocalScale = new Vector3(1.2f, 0.02f, 1.2f);
-        var r = ring.AddComponent<Renderer>();
-        r.Shape = Shape.Cylinder;
-        r.Color = Tuning.AttackerMarkerColor;
-        r.Unlit = true;
+        var r = MarkerPart(scene, root.Transform, "Ring", Shape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.2f, 0.02f, 1.2f), Tuning.AttackerMarkerColor);
         // the spokes, in the ring's own (flattened) space: ends of a cross just outside the ring
-        var spokes = scene.CreateObject("SafeCue", ring.Transform);
+        var spokes = scene.CreateObject("SafeCue", r.Transform);
         foreach (var (at, size) in (ReadOnlySpan<(Vector3, Vector3)>)[
             (new Vector3(0.55f, 0f, 0f), new Vector3(0.3f, 1.5f, 0.08f)), (new Vector3(-0.55f, 0f, 0f), new Vector3(0.3f, 1.5f, 0.08f)),
             (new Vector3(0f, 0f, 0.55f), new Vector3(0.08f, 1.5f, 0.3f)), (new Vector3(0f, 0f, -0.55f), new Vector3(0.08f, 1.5f, 0.3f))])
-            MarkerBar(scene, spokes.Transform, at, size, Tuning.MarkerCueColor);
+            MarkerPart(scene, spokes.Transform, "Bar", Shape.Box, at, size, Tuning.MarkerCueColor);
         ColourCue.ForPart(root, r, Tuning.AttackerMarkerColor, Tuning.AttackerMarkerColorSafe, spokes);
 
         // A wave that keeps leaving the ring, the owner's aim along the ground and, over an armed bot's
@@ -87,15 +81,16 @@ public static partial class Templates
         return m;
     }
 
-    /// <summary>One flat bar of a marker's shape cue.</summary>
-    internal static void MarkerBar(Scene scene, Transform parent, Vector3 at, Vector3 size, Color colour)
+    /// <summary>One unlit part of a marker (a disc, a ring, a bar of a shape cue), placed and sized in its parent's space.</summary>
+    internal static Renderer MarkerPart(Scene scene, Transform parent, string name, Shape shape, Vector3 at, Vector3 size, Color colour)
     {
-        var bar = scene.CreateObject("Bar", parent);
-        bar.Transform.LocalPosition = at;
-        bar.Transform.LocalScale = size;
-        var r = bar.AddComponent<Renderer>();
-        r.Shape = Shape.Box;
+        var part = scene.CreateObject(name, parent);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalScale = size;
+        var r = part.AddComponent<Renderer>();
+        r.Shape = shape;
         r.Color = colour;
         r.Unlit = true;
+        return r;
     }
 }

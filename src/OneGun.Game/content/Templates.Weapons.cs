@@ -73,17 +73,13 @@ public static partial class Templates
         var root = scene.CreateObject(name);
         root.Tag = Tags.WEAPON;
         var model = scene.CreateObject("Model", root.Transform);
-        var marker = scene.CreateObject("Indicator", root.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, -Tuning.WeaponRestHeight + 0.02f, boxCenter.Z);
-        marker.Transform.LocalScale = new Vector3(1.3f, 0.02f, 1.3f);
-        var mr = marker.AddComponent<Renderer>();
-        mr.Shape = Shape.Cylinder;
-        mr.Color = Tuning.WeaponMarkerColor;
-        mr.Unlit = true;
+        var mr = MarkerPart(scene, root.Transform, "Indicator", Shape.Cylinder, new Vector3(0f, -Tuning.WeaponRestHeight + 0.02f, boxCenter.Z),
+            new Vector3(1.3f, 0.02f, 1.3f), Tuning.WeaponMarkerColor);
+        var marker = mr.GameObject;
         // the colour-blind-safe look draws a dark cross on the disc
         var cross = scene.CreateObject("SafeCue", marker.Transform);
-        MarkerBar(scene, cross.Transform, new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.5f, 0.12f), Tuning.WeaponCueColor);
-        MarkerBar(scene, cross.Transform, new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 1.5f, 0.8f), Tuning.WeaponCueColor);
+        MarkerPart(scene, cross.Transform, "Bar", Shape.Box, new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.5f, 0.12f), Tuning.WeaponCueColor);
+        MarkerPart(scene, cross.Transform, "Bar", Shape.Box, new Vector3(0f, 0.6f, 0f), new Vector3(0.12f, 1.5f, 0.8f), Tuning.WeaponCueColor);
         ColourCue.ForPart(marker, mr, Tuning.WeaponMarkerColor, Tuning.WeaponMarkerColorSafe, cross);
         var box = root.AddComponent<BoxCollider>();
         box.Center = boxCenter;

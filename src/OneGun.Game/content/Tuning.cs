@@ -205,8 +205,13 @@ public static class Tuning
     /// <summary>Screen shake: the push (world units) and seconds of a hit the player takes and of the player's shotgun volley.</summary>
     public const float ShakeOnPlayerHit = 0.22f, ShakeOnPlayerHitSeconds = 0.25f;
     public const float ShakeOnVolley = 0.12f, ShakeOnVolleySeconds = 0.15f;
-    /// <summary>Where the aim point sits ahead of the character, units (its distance sets the shotgun's
-    /// spread: five pellets across 2 units at this distance from the muzzle, about ±20°).</summary>
+    /// <summary>Where the aim point sits ahead of the character, units. Its distance from the muzzle
+    /// sets the shotgun's spread: the five pellets fly from the muzzle, about 0.9 ahead of the
+    /// character, through points across 2 units at the aim point, about 1.9 further on, so the outer
+    /// ones leave about ±28° off the aim (measured −29° to +27° standing: the muzzle sits a little
+    /// to the right of the aim's centre line). The aim point is held at the weapon's height and the
+    /// muzzle moves with the arms, so the fan tilts and skews a few degrees while the character runs,
+    /// and its lower pellets can meet the floor.</summary>
     public static readonly System.Numerics.Vector3 AimPointOffset = new(0f, 1.1f, 2.8f);
     /// <summary>Height above the feet of the sniper's sight lines and view-cone rays, units (under the
     /// lowest obstacle, above the floor they would otherwise graze).</summary>

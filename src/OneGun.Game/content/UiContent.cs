@@ -72,7 +72,8 @@ public static partial class UiContent
         var shop = scene.UI.CreateCanvas("ShopCanvas", 20).Transform;
         BuildShopPanel(scene, shop, ui, shopManager);
 
-        var graphics = scene.UI.CreateCanvas("GraphicsCanvas", 30).Transform;
+        // over the gold: the open panel covers the top bar
+        var graphics = scene.UI.CreateCanvas("GraphicsCanvas", 52).Transform;
         input.graphicsPanel = BuildGraphicsPanel(scene, graphics);
 
         var top = scene.UI.CreateCanvas("GoldCanvas", 50).Transform;

@@ -28,6 +28,10 @@ public sealed class ControlsPage : Behaviour
 
     private PauseMenu? pause;
     private bool fromSettings;
+    /// <summary>The key that ended a wait is the page's alone for the rest of its frame: the bindings
+    /// stay held until the page's next update, so Esc does not also leave the pause or its settings, nor
+    /// a newly chosen key act at once, whichever runs after the page.</summary>
+    private bool releaseBindings;
 
     protected override void Awake() => RunsWhilePaused = true;
 
@@ -48,6 +52,11 @@ public sealed class ControlsPage : Behaviour
         var gm = GameManager.INSTANCE;
         if (gm is null) return;
         var keys = Scene.Keys;
+        if (releaseBindings)
+        {
+            releaseBindings = false;
+            Scene.Bindings.Capturing = false;
+        }
         if (capturing is { } action)
         {
             TakeKey(action, keys);
@@ -109,6 +118,7 @@ public sealed class ControlsPage : Behaviour
     public void Capture(KeyAction a)
     {
         capturing = a;
+        releaseBindings = false;
         Scene.Bindings.Capturing = true;
         message.Value = $"PRESS A KEY FOR {KeyBindings.Title(a)} (ESC KEEPS {KeyBindings.Name(Scene.Bindings[a])})";
         Refresh();
@@ -132,19 +142,20 @@ public sealed class ControlsPage : Behaviour
 
     private void EndCapture()
     {
+        if (capturing is not null) releaseBindings = true;
         capturing = null;
-        Scene.Bindings.Capturing = false;
         Refresh();
     }
 
     /// <summary>What the page lists besides the keys that may be chosen (as the README's controls table does).</summary>
     public static readonly string[] FixedControls =
     [
-        "MOUSE OR TOUCH: PRESS AND DRAG TO STEER; TAP TO START, BUTTONS",
+        "MOUSE OR TOUCH: DRAG TO STEER, TAP TO START",
         "ARROW KEYS: STEER, AS THE MOVE KEYS DO",
-        "SPACE OR ENTER: START THE ROUND, PRESS THE RESULT BUTTON",
+        "SPACE OR ENTER: START, PRESS THE RESULT BUTTON",
         "ESC: PAUSE AND GO ON, CLOSE THE SHOP",
-        "PAD: LEFT STICK STEERS, A STARTS AND PRESSES, B CLOSES THE SHOP, START PAUSES",
+        "PAD: THE LEFT STICK STEERS, START PAUSES",
+        "PAD A: START, RESULT BUTTON   B: CLOSE THE SHOP",
         "F1 DEBUG VIEW   F2 DEPTH VIEW   ALT+ENTER FULLSCREEN",
         "F3 OR ? THIS PAGE",
     ];

@@ -8,7 +8,7 @@ namespace OneGun.Game;
 /// and effects volumes, the mute switch, the UI scale and the colour-blind-safe and reduced-motion
 /// switches, and opens the controls and progress pages. Every change is stored in the desktop settings at once;
 /// the renderer and the audio device pick it up on the next frame. While it
-/// is open the menu's tap does not start the round; its close button (a click) shuts it.
+/// is open the menu's tap does not start the round; its close button (a click), Esc or pad B shuts it.
 /// </summary>
 public sealed class GraphicsPanel : Behaviour
 {
@@ -40,7 +40,6 @@ public sealed class GraphicsPanel : Behaviour
     public static readonly Color OffColor = Color.FromHex("#56627A");
 
     private GameManager gm = null!;
-    private float? pendingScale;
 
     public bool IsOpen => panel.ActiveSelf;
 
@@ -71,7 +70,8 @@ public sealed class GraphicsPanel : Behaviour
         scaleSlider.Step = 0.05f;
         // the label follows the drag; the new size is stored and shown once the slider is let go, so the
         // panel does not grow or shrink under the finger
-        scaleSlider.OnValueChanged.AddListener(v => { pendingScale = v; scaleLabel.Value = ScaleText(v); });
+        scaleSlider.OnValueChanged.AddListener(v => scaleLabel.Value = ScaleText(v));
+        scaleSlider.OnReleased.AddListener(v => AccessibilitySettings.SetScale(Scene.DesktopSettings, v));
         colourBlindSwitch.OnClick.AddListener(() =>
         {
             var d = Scene.DesktopSettings;
@@ -94,14 +94,11 @@ public sealed class GraphicsPanel : Behaviour
         var cam = Scene.MainCamera;
         if (cam is not null) cam.RenderDepth = GraphicsSettings.IsOn(s, GraphicsSettings.DOF) || s.GetBool(GraphicsSettings.DepthKey, false);
 
-        if (pendingScale is { } scale && !scaleSlider.IsDragged)
-        {
-            pendingScale = null;
-            AccessibilitySettings.SetScale(s, scale);
-        }
-
         bool menu = gm.gameStateController.state == States.MENU_STATE;
         if (!menu && IsOpen) Close();
+        // Esc (pad B) closes the panel and its page, as over a paused round; not while the controls page
+        // waits for a key, where Esc keeps the old one
+        if (menu && IsOpen && !Scene.Bindings.Capturing && (Scene.Keys.WasPressed(Key.Escape) || Scene.Keys.WasPressed(Key.PadB))) Close();
         bool showGear = menu && !IsOpen;
         if (gear.ActiveSelf != showGear) gear.SetActive(showGear);
         // the M key mutes while the panel is open too

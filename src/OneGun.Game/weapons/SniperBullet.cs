@@ -62,9 +62,10 @@ public sealed class SniperBullet : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        bool body = other.GameObject.Layer == Layers.CHAR_LAYER; // before the hit: a death moves the body off it
         if (!ProjectileHit.Handle(GameObject, other, sniper: true)) return;
         if (Scene.Trace.Enabled)
-            Scene.Trace.Begin("sniperEnd").Field("hit", other.GameObject.Layer == Layers.CHAR_LAYER ? other.GameObject.Name : "wall")
+            Scene.Trace.Begin("sniperEnd").Field("hit", body ? other.GameObject.Name : "wall")
                 .Field("travelled", Vector3.Distance(launchedAt, Transform.Position)).End();
         DisableObject();
     }

@@ -31,7 +31,8 @@ public sealed class DesktopHost
         var place = WindowPlacement.Resolve(desk, options.WindowSizeGiven ? (options.Width, options.Height) : null, options.Fullscreen,
             options.Width, options.Height);
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // high-DPI: a sharp framebuffer on a 2x display; the game keeps to logical pixels (see HighDpi)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(place.Width, place.Height, "OneGun");
         RaylibLog.OpeningWindow = false;

@@ -28,6 +28,9 @@ public sealed unsafe class PostProcess : IDisposable
     private bool sceneFiltered;
     private RenderTexture2D bloomA, softA, softB;
     private int width, height;
+    /// <summary>The window in logical pixels, where the processed frame is drawn (the targets have the
+    /// framebuffer's pixels: twice as many each way on a 2× display, so the picture stays sharp).</summary>
+    private int screenWidth, screenHeight;
     private bool active;
 
     private int locThreshold, locKnee, locTexel, locDirection;
@@ -110,7 +113,8 @@ public sealed unsafe class PostProcess : IDisposable
         active = any;
         if (!any) return;
 
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        (screenWidth, screenHeight) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        var (w, h) = HighDpi.TargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), screenWidth, screenHeight);
         if (w != width || h != height || keepDepth != sceneHasDepthTexture || sceneTarget.Id == 0) Resize(w, h, keepDepth);
         if (Grading) EnsureLut(scene.Lighting.Look);
         Raylib.BeginTextureMode(sceneTarget);
@@ -131,7 +135,7 @@ public sealed unsafe class PostProcess : IDisposable
             Raylib.SetShaderValue(dv, locDepthNear, near, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(dv, locDepthFar, far, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(dv, locDepthRange, EffectTuning.DepthViewRange, ShaderUniformDataType.Float);
-            DrawFlipped(sceneTarget.Depth, width, height);
+            DrawFlipped(sceneTarget.Depth, screenWidth, screenHeight);
             Raylib.EndShaderMode();
             return;
         }
@@ -153,7 +157,7 @@ public sealed unsafe class PostProcess : IDisposable
         var program = CompositeFor(EffectMask);
         if (program is null)
         {
-            DrawFlipped(sceneTarget.Texture, width, height);
+            DrawFlipped(sceneTarget.Texture, screenWidth, screenHeight);
             return;
         }
         var c = program.Shader;
@@ -182,7 +186,7 @@ public sealed unsafe class PostProcess : IDisposable
         if (program.SoftTex >= 0) Raylib.SetShaderValueTexture(c, program.SoftTex, softA.Texture);
         if (program.DepthTex >= 0) Raylib.SetShaderValueTexture(c, program.DepthTex, sceneHasDepthTexture ? sceneTarget.Depth : softA.Texture);
         if (program.LutTex >= 0 && lutLoaded) Raylib.SetShaderValueTexture(c, program.LutTex, lut);
-        DrawFlipped(sceneTarget.Texture, width, height);
+        DrawFlipped(sceneTarget.Texture, screenWidth, screenHeight);
         Raylib.EndShaderMode();
     }
 

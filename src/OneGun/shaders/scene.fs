@@ -38,7 +38,7 @@ float floorPattern(vec2 p, int code)
     vec2 c = floor(q);
     vec2 f = q - c;
     vec2 w = fwidth(q) + vec2(0.03) / cell;
-    float tone = code == 1 ? 0.985 + 0.03 * mod(c.x + c.y, 2.0) : 0.95 + 0.08 * hash(c);
+    float tone = code == 1 ? 0.975 + 0.025 * mod(c.x + c.y, 2.0) + 0.03 * hash(c) : 0.95 + 0.08 * hash(c);
     return tone * mix(0.8, 1.0, seams(f, w));
 }
 

@@ -85,6 +85,26 @@ public class NavStallTests
     }
 
     [Theory]
+    [InlineData(-3f, 3f)] // in straight sight of where it stopped
+    [InlineData(3f, 0f)]  // behind the box from there
+    public void AWalkSettledShortOfItsGoalWalksOnOnceAtRest(float goalX, float goalZ)
+    {
+        // An agent that ran past its end or began to circle it ends its walk where it can stop; once
+        // at rest there it walks the rest of the way instead of standing short of the goal.
+        var scene = Open(Block);
+        var agent = BotAgent(scene, new Vector3(-3f, 0f, -3f));
+        var goal = new Vector3(goalX, 0f, goalZ);
+        agent.Destination = goal;
+        NavTestArena.Step(scene);
+        // Settled: the path ends where the agent stands now.
+        agent.corners.Clear();
+        agent.corners.Add(agent.SurfacePosition);
+        agent.cornerIndex = 0;
+        var (frames, _) = Arrive(scene, agent, goal);
+        Assert.True(frames >= 0, $"stands {NavTestArena.Flat(agent.Transform.Position, goal)} from its goal");
+    }
+
+    [Theory]
     [InlineData(-8f, 3f)]
     [InlineData(-8f, 2.5f)]
     [InlineData(-6f, 4f)]

@@ -12,14 +12,7 @@ public sealed class AccessibilityTests : IDisposable
 
     private string DesktopFile => Path.Combine(dir, JsonFileDesktopSettings.FileName);
 
-    private static GraphicsPanel OpenPanel(TestHost h)
-    {
-        var panel = h.Scene.FindObjectOfType<GraphicsPanel>()!;
-        var gear = h.CentreOf(panel.gear);
-        h.Tap(gear.X, gear.Y);
-        Assert.True(panel.IsOpen);
-        return panel;
-    }
+    private static GraphicsPanel OpenPanel(TestHost h) => h.OpenSettings();
 
     private static GameObject FindNamed(TestHost h, string name)
     {
@@ -135,6 +128,53 @@ public sealed class AccessibilityTests : IDisposable
         h.Tap(close.X, close.Y);
         Assert.False(panel.IsOpen);
         Assert.Equal(States.MENU_STATE, h.State);
+    }
+
+    [Fact]
+    public void The_ui_scale_chosen_on_the_pause_menus_settings_applies_while_the_round_stays_paused()
+    {
+        using var h = new TestHost().CalmRounds().ToMenu();
+        h.StartRound();
+        var pause = h.Scene.FindObjectOfType<PauseMenu>()!;
+        pause.Pause();
+        pause.OpenSettings();
+        h.Step();
+        var panel = h.Scene.FindObjectOfType<GraphicsPanel>()!;
+        Assert.True(panel.IsOpen && h.Scene.Paused);
+        var track = panel.scaleSlider.GetComponent<RectTransform>()!.ScreenRect;
+        h.Press(track.X + track.Width * 0.5f, track.Center.Y);
+        h.DragTo(track.XMax + 50f, track.Center.Y);
+        h.Release();
+        h.Step();
+        Assert.Equal(A.ScaleMax, A.Scale(h.Scene.DesktopSettings));
+        Assert.Equal(A.ScaleMax, h.Scene.UI.UserScale);
+        Assert.True(h.Scene.Paused, "still paused");
+    }
+
+    // The game works in the window's logical pixels (on a 2× display too): the drag stick's radius is a
+    // share of the logical width, and its ring is drawn at that radius whatever the UI's size.
+    [Theory]
+    [InlineData(540, 960, 0.75)]
+    [InlineData(540, 960, 1.5)]
+    [InlineData(1080, 1920, 1.0)]
+    [InlineData(1080, 1920, 1.5)]
+    public void The_drag_sticks_radius_is_the_same_in_logical_pixels_at_every_ui_scale(int w, int h, double scale)
+    {
+        var desktop = new MemoryDesktopSettings();
+        A.SetScale(desktop, (float)scale);
+        using var host = new TestHost(desktop: desktop).CalmRounds().ToMenu();
+        host.Host.Scene.Screen.Resize(w, h);
+        host.StartRound();
+        host.Press(w * 0.5f, h * 0.4f);
+        host.DragTo(w * 0.5f + w, h * 0.4f); // far past the radius: the base is pulled along
+        host.Step(30);
+        var input = host.Scene.FindObjectOfType<InputManager>()!;
+        float radius = w / Tuning.StickPercentageDivider;
+        Assert.Equal(radius, input.clampMagnitude, 2);
+        Assert.Equal(radius, System.Numerics.Vector3.Distance(input.dragPos, input.starterPos), 1);
+        var ring = input.starterMove.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(2f * radius, ring.Width, 1);
+        host.Release();
     }
 
     [Fact]

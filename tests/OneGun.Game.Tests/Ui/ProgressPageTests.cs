@@ -80,9 +80,7 @@ public sealed class ProgressPageTests : IDisposable
         Assert.Equal(2, h.GM.playerSkinIndex);
         Assert.Equal(6, h.GM.levelManager.currentLevel);
 
-        var settings = h.Scene.FindObjectOfType<GraphicsPanel>()!;
-        var gear = h.CentreOf(settings.gear);
-        h.Tap(gear.X, gear.Y);
+        var settings = h.OpenSettings();
         var progress = h.CentreOf(settings.progressButton.GameObject);
         h.Tap(progress.X, progress.Y);
         var page = h.Scene.FindObjectOfType<ProgressPage>()!;
