@@ -165,6 +165,19 @@ public class CommandLineTests
             Assert.Contains(option, stdout);
         Assert.Contains("F3 (or ?) shows every control", stdout); // the way to the controls page
     }
+
+    [Fact]
+    public void Help_lists_the_effects_the_option_takes_and_no_retired_one()
+    {
+        var (_, stdout, _) = Cli.Run(["--help"]);
+        int at = stdout.IndexOf("--effects", StringComparison.Ordinal);
+        int end = stdout.IndexOf("\n  --", at + 1, StringComparison.Ordinal);
+        string entry = System.Text.RegularExpressions.Regex.Replace(stdout[at..end], @"\s+", " ");
+        foreach (var name in OneGun.Engine.GraphicsSettings.Names)
+            Assert.Matches($@"\b{name}\b", entry);
+        foreach (var name in OneGun.Engine.GraphicsSettings.Retired)
+            Assert.DoesNotMatch($@"\b{name}\b", entry);
+    }
 }
 
 public sealed class VersionTests

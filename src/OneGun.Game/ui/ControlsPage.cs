@@ -28,6 +28,10 @@ public sealed class ControlsPage : Behaviour
 
     private PauseMenu? pause;
     private bool fromSettings;
+    /// <summary>The key that ended a wait is the page's alone for the rest of its frame: the bindings
+    /// stay held until the page's next update, so Esc does not also leave the pause or its settings, nor
+    /// a newly chosen key act at once, whichever runs after the page.</summary>
+    private bool releaseBindings;
 
     protected override void Awake() => RunsWhilePaused = true;
 
@@ -48,6 +52,11 @@ public sealed class ControlsPage : Behaviour
         var gm = GameManager.INSTANCE;
         if (gm is null) return;
         var keys = Scene.Keys;
+        if (releaseBindings)
+        {
+            releaseBindings = false;
+            Scene.Bindings.Capturing = false;
+        }
         if (capturing is { } action)
         {
             TakeKey(action, keys);
@@ -109,6 +118,7 @@ public sealed class ControlsPage : Behaviour
     public void Capture(KeyAction a)
     {
         capturing = a;
+        releaseBindings = false;
         Scene.Bindings.Capturing = true;
         message.Value = $"PRESS A KEY FOR {KeyBindings.Title(a)} (ESC KEEPS {KeyBindings.Name(Scene.Bindings[a])})";
         Refresh();
@@ -132,8 +142,8 @@ public sealed class ControlsPage : Behaviour
 
     private void EndCapture()
     {
+        if (capturing is not null) releaseBindings = true;
         capturing = null;
-        Scene.Bindings.Capturing = false;
         Refresh();
     }
 

@@ -8,7 +8,7 @@ namespace OneGun.Game;
 /// and effects volumes, the mute switch, the UI scale and the colour-blind-safe and reduced-motion
 /// switches, and opens the controls and progress pages. Every change is stored in the desktop settings at once;
 /// the renderer and the audio device pick it up on the next frame. While it
-/// is open the menu's tap does not start the round; its close button (a click) shuts it.
+/// is open the menu's tap does not start the round; its close button (a click), Esc or pad B shuts it.
 /// </summary>
 public sealed class GraphicsPanel : Behaviour
 {
@@ -96,6 +96,9 @@ public sealed class GraphicsPanel : Behaviour
 
         bool menu = gm.gameStateController.state == States.MENU_STATE;
         if (!menu && IsOpen) Close();
+        // Esc (pad B) closes the panel and its page, as over a paused round; not while the controls page
+        // waits for a key, where Esc keeps the old one
+        if (menu && IsOpen && !Scene.Bindings.Capturing && (Scene.Keys.WasPressed(Key.Escape) || Scene.Keys.WasPressed(Key.PadB))) Close();
         bool showGear = menu && !IsOpen;
         if (gear.ActiveSelf != showGear) gear.SetActive(showGear);
         // the M key mutes while the panel is open too

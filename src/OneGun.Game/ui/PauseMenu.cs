@@ -50,6 +50,8 @@ public sealed class PauseMenu : Behaviour
 
         if (Scene.Paused)
         {
+            // the controls page is waiting for a key (Esc there keeps the old one)
+            if (Scene.Bindings.Capturing) return;
             bool inSettings = settings is { IsOpen: true };
             if (inSettings)
             {

@@ -18,6 +18,8 @@ public sealed class QuitPrompt : Behaviour
     private GameManager gm = null!;
     /// <summary>The menu was on at the end of the last frame: Esc that just closed the shop opens nothing.</summary>
     private bool menuBefore;
+    /// <summary>The settings panel was open at the end of the last frame: Esc that just closed it opens nothing.</summary>
+    private bool settingsBefore;
 
     public bool IsOpen => prompt.ActiveSelf;
 
@@ -30,8 +32,9 @@ public sealed class QuitPrompt : Behaviour
         bool settingsOpen = settings is { IsOpen: true };
         bool showButton = menu && !IsOpen && !settingsOpen;
         if (button.ActiveSelf != showButton) button.SetActive(showButton);
-        bool keysCount = menu && menuBefore;
+        bool keysCount = menu && menuBefore && !settingsBefore;
         menuBefore = menu;
+        settingsBefore = settingsOpen;
         if (!keysCount || settingsOpen || Input.Held) return;
 
         var keys = Scene.Keys;

@@ -3,7 +3,8 @@ using OneGun.Engine;
 namespace OneGun.Game;
 
 /// <summary>The menu's pulsing "TAP TO START" prompt: fades out and in, each half taking
-/// <see cref="duration"/> seconds, while the menu lasts; with reduced motion it holds still.</summary>
+/// <see cref="duration"/> seconds, while the menu lasts; hidden for the countdown and in the shop; with
+/// reduced motion it holds still.</summary>
 public sealed class TapToStart : Behaviour
 {
     public GameManager gm = null!;
@@ -28,6 +29,9 @@ public sealed class TapToStart : Behaviour
         switch (gm.gameStateController.state)
         {
             case States.ROUND_READY_STATE:
+            // the shop's taps buy and select skins: the prompt would sit over it wherever the window
+            // leaves it outside the shop's grid
+            case States.SHOP_STATE:
                 if (text.Enabled) text.Enabled = false;
                 break;
             case States.MENU_STATE:

@@ -46,7 +46,7 @@ public static class CommandLine
           --export-icons DIR  write the game's icon (PNG at 16 to 512 pixels, .ico, .icns, .svg) into DIR
                               (made if missing) and exit; the packaging script uses it
           --effects LIST      desktop: the picture's effects for this run: none, default, or a comma
-                              list of bloom, blur, grading, filter, chromatic, lens, vignette, dof
+                              list of bloom, grading, filter, chromatic, lens, vignette, dof, fxaa
           --version           print the version (OneGun 1.2.3) and exit
           --help              show this text
 

@@ -165,4 +165,39 @@ public sealed class ControlsPageTests : IDisposable
         Assert.False(page.IsOpen);
         Assert.True(h.Scene.Paused, "back to the pause");
     }
+    [Theory]
+    [InlineData("menu settings")]
+    [InlineData("paused round, F3")]
+    [InlineData("paused round, settings")]
+    public void Esc_while_a_key_button_waits_keeps_the_old_key_and_leaves_the_page_where_it_was(string where)
+    {
+        using var h = new TestHost().CalmRounds().ToMenu();
+        var page = h.Scene.FindObjectOfType<ControlsPage>()!;
+        var settings = h.Scene.FindObjectOfType<GraphicsPanel>()!;
+        if (where == "menu settings") OpenPage(h);
+        else
+        {
+            h.StartRound();
+            if (where == "paused round, F3") h.Host.TapKey(Key.F3);
+            else
+            {
+                h.Host.TapKey(Key.Escape);
+                h.Step();
+                h.Scene.FindObjectOfType<PauseMenu>()!.OpenSettings();
+                h.Step();
+                var at = h.CentreOf(settings.controlsButton.GameObject);
+                h.Tap(at.X, at.Y);
+            }
+            h.Step(2);
+            Assert.True(page.IsOpen && h.Scene.Paused);
+        }
+        bool settingsOpen = settings.IsOpen;
+        Rebind(h, page, KeyAction.Pause, Key.Escape);
+        h.Step(5);
+        Assert.Equal(Key.P, h.Scene.Bindings[KeyAction.Pause]);
+        Assert.True(page.IsOpen, "the page stays");
+        Assert.Equal(settingsOpen, settings.IsOpen);
+        Assert.Equal(where != "menu settings", h.Scene.Paused);
+        Assert.Equal(where == "menu settings" ? States.MENU_STATE : States.PLAY_STATE, h.State);
+    }
 }

@@ -183,4 +183,32 @@ public class LeavingTests
         Assert.False(prompt.IsOpen);
         Assert.False(t.Scene.QuitRequested);
     }
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("controls page")]
+    [InlineData("progress page")]
+    public void Esc_in_the_menu_s_settings_closes_them_with_their_page_and_asks_nothing_until_pressed_again(string open)
+    {
+        using var t = new TestHost().CalmRounds().ToMenu();
+        var prompt = t.Scene.FindObjectOfType<QuitPrompt>()!;
+        var settings = t.OpenSettings();
+        Func<bool>? pageOpen = null;
+        if (open != "settings")
+        {
+            var at = t.CentreOf((open == "controls page" ? settings.controlsButton : settings.progressButton).GameObject);
+            t.Tap(at.X, at.Y);
+            if (open == "controls page") { var page = t.Scene.FindObjectOfType<ControlsPage>()!; pageOpen = () => page.IsOpen; }
+            else { var page = t.Scene.FindObjectOfType<ProgressPage>()!; pageOpen = () => page.IsOpen; }
+            Assert.True(pageOpen());
+        }
+        t.Host.TapKey(Key.Escape);
+        t.Step(2);
+        Assert.False(settings.IsOpen, "Esc closes the settings, as over a paused round");
+        Assert.False(pageOpen?.Invoke() ?? false, "and the page with them");
+        Assert.False(prompt.IsOpen, "the same Esc asks nothing");
+        Assert.Equal(States.MENU_STATE, t.State);
+        t.Host.TapKey(Key.Escape);
+        Assert.True(prompt.IsOpen);
+        Assert.False(t.Scene.QuitRequested);
+    }
 }

@@ -112,6 +112,35 @@ public class SplashAndMenuTests
         Assert.False(tap.Enabled);
     }
 
+    [Fact]
+    public void TapToStartIsNotShownOverTheShopAndPulsesAgainBackInTheMenu()
+    {
+        // a tap in the shop buys and selects skins, and starts nothing: the prompt would say otherwise
+        // wherever it sits outside the shop's grid (a short or a wide window, a large UI scale)
+        using var host = new TestHost().ToMenu();
+        var tap = host.Scene.FindObjectOfType<TapToStart>()!.text;
+        host.PressInMenu(onShopButton: true);
+        host.Release();
+        Assert.Equal(States.SHOP_STATE, host.State);
+        Assert.False(tap.Enabled);
+        host.Step(60);
+        Assert.False(tap.Enabled);
+        var close = host.GM.UIController.shopPanel.GetComponentInChildren<Button>()!;
+        var c = host.CentreOf(close.GameObject);
+        host.Tap(c.X, c.Y);
+        host.Step();
+        Assert.Equal(States.MENU_STATE, host.State);
+        Assert.True(tap.Enabled);
+        float least = 1f, most = 0f;
+        for (int i = 0; i < (int)(Tuning.TapToStartFadeSeconds * 60) * 3; i++)
+        {
+            host.Step();
+            least = MathF.Min(least, tap.Color.A);
+            most = MathF.Max(most, tap.Color.A);
+        }
+        Assert.True(least < 0.05f && most > 0.9f, $"alpha between {least} and {most}"); // still pulsing
+    }
+
     [Theory]
     [InlineData("999", 48f)]
     [InlineData("1000", 44f)]
