@@ -13,10 +13,11 @@ public static partial class Templates
         var fade = root.AddComponent<EffectFade>();
         var parts = new List<Renderer>();
         var colours = new List<Color>();
-        void Add(Shape shape, Vector3 at, Vector3 scale, Color c)
+        void Add(Shape shape, Vector3 at, Vector3 scale, Color c, Quaternion? turn = null)
         {
             var p = scene.CreateObject("Part", root.Transform);
             p.Transform.LocalPosition = at;
+            p.Transform.LocalRotation = turn ?? Quaternion.Identity;
             p.Transform.LocalScale = scale;
             var r = p.AddComponent<Renderer>();
             r.Shape = shape;
@@ -32,18 +33,8 @@ public static partial class Templates
             Add(Shape.Sphere, Vector3.Zero, new Vector3(size), colour);
             Add(Shape.Box, new Vector3(0f, 0f, size * 0.8f), new Vector3(size * 0.5f, size * 0.5f, size * 1.6f), colour);
             for (int i = 0; i < 2; i++)
-            {
-                var p = scene.CreateObject("Spike", root.Transform);
-                p.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 2f);
-                p.Transform.LocalPosition = new Vector3(0f, 0f, size * 0.3f);
-                p.Transform.LocalScale = new Vector3(size * 2.2f, size * 0.12f, size * 0.12f);
-                var r = p.AddComponent<Renderer>();
-                r.Shape = Shape.Box;
-                r.Color = colour;
-                r.Unlit = true;
-                parts.Add(r);
-                colours.Add(colour);
-            }
+                Add(Shape.Box, new Vector3(0f, 0f, size * 0.3f), new Vector3(size * 2.2f, size * 0.12f, size * 0.12f), colour,
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 2f));
             Add(Shape.Sphere, Vector3.Zero, new Vector3(size * 2f), colour.WithAlpha(0.3f));
             fade.startScale = 0.8f;
             fade.endScale = 1.25f;
@@ -56,17 +47,8 @@ public static partial class Templates
             {
                 float a = i * MathF.Tau / 7f;
                 var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), 0.35f + 0.45f * (i % 3) / 2f, MathF.Sin(a)));
-                var p = scene.CreateObject("Spark", root.Transform);
-                p.Transform.LocalPosition = dir * size * 0.75f;
-                p.Transform.LocalRotation = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-                p.Transform.LocalScale = new Vector3(size * 0.07f, size * 0.07f, size * 0.7f);
-                var r = p.AddComponent<Renderer>();
-                r.Shape = Shape.Box;
-                var c = i % 2 == 0 ? Color.White : colour;
-                r.Color = c;
-                r.Unlit = true;
-                parts.Add(r);
-                colours.Add(c);
+                var turn = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+                Add(Shape.Box, dir * size * 0.75f, new Vector3(size * 0.07f, size * 0.07f, size * 0.7f), i % 2 == 0 ? Color.White : colour, turn);
             }
             fade.startScale = 0.35f;
             fade.endScale = 1.6f;

@@ -22,31 +22,13 @@ public static partial class Templates
 
         // A wave that keeps leaving the ring, the owner's aim along the ground and, over an armed bot's
         // head, a mark pointing down at it (a shape that reads in any colour).
-        var pulse = scene.CreateObject("Pulse", root.Transform);
-        pulse.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        pulse.Transform.LocalScale = new Vector3(1.2f, 0.01f, 1.2f);
-        var pr = pulse.AddComponent<Renderer>();
-        pr.Shape = Shape.Cylinder;
-        pr.Color = Tuning.AttackerMarkerColor;
-        pr.Unlit = true;
-        ColourCue.ForPart(pulse, pr, Tuning.AttackerMarkerColor, Tuning.AttackerMarkerColorSafe, null);
+        var pr = MarkerPart(scene, root.Transform, "Pulse", Shape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.2f, 0.01f, 1.2f), Tuning.AttackerMarkerColor);
+        ColourCue.ForPart(pr.GameObject, pr, Tuning.AttackerMarkerColor, Tuning.AttackerMarkerColorSafe, null);
 
         var aim = scene.CreateObject("Aim", root.Transform);
-        var aimLine = scene.CreateObject("Line", aim.Transform);
-        aimLine.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.7f + Tuning.ArmedAimLength * 0.5f);
-        aimLine.Transform.LocalScale = new Vector3(0.08f, 0.01f, Tuning.ArmedAimLength);
-        var ar = aimLine.AddComponent<Renderer>();
-        ar.Shape = Shape.Box;
-        ar.Color = Tuning.ArmedMarkColor;
-        ar.Unlit = true;
-        var aimTip = scene.CreateObject("Tip", aim.Transform);
-        aimTip.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.7f + Tuning.ArmedAimLength);
-        aimTip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
-        aimTip.Transform.LocalScale = new Vector3(0.3f, 0.01f, 0.3f);
-        var tr = aimTip.AddComponent<Renderer>();
-        tr.Shape = Shape.Box;
-        tr.Color = Tuning.ArmedMarkColor;
-        tr.Unlit = true;
+        var ar = MarkerPart(scene, aim.Transform, "Line", Shape.Box, new Vector3(0f, 0.05f, 0.7f + Tuning.ArmedAimLength * 0.5f), new Vector3(0.08f, 0.01f, Tuning.ArmedAimLength), Tuning.ArmedMarkColor);
+        var tr = MarkerPart(scene, aim.Transform, "Tip", Shape.Box, new Vector3(0f, 0.05f, 0.7f + Tuning.ArmedAimLength), new Vector3(0.3f, 0.01f, 0.3f), Tuning.ArmedMarkColor);
+        tr.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
 
         var head = scene.CreateObject("HeadMark", root.Transform);
         head.Transform.LocalPosition = new Vector3(0f, Tuning.ArmedMarkHeight, 0f);
@@ -56,8 +38,8 @@ public static partial class Templates
         hr.Color = Tuning.ArmedMarkColor;
         hr.Unlit = true;
         ColourCue.ForPart(head, hr, Tuning.ArmedMarkColor, Tuning.ArmedMarkColorSafe, null);
-        ColourCue.ForPart(aimLine, ar, Tuning.ArmedMarkColor, Tuning.ArmedMarkColorSafe, null);
-        ColourCue.ForPart(aimTip, tr, Tuning.ArmedMarkColor, Tuning.ArmedMarkColorSafe, null);
+        ColourCue.ForPart(ar.GameObject, ar, Tuning.ArmedMarkColor, Tuning.ArmedMarkColorSafe, null);
+        ColourCue.ForPart(tr.GameObject, tr, Tuning.ArmedMarkColor, Tuning.ArmedMarkColorSafe, null);
         aim.SetActive(false);
         head.SetActive(false);
 
