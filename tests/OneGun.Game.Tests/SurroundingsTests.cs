@@ -52,6 +52,49 @@ public class SurroundingsTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(BuiltIn))]
+    public void Nothing_round_the_arena_hides_a_player_at_its_south_edge_from_the_camera(string name)
+    {
+        // the camera stands south of the player, so scenery past the south edge (palms, trees, hedges,
+        // boats) lies between them when the player stands by that edge
+        var a = Arena(name);
+        var mesh = ArenaSurroundings.Build(a, new Lighting());
+        float hw = a.FloorWidth * 0.5f, hd = a.FloorDepth * 0.5f;
+        float inset = (a.WallSides.Contains(WallSide.South) ? a.WallThickness : 0f) + Tuning.PlayerCapsuleRadius;
+        for (float x = -hw + inset; x <= hw - inset; x += 0.5f)
+        {
+            var body = new Vector3(x, Tuning.PlayerCapsuleHeight * 0.5f, -hd + inset);
+            foreach (var offset in new[] { Tuning.CameraOffset, Tuning.CameraSniperOffset })
+            {
+                var eye = body with { Y = 0f } + offset;
+                for (int t = 0; t < mesh.Triangles.Count; t += 3)
+                {
+                    Vector3 p0 = mesh.Vertices[mesh.Triangles[t]], p1 = mesh.Vertices[mesh.Triangles[t + 1]], p2 = mesh.Vertices[mesh.Triangles[t + 2]];
+                    if (Crosses(eye, body, p0, p1, p2))
+                        Assert.Fail($"the scenery's triangle {p0} {p1} {p2} hides a player at {body} from a camera at {eye}");
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through the triangle.</summary>
+    private static bool Crosses(Vector3 from, Vector3 to, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var dir = to - from;
+        Vector3 e1 = b - a, e2 = c - a, h = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, h);
+        if (MathF.Abs(det) < 1e-9f) return false;
+        var s = from - a;
+        float u = Vector3.Dot(s, h) / det;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) / det;
+        if (v < 0f || u + v > 1f) return false;
+        float along = Vector3.Dot(e2, q) / det;
+        return along > 0f && along < 1f;
+    }
+
     [Fact]
     public void The_scenery_has_no_collider_and_costs_nothing_where_nothing_is_drawn()
     {

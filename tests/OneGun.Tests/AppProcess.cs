@@ -25,6 +25,22 @@ internal static class AppProcess
     public static async Task<(int Code, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args,
         Action<IDictionary<string, string?>>? environment = null, TimeSpan? timeout = null)
     {
+        var list = args.ToList();
+        var run = await RunOnceAsync(list, environment, timeout);
+        // Mesa under Xvfb on a machine loaded to several times its cores now and then fails to make a GL
+        // context at all; one more try tells that apart from a game that cannot open its window.
+        if (run.Code == 1 && run.Stderr.Contains("could not open a window with OpenGL 3.3", StringComparison.Ordinal)
+            && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+        {
+            await Task.Delay(500);
+            run = await RunOnceAsync(list, environment, timeout);
+        }
+        return run;
+    }
+
+    private static async Task<(int Code, string Stdout, string Stderr)> RunOnceAsync(IEnumerable<string> args,
+        Action<IDictionary<string, string?>>? environment, TimeSpan? timeout)
+    {
         using var p = Start(args, environment);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -52,12 +52,6 @@ public sealed class SceneryWindowTests : IDisposable
         string[] args = ["--arena", arena, "--seconds", "3.2", "--seed", "3", "--window", "270x480",
             "--effects", "none", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot];
         var (code, _, err) = await AppProcess.RunAsync(args);
-        // with many windows opening at once on one X server, a window now and then fails to open: once more
-        if (code == 1 && err.Contains("could not open a window"))
-        {
-            await Task.Delay(1000);
-            (code, _, err) = await AppProcess.RunAsync(args);
-        }
         Assert.True(code == 0, $"exit {code}: {err}");
         var image = Raylib.LoadImage(shot);
         try

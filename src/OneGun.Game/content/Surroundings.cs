@@ -118,7 +118,7 @@ public sealed class ArenaSurroundings : Behaviour
     private static void City(Painter p, ArenaData a, float hw, float hd)
     {
         float street = -26f;
-        p.Ground(street, hw, hd, new Color(0.34f, 0.35f, 0.38f), 0.04f, (_, _) => 0f, skipFootprint: false);
+        p.Ground(street, hw, hd, new Color(0.34f, 0.35f, 0.38f), 0.04f, (_, _) => 0f);
         // The building whose roof is the arena.
         var facade = Shade(a.WallColor, 1.05f);
         p.Building(new Vector3(0f, street, 0f), new Vector3(a.FloorWidth - 0.3f, -ArenaBuilder.FloorThickness - street, a.FloorDepth - 0.3f), facade, windows: true);
@@ -141,7 +141,7 @@ public sealed class ArenaSurroundings : Behaviour
     {
         float water = MathF.Max(a.FallOutHeight + 0.5f, -1.6f);
         var sea = new Color(0.16f, 0.5f, 0.66f);
-        p.Ground(water, hw, hd, sea, 0.07f, (_, _) => 0f, skipFootprint: false, stripes: true);
+        p.Ground(water, hw, hd, sea, 0.07f, (_, _) => 0f, stripes: true);
         p.Ripples(water, hw, hd, 1.5f, 16f, 70, Shade(sea, 1.2f));
         var wood = Shade(a.FloorColor, 0.8f);
         var post = Shade(a.WallColor, 0.8f);
@@ -237,7 +237,7 @@ public sealed class ArenaSurroundings : Behaviour
     {
         float water = a.FallOutHeight - 2f;
         var river = new Color(0.22f, 0.48f, 0.62f);
-        p.Ground(water, hw, hd, river, 0.05f, (_, _) => 0f, skipFootprint: false, stripes: true);
+        p.Ground(water, hw, hd, river, 0.05f, (_, _) => 0f, stripes: true);
         p.Ripples(water, hw, hd, 2f, 14f, 60, Shade(river, 1.2f));
         // Banks either side: a stony shore sloping up to meadows with trees.
         var meadow = new Color(0.44f, 0.6f, 0.34f);
@@ -593,10 +593,11 @@ public sealed class ArenaSurroundings : Behaviour
         }
 
         /// <summary>A square of ground round the arena at height <paramref name="y"/> plus
-        /// <paramref name="relief"/>, its colour swelling smoothly by up to <paramref name="vary"/>; the
-        /// floor's footprint left out when <paramref name="skipFootprint"/> (it is hidden under the floor).
+        /// <paramref name="relief"/>, its colour swelling smoothly by up to <paramref name="vary"/>. The
+        /// cells wholly under the floor are left out: the camera, always above the floor, never sees
+        /// them, and a software rasteriser would still shade them wherever they are drawn first.
         /// <paramref name="stripes"/> adds the long light bands of ripples on water.</summary>
-        public void Ground(float y, float hw, float hd, Color colour, float vary, Func<float, float, float> relief, bool skipFootprint = true, bool stripes = false)
+        public void Ground(float y, float hw, float hd, Color colour, float vary, Func<float, float, float> relief, bool stripes = false)
         {
             int n = (int)(2f * GroundHalfSize / GroundCell);
             for (int j = 0; j < n; j++)
@@ -604,7 +605,7 @@ public sealed class ArenaSurroundings : Behaviour
                 {
                     float x0 = -GroundHalfSize + i * GroundCell, z0 = -GroundHalfSize + j * GroundCell;
                     float x1 = x0 + GroundCell, z1 = z0 + GroundCell;
-                    if (skipFootprint && x0 >= -hw && x1 <= hw && z0 >= -hd && z1 <= hd) continue;
+                    if (x0 >= -hw && x1 <= hw && z0 >= -hd && z1 <= hd) continue;
                     Color C(float x, float z)
                     {
                         float k = 1f + vary * Swell(x, z);

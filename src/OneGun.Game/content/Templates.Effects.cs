@@ -29,8 +29,8 @@ public static partial class Templates
         {
             // A white-hot core, a cone of fire ahead of the muzzle, a cross of rays across it and a soft glow.
             Add(Shape.Sphere, Vector3.Zero, new Vector3(size * 0.7f), Color.White);
-            Add(Shape.Sphere, Vector3.Zero, new Vector3(size), colour.WithAlpha(0.9f));
-            Add(Shape.Box, new Vector3(0f, 0f, size * 0.8f), new Vector3(size * 0.5f, size * 0.5f, size * 1.6f), colour.WithAlpha(0.85f));
+            Add(Shape.Sphere, Vector3.Zero, new Vector3(size), colour);
+            Add(Shape.Box, new Vector3(0f, 0f, size * 0.8f), new Vector3(size * 0.5f, size * 0.5f, size * 1.6f), colour);
             for (int i = 0; i < 2; i++)
             {
                 var p = scene.CreateObject("Spike", root.Transform);
@@ -51,7 +51,7 @@ public static partial class Templates
         else
         {
             // A hot point and sparks: thin streaks flying out from it, a few upwards.
-            Add(Shape.Sphere, Vector3.Zero, new Vector3(size * 0.6f), Color.White.WithAlpha(0.95f));
+            Add(Shape.Sphere, Vector3.Zero, new Vector3(size * 0.6f), Color.White);
             for (int i = 0; i < 7; i++)
             {
                 float a = i * MathF.Tau / 7f;
@@ -71,8 +71,7 @@ public static partial class Templates
             fade.startScale = 0.35f;
             fade.endScale = 1.6f;
         }
-        fade.parts = parts.ToArray();
-        fade.colours = colours.ToArray();
+        fade.SetParts(parts.ToArray(), colours.ToArray());
         root.AddComponent<ParticleController>().defaultDestroyTime = seconds;
         return root;
     });
@@ -98,17 +97,16 @@ public static partial class Templates
             colours.Add(c);
         }
         var colour = Tuning.DeathPoofColor;
-        Ball(new Vector3(0f, size * 0.45f, 0f), size * 0.8f, colour.WithAlpha(0.9f));
+        Ball(new Vector3(0f, size * 0.45f, 0f), size * 0.8f, colour);
         for (int i = 0; i < 7; i++)
         {
             float a = i * MathF.Tau / 7f;
             float h = (i % 2 == 0 ? 0.25f : 0.65f) * size;
-            Ball(new Vector3(MathF.Cos(a) * size * 0.5f, h, MathF.Sin(a) * size * 0.5f), size * (i % 2 == 0 ? 0.55f : 0.42f), Color.Lerp(colour, new Color(0.75f, 0.74f, 0.8f), (i % 3) / 3f).WithAlpha(0.85f));
+            Ball(new Vector3(MathF.Cos(a) * size * 0.5f, h, MathF.Sin(a) * size * 0.5f), size * (i % 2 == 0 ? 0.55f : 0.42f), Color.Lerp(colour, new Color(0.75f, 0.74f, 0.8f), (i % 3) / 3f));
         }
         fade.startScale = 0.45f;
         fade.endScale = 1.5f;
-        fade.parts = parts.ToArray();
-        fade.colours = colours.ToArray();
+        fade.SetParts(parts.ToArray(), colours.ToArray());
         root.AddComponent<ParticleController>().defaultDestroyTime = Tuning.DeathPoofSeconds;
         return root;
     });

@@ -68,14 +68,15 @@ public static partial class Templates
         return root;
     });
 
-    /// <summary>An arrow head pointing down: a square pyramid, its tip at the origin, 0.6 across and 0.7 high.</summary>
+    /// <summary>A flat arrow pointing down, upright and facing the camera (it looks along +z): its tip at
+    /// the origin, a head 0.84 across and 0.6 high under a stem 0.3 wide and 0.5 high.</summary>
     internal static Mesh DownArrow()
     {
         var m = new Mesh();
-        const float h = 0.3f, top = 0.7f;
-        m.Vertices.AddRange([Vector3.Zero, new(-h, top, -h), new(h, top, -h), new(h, top, h), new(-h, top, h)]);
-        // four sides and the top, counter-clockwise seen from outside
-        m.Triangles.AddRange([0, 1, 2, 0, 2, 3, 0, 3, 4, 0, 4, 1, 1, 4, 3, 1, 3, 2]);
+        const float head = 0.42f, headH = 0.6f, stem = 0.15f, stemH = 0.5f;
+        m.Vertices.AddRange([Vector3.Zero, new(-head, headH, 0f), new(head, headH, 0f),
+            new(-stem, headH, 0f), new(stem, headH, 0f), new(stem, headH + stemH, 0f), new(-stem, headH + stemH, 0f)]);
+        m.Triangles.AddRange([0, 1, 2, 3, 6, 5, 3, 5, 4]);
         m.MarkChanged();
         return m;
     }

@@ -233,7 +233,7 @@ public static class Tuning
     public const float PointerPulse = 0.14f, PointerPulseRate = 2f;
     /// <summary>The armed bot's marks: the arrow over its head (height, units), its aim along the ground
     /// (length, units), the ring's wave (widest, times the ring; waves per second).</summary>
-    public const float ArmedMarkHeight = 2.5f, ArmedAimLength = 3f, ArmedPulseScale = 2.2f, ArmedPulseRate = 1.4f;
+    public const float ArmedMarkHeight = 2.9f, ArmedAimLength = 3f, ArmedPulseScale = 2.2f, ArmedPulseRate = 1.4f;
     public static readonly Color ArmedMarkColor = Color.FromHex("#FF2D2D");
     public static readonly Color ArmedMarkColorSafe = Color.FromHex("#E69F00");
     public static readonly Color PointerColor = Color.FromHex("#FF3B30");

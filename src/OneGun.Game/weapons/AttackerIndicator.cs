@@ -31,7 +31,7 @@ public sealed class AttackerIndicator : Behaviour
         if (aim is not null && aim.GameObject.ActiveSelf != bot) aim.GameObject.SetActive(bot);
     }
 
-    /// <summary>The wave, the arrow's bob and the aim's turn for this frame (still under reduced motion).</summary>
+    /// <summary>The wave, the arrow's bob (both still under reduced motion) and the aim's turn for this frame.</summary>
     private void Animate(Transform owner)
     {
         bool still = AccessibilitySettings.ReducedMotion(Scene.DesktopSettings);
@@ -48,7 +48,7 @@ public sealed class AttackerIndicator : Behaviour
         {
             float bob = still ? 0f : 0.15f * MathF.Sin(now * 5f);
             headMark.LocalPosition = new Vector3(0f, Tuning.ArmedMarkHeight + bob, 0f);
-            headMark.LocalRotation = still ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, now * 2.5f);
+            // upright, facing the camera: it reads as an arrow from the game's view
         }
         if (aim is not null && aim.GameObject.ActiveSelf)
         {

@@ -51,23 +51,7 @@ public sealed class ShaderFiles
                 return null;
             }
         }
-        Shader s;
-        RaylibLog.Quiet = true;
-        try
-        {
-            s = Raylib.LoadShader(vsPath, fsPath);
-        }
-        finally
-        {
-            RaylibLog.Quiet = false;
-        }
-        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
-        {
-            Fail(name, "it did not compile or link (run with --verbose for the driver's log)");
-            return null;
-        }
-        loaded.Add(name);
-        return s;
+        return Compile(name, () => Raylib.LoadShader(vsPath, fsPath), quietly: false);
     }
 
     /// <summary>
@@ -92,11 +76,17 @@ public sealed class ShaderFiles
         int eol = code.StartsWith("#version", StringComparison.Ordinal) ? code.IndexOf('\n') + 1 : 0;
         var prefix = string.Concat(defines.Select(d => $"#define {d}\n"));
         code = eol > 0 ? code[..eol] + prefix + code[eol..] : prefix + code;
+        return Compile(name, () => Raylib.LoadShaderFromMemory(null, code), quietly);
+    }
+
+    /// <summary>Runs raylib's loader with its log held back; the program, or null with one line (none when <paramref name="quietly"/>).</summary>
+    private Shader? Compile(string name, Func<Shader> load, bool quietly)
+    {
         Shader s;
         RaylibLog.Quiet = true;
         try
         {
-            s = Raylib.LoadShaderFromMemory(null, code);
+            s = load();
         }
         finally
         {

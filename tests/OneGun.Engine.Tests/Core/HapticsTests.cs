@@ -8,10 +8,13 @@ public sealed class HapticsTests
     {
         using var scene = new Scene();
         var haptics = Assert.IsType<RecordingHaptics>(scene.Haptics);
-        haptics.Play(HapticKind.Success);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         // a shot's pulse every few frames of an hour's play, and more
         int total = RecordingHaptics.Kept * 3 + 17;
+        // One pass first, so what is measured is the recorder and not the runtime compiling the loop
+        // (a busy machine can land the loop's recompilation, which allocates, inside the measured pass).
+        for (int i = 1; i < total; i++) haptics.Transient(0f, 0f);
+        haptics.Play(HapticKind.Success);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 1; i < total; i++) haptics.Transient(i / (float)total, 0.5f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 

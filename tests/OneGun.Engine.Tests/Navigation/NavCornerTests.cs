@@ -8,25 +8,11 @@ namespace OneGun.Engine.Tests.Navigation;
 /// </summary>
 public class NavCornerTests
 {
-    private const float Speed = 5.5f, AngularSpeed = 720f, Acceleration = 24f, Body = 0.35f;
+    private const float Speed = NavTestArena.BotSpeed, Body = NavTestArena.BotBody;
 
-    private static NavMeshAgent BotAgent(Scene scene, Vector3 at, string name = "bot")
-    {
-        var agent = NavTestArena.Agent(scene, at, name);
-        agent.Speed = Speed;
-        agent.AngularSpeed = AngularSpeed;
-        agent.Acceleration = Acceleration;
-        agent.Radius = Body;
-        return agent;
-    }
+    private static NavMeshAgent BotAgent(Scene scene, Vector3 at, string name = "bot") => NavTestArena.BotAgent(scene, at, name);
 
-    private static Scene Open(params NavObstacle[] boxes)
-    {
-        var s = new NavSurfaceSource { AgentRadius = Body };
-        s.AddFloor(new NavFloor(-20f, -20f, 20f, 20f, 0f));
-        foreach (var b in boxes) s.Obstacles.Add(b);
-        return NavTestArena.Scene(s);
-    }
+    private static Scene Open(params NavObstacle[] boxes) => NavTestArena.OpenFloor(boxes);
 
     /// <summary>Follows one path frame by frame: the heading's signed turn (its largest swing either way
     /// from the start), the total turning, the nearest the body came to any box, and whether it arrived.</summary>
@@ -187,7 +173,7 @@ public class NavCornerTests
 
     /// <summary>Moves its object round a circle and keeps the hunter's destination on it, as a quarry
     /// running round the armed bot would.</summary>
-    private sealed class CirclingQuarry : Behaviour
+    internal sealed class CirclingQuarry : Behaviour
     {
         public NavMeshAgent? Hunter;
         public Vector3 Centre;

@@ -9,26 +9,9 @@ namespace OneGun.Engine.Tests.Navigation;
 /// </summary>
 public class NavStallTests
 {
-    private const float Speed = 5.5f, AngularSpeed = 720f, Acceleration = 24f, Body = 0.35f;
-    private const float Dt = 1f / 60f;
+    private static Scene Open(params NavObstacle[] boxes) => NavTestArena.OpenFloor(boxes);
 
-    private static Scene Open(params NavObstacle[] boxes)
-    {
-        var s = new NavSurfaceSource { AgentRadius = Body };
-        s.AddFloor(new NavFloor(-20f, -20f, 20f, 20f, 0f));
-        foreach (var b in boxes) s.Obstacles.Add(b);
-        return NavTestArena.Scene(s);
-    }
-
-    private static NavMeshAgent BotAgent(Scene scene, Vector3 at, string name = "bot")
-    {
-        var agent = NavTestArena.Agent(scene, at, name);
-        agent.Speed = Speed;
-        agent.AngularSpeed = AngularSpeed;
-        agent.Acceleration = Acceleration;
-        agent.Radius = Body;
-        return agent;
-    }
+    private static NavMeshAgent BotAgent(Scene scene, Vector3 at, string name = "bot") => NavTestArena.BotAgent(scene, at, name);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
@@ -168,19 +151,6 @@ public class NavStallTests
         Assert.True(standing == 0, $"stood still {standing} frames");
     }
 
-    /// <summary>Moves its object round a circle about the hunter and keeps the hunter's destination on it.</summary>
-    private sealed class CirclingQuarry : Behaviour
-    {
-        public NavMeshAgent? Hunter;
-        public float Radius = 1.5f, Speed = 4f, Angle;
-        protected internal override void Update()
-        {
-            Angle += Speed / Radius * Time.Delta;
-            Transform.Position = new Vector3(MathF.Cos(Angle), 0f, MathF.Sin(Angle)) * Radius;
-            Hunter!.SetDestination(Transform.Position);
-        }
-    }
-
     [Fact]
     public void AfterACircleStopANewFarGoalIsWalkedAtOnce()
     {
@@ -188,8 +158,10 @@ public class NavStallTests
         // made round the first say nothing about the new walk, so it does not stand until they age.
         var scene = Open();
         var hunter = BotAgent(scene, Vector3.Zero, "hunter");
-        var quarry = scene.CreateObject("quarry").AddComponent<CirclingQuarry>();
+        var quarry = scene.CreateObject("quarry").AddComponent<NavCornerTests.CirclingQuarry>();
         quarry.Hunter = hunter;
+        quarry.Radius = 1.5f;
+        quarry.Speed = 4f;
         int f = 0;
         while (scene.Navigation.CircleStopCount == 0 && f++ < 600) NavTestArena.Step(scene);
         Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
@@ -231,6 +203,6 @@ public class NavStallTests
             Assert.Equal(at, held.Transform.Position);
             foreach (var o in others) closest = MathF.Min(closest, NavTestArena.Flat(o.Transform.Position, at));
         }
-        Assert.True(closest < 2f * Body + 0.05f, $"nobody came near ({closest})"); // they did run into it
+        Assert.True(closest < 2f * NavTestArena.BotBody + 0.05f, $"nobody came near ({closest})"); // they did run into it
     }
 }

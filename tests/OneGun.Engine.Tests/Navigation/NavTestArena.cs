@@ -35,6 +35,29 @@ internal static class NavTestArena
         return go.AddComponent<NavMeshAgent>();
     }
 
+    /// <summary>A bot's tuning: 5.5 u/s, 720°/s, 24 u/s², a 0.35 body.</summary>
+    public const float BotSpeed = 5.5f, BotAngularSpeed = 720f, BotAcceleration = 24f, BotBody = 0.35f;
+
+    /// <summary>An agent with a bot's tuning at <paramref name="at"/>.</summary>
+    public static NavMeshAgent BotAgent(Scene scene, Vector3 at, string name = "bot")
+    {
+        var agent = Agent(scene, at, name);
+        agent.Speed = BotSpeed;
+        agent.AngularSpeed = BotAngularSpeed;
+        agent.Acceleration = BotAcceleration;
+        agent.Radius = BotBody;
+        return agent;
+    }
+
+    /// <summary>An open 40 by 40 floor (x, z -20..20) for bot-sized bodies, with the given boxes.</summary>
+    public static Scene OpenFloor(params NavObstacle[] boxes)
+    {
+        var s = new NavSurfaceSource { AgentRadius = BotBody };
+        s.AddFloor(new NavFloor(-20f, -20f, 20f, 20f, 0f));
+        foreach (var b in boxes) s.Obstacles.Add(b);
+        return Scene(s);
+    }
+
     public static void Step(Scene scene, int frames = 1)
     {
         for (int i = 0; i < frames; i++) scene.Step(1f / 60f, default);
