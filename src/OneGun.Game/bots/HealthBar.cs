@@ -98,7 +98,7 @@ public sealed class HealthBar : Behaviour
                 {
                     var pc = g.player.GameObject.GetComponent<PlayerController>();
                     if (pc is not null) pc.killCount += 1;
-                    g.UIController.congratsPanel.Congrats();
+                    g.UIController.congratsPanel.Congrats(root.Position);
                 }
                 g.botManager.remainingCount -= 1;
             }

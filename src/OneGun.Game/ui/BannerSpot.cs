@@ -6,7 +6,9 @@ namespace OneGun.Game;
 /// <summary>
 /// Keeps a play banner (the announcement, the praise) off what the player needs to see: it shows in
 /// the top band, under the timer, and drops to the lower band instead while the top one would cover
-/// the player's character or the bot the sniper sight has locked.
+/// the player's character or the bot the sniper sight has locked. A banner given a point in the
+/// world (<see cref="beside"/>: where a bot fell) pops up beside that point instead, on the side with
+/// more room, as long as it covers neither the player nor the locked bot there.
 /// </summary>
 public sealed class BannerSpot : Behaviour
 {
@@ -16,6 +18,9 @@ public sealed class BannerSpot : Behaviour
     public Graphic? plate;
     /// <summary>How far round a point the banner keeps off, pixels at the reference size.</summary>
     public float clearance = 90f;
+
+    /// <summary>The world point to show beside, or none.</summary>
+    public Vector3? beside;
 
     private RectTransform? rect;
 
@@ -30,11 +35,36 @@ public sealed class BannerSpot : Behaviour
         var gm = GameManager.INSTANCE;
         var cam = Scene.MainCamera;
         if (gm is null || cam is null) return;
+        if (beside is { } point && Beside(cam, point, gm)) return;
         bool coversTop = Covers(top, cam, gm.player.Position + new Vector3(0f, 1f, 0f)) || Covers(top, cam, gm.player.Position + new Vector3(0f, 2.2f, 0f))
             || (LockedTarget(gm) is { } locked && (Covers(top, cam, locked.Position) || Covers(top, cam, locked.Position + new Vector3(0f, 2f, 0f))));
         Lowered = coversTop;
         var want = coversTop ? low : top;
         if (rect.AnchoredPosition != want) rect.AnchoredPosition = want;
+    }
+
+    /// <summary>Puts the banner beside <paramref name="point"/> on screen; false (and nothing moved) when
+    /// the point is off screen or the banner would cover the player or the locked bot there.</summary>
+    private bool Beside(Camera cam, Vector3 point, GameManager gm)
+    {
+        var p = cam.WorldToScreenPoint(point + new Vector3(0f, 1f, 0f));
+        float w = Scene.Screen.Width, h = Scene.Screen.Height;
+        if (p.Z <= 0f || p.X < 0f || p.X > w || p.Y < 0f || p.Y > h) return false;
+        var saved = rect!.AnchoredPosition;
+        var r = Scene.UI.GetScreenRect(rect);
+        float gap = 40f * h / 1920f;
+        // beside the fallen bot, towards the side with more room, kept on the screen
+        float x = p.X < w * 0.5f ? p.X + r.Width * 0.5f + gap : p.X - r.Width * 0.5f - gap;
+        x = Math.Clamp(x, r.Width * 0.5f, w - r.Width * 0.5f);
+        float y = Math.Clamp(p.Y, h * 0.1f + r.Height * 0.5f, h * 0.86f - r.Height * 0.5f);
+        Scene.UI.SetScreenPosition(rect, new Vector3(x, y, 0f));
+        var here = rect.AnchoredPosition;
+        var locked = LockedTarget(gm);
+        bool bad = Covers(here, cam, gm.player.Position + new Vector3(0f, 1f, 0f)) || Covers(here, cam, gm.player.Position + new Vector3(0f, 2.2f, 0f))
+            || (locked is not null && Covers(here, cam, locked.Position + new Vector3(0f, 1f, 0f)));
+        if (bad) rect.AnchoredPosition = saved;
+        Lowered = false;
+        return !bad;
     }
 
     /// <summary>The bot the player's sniper sight has locked, if any.</summary>

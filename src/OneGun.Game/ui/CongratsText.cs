@@ -28,9 +28,11 @@ public sealed class CongratsText : Behaviour
         Scene.Tweens.PunchScale(text.Transform, new Vector3(0.5f), 0.1f, 1, 0.1f);
     }
 
-    public void Congrats()
+    /// <summary>Praises a kill; with <paramref name="at"/> (where the bot fell) the banner pops up beside it.</summary>
+    public void Congrats(Vector3? at = null)
     {
         if (gm.gameStateController.state != States.PLAY_STATE) return;
+        if (GetComponent<BannerSpot>() is { } spot) spot.beside = at;
         Scene.Tweens.Kill(text.Transform);
         PerformUIOps();
         text.Value = messageList[Random.Range(0, messageList.Length)];

@@ -67,4 +67,29 @@ public class BannerTests
     }
 
     private static Vector2 OneScreen(WeaponRig rig, Vector3 world) => OnScreen(rig, world);
+
+    [Theory]
+    [InlineData(-2.5f)]
+    [InlineData(2.5f)]
+    public void The_praise_pops_up_beside_the_kill_clear_of_the_kill_and_the_player(float side)
+    {
+        using var rig = new WeaponRig();
+        rig.PickUp(Templates.Pistol);
+        var bot = rig.Park(rig.Bot(0), rig.Player.Position + new Vector3(side, 0f, 3f));
+        rig.Step();
+        var fell = bot.Position;
+        rig.BarOf(bot).TakeDamage(1e6f, DamageCause.Shot);
+        rig.Step();
+        var ui = rig.GM.UIController;
+        Assert.True(ui.congratsPanel.image.Enabled, "the praise shows");
+        var r = Rect(rig, ui.congratsPanel);
+        var kill = OnScreen(rig, fell + new Vector3(0f, 1f, 0f));
+        Assert.True(MathF.Abs(r.Center.Y - kill.Y) < r.Height * 0.5f && MathF.Abs(r.Center.X - kill.X) < r.Width, $"beside the kill: banner {r}, kill {kill}");
+        Assert.False(r.Contains(kill.X, kill.Y), "not over the kill");
+        foreach (float up in new[] { 1f, 2.2f })
+        {
+            var p = OnScreen(rig, rig.Player.Position + new Vector3(0f, up, 0f));
+            Assert.False(r.Contains(p.X, p.Y), $"not over the player at {p}");
+        }
+    }
 }
