@@ -63,7 +63,12 @@ public sealed class PauseMenu : Behaviour
             if (Scene.Bindings.WasPressed(keys, KeyAction.Pause) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || keys.WasPressed(Key.PadB)) Resume();
             return;
         }
-        if (controller.state != States.PLAY_STATE) return;
+        if (controller.state != States.PLAY_STATE)
+        {
+            // a focus lost before the round is under way (in the countdown) counts on its first frame of play
+            wasFocused = true;
+            return;
+        }
         if (Scene.Bindings.WasPressed(keys, KeyAction.Pause) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.PadStart) || lostFocus) Pause();
     }
 

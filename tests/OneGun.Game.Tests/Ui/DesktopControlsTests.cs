@@ -218,4 +218,18 @@ public class DesktopControlsTests
         t.Step(2);
         Assert.Equal(pauses, t.Scene.Paused); // coming back does not resume by itself
     }
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_window_that_loses_its_focus_in_the_countdown_pauses_as_the_round_begins_unless_it_is_back(bool backBeforePlay, bool pauses)
+    {
+        using var t = In("ready");
+        t.Scene.Screen.Focused = false;
+        t.Step(10);
+        Assert.False(t.Scene.Paused, "the countdown does not pause");
+        if (backBeforePlay) t.Scene.Screen.Focused = true;
+        t.StepUntil(() => t.State == States.PLAY_STATE, 400);
+        t.Step(2);
+        Assert.Equal(pauses, t.Scene.Paused);
+    }
 }

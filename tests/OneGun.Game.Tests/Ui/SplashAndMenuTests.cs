@@ -152,6 +152,23 @@ public class SplashAndMenuTests
         host.Step();
         Assert.Equal(size, host.GM.UIController.goldText.FontSize);
     }
+
+    [Theory]
+    [InlineData(0, "LEVEL 1")]
+    [InlineData(998, "LEVEL 999")]
+    [InlineData(99998, "LEVEL 99999")]
+    [InlineData(int.MaxValue, "LEVEL 2147483648")] // a stored level of any size plays
+    public void TheLevelLabelKeepsToItsPlateAtAnyLevel(int level, string text)
+    {
+        var store = new MemorySettingsStore(new Dictionary<string, int> { ["Level"] = level });
+        using var host = new TestHost(store).ToMenu();
+        var label = host.GM.UIController.levelPanel;
+        Assert.Equal(text, label.levelText.Value);
+        float plate = label.image.RectTransform!.SizeDelta.X;
+        // a bold capital or digit is at most about 0.6 of the font size across, and the plate keeps an edge
+        Assert.True(label.levelText.FontSize * 0.6f * text.Length <= plate - 24f + 0.01f, $"{text} at {label.levelText.FontSize} on {plate}");
+        if (text.Length <= 9) Assert.Equal(64f, label.levelText.FontSize); // the usual levels keep the usual size
+    }
 }
 
 public class VersionLabelTests
