@@ -25,6 +25,9 @@ public sealed class PointerEvents
     /// <summary>Whether the game's pointer is held as of the last sample handed out.</summary>
     public bool Held => reported;
 
+    /// <summary>Whether the button is down as of the last change read (handed to a frame or not).</summary>
+    public bool Down => lastDown;
+
     /// <summary>Changes read but not yet handed to a frame.</summary>
     public int Pending => pending.Count;
 

@@ -35,6 +35,7 @@ internal sealed class WindowInput : IDisposable
 
     private bool rawDown;
     private Vector2 position;
+    private PressDrift drift;
     private readonly X11Buttons? x11 = X11Buttons.TryOpen();
     private readonly Action<bool> onX11Button;
 
@@ -63,7 +64,10 @@ internal sealed class WindowInput : IDisposable
             down = true;
             p = Raylib.GetTouchPosition(0);
         }
-        position = new Vector2(p.X, height - p.Y);
+        // A window that moves on the screen while the button is down (fullscreen on or off, a window
+        // manager dragging its top or left edge) must not look like the finger moving.
+        var shift = drift.Follow(Raylib.GetWindowPosition(), Pointer.Down);
+        position = new Vector2(p.X + shift.X, height - (p.Y + shift.Y));
         if (x11 is not null)
         {
             // Every press and release, even both within one poll; raylib's state is only a summary.
