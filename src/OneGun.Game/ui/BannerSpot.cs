@@ -19,10 +19,16 @@ public sealed class BannerSpot : Behaviour
     /// <summary>How far round a point the banner keeps off, pixels at the reference size.</summary>
     public float clearance = 90f;
 
-    /// <summary>The world point to show beside, or none.</summary>
-    public Vector3? beside;
+    /// <summary>The world point to show beside, or none (a new one starts from the side with more room).</summary>
+    public Vector3? beside
+    {
+        get => besidePoint;
+        set { besidePoint = value; placed = 0; }
+    }
+    private Vector3? besidePoint;
 
     private RectTransform? rect;
+    private int placed;
 
     /// <summary>Whether the banner is in the lower band now.</summary>
     public bool Lowered { get; private set; }
@@ -43,8 +49,9 @@ public sealed class BannerSpot : Behaviour
         if (rect.AnchoredPosition != want) rect.AnchoredPosition = want;
     }
 
-    /// <summary>Puts the banner beside <paramref name="point"/> on screen; false (and nothing moved) when
-    /// the point is off screen or the banner would cover the player or the locked bot there.</summary>
+    /// <summary>Puts the banner beside <paramref name="point"/> on screen (or above or under it); false (and
+    /// nothing moved) when the point is off screen or every such place covers the point itself, the player
+    /// or the locked bot.</summary>
     private bool Beside(Camera cam, Vector3 point, GameManager gm)
     {
         var p = cam.WorldToScreenPoint(point + new Vector3(0f, 1f, 0f));
@@ -53,18 +60,31 @@ public sealed class BannerSpot : Behaviour
         var saved = rect!.AnchoredPosition;
         var r = Scene.UI.GetScreenRect(rect);
         float gap = 40f * h / 1920f;
-        // beside the fallen bot, towards the side with more room, kept on the screen
-        float x = p.X < w * 0.5f ? p.X + r.Width * 0.5f + gap : p.X - r.Width * 0.5f - gap;
-        x = Math.Clamp(x, r.Width * 0.5f, w - r.Width * 0.5f);
-        float y = Math.Clamp(p.Y, h * 0.1f + r.Height * 0.5f, h * 0.86f - r.Height * 0.5f);
-        Scene.UI.SetScreenPosition(rect, new Vector3(x, y, 0f));
-        var here = rect.AnchoredPosition;
-        var locked = LockedTarget(gm);
-        bool bad = Covers(here, cam, gm.player.Position + new Vector3(0f, 1f, 0f)) || Covers(here, cam, gm.player.Position + new Vector3(0f, 2.2f, 0f))
-            || (locked is not null && Covers(here, cam, locked.Position + new Vector3(0f, 1f, 0f)));
-        if (bad) rect.AnchoredPosition = saved;
-        Lowered = false;
-        return !bad;
+        float side = p.X < w * 0.5f ? 1f : -1f;
+        // beside the fallen bot (towards the side with more room first, then the other), else above or under it
+        for (int n = 0; n < 4; n++)
+        {
+            // the place chosen last is kept while it stays clear, so the banner does not hop about
+            int k = (placed + n) % 4;
+            float x = k switch { 0 => p.X + side * (r.Width * 0.5f + gap), 1 => p.X - side * (r.Width * 0.5f + gap), _ => p.X };
+            float y = k switch { 2 => p.Y + r.Height * 0.5f + gap * 2f, 3 => p.Y - r.Height * 0.5f - gap * 2f, _ => p.Y };
+            x = Math.Clamp(x, r.Width * 0.5f, w - r.Width * 0.5f);
+            y = Math.Clamp(y, h * 0.1f + r.Height * 0.5f, h * 0.86f - r.Height * 0.5f);
+            Scene.UI.SetScreenPosition(rect, new Vector3(x, y, 0f));
+            var here = rect.AnchoredPosition;
+            var locked = LockedTarget(gm);
+            bool bad = Covers(here, cam, gm.player.Position + new Vector3(0f, 1f, 0f)) || Covers(here, cam, gm.player.Position + new Vector3(0f, 2.2f, 0f))
+                || (locked is not null && Covers(here, cam, locked.Position + new Vector3(0f, 1f, 0f)))
+                || Covers(here, cam, point + new Vector3(0f, 1f, 0f), 0f);
+            if (!bad)
+            {
+                Lowered = false;
+                placed = k;
+                return true;
+            }
+        }
+        rect.AnchoredPosition = saved;
+        return false;
     }
 
     /// <summary>The bot the player's sniper sight has locked, if any.</summary>
@@ -77,7 +97,7 @@ public sealed class BannerSpot : Behaviour
     }
 
     /// <summary>Whether the banner at anchored position <paramref name="at"/> would cover <paramref name="world"/> on screen.</summary>
-    private bool Covers(Vector2 at, Camera cam, Vector3 world)
+    private bool Covers(Vector2 at, Camera cam, Vector3 world, float? margin = null)
     {
         var p = cam.WorldToScreenPoint(world);
         if (p.Z <= 0f) return false;
@@ -85,7 +105,7 @@ public sealed class BannerSpot : Behaviour
         rect.AnchoredPosition = at;
         var r = Scene.UI.GetScreenRect(rect);
         rect.AnchoredPosition = saved;
-        float scale = Scene.Screen.Height / 1920f, m = clearance * scale;
+        float scale = Scene.Screen.Height / 1920f, m = (margin ?? clearance) * scale;
         return p.X >= r.X - m && p.X <= r.XMax + m && p.Y >= r.Y - m && p.Y <= r.YMax + m;
     }
 }
