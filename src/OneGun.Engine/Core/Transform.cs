@@ -10,7 +10,10 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    private bool worldDirty = true;
+    // The world pose is worked out when asked for and kept with the Version it was made for: a
+    // change costs one count, and nothing walks the children (a character's root carries dozens).
+    private bool worldKnown;
+    private int worldVersion;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
@@ -208,25 +211,12 @@ public sealed class Transform
         return null;
     }
 
-    // A transform waiting for its refresh has every child waiting too (a refresh always refreshes the
-    // parents first), so marking stops at the first one already marked: setting a figure's joints
-    // from the hips down walks its tree once, not once per joint.
-    private void MarkDirty()
-    {
-        ownVersion = unchecked(ownVersion + 1);
-        MarkWorldDirty();
-    }
-
-    private void MarkWorldDirty()
-    {
-        if (worldDirty) return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
-    }
+    private void MarkDirty() => ownVersion = unchecked(ownVersion + 1);
 
     private void Refresh()
     {
-        if (!worldDirty) return;
+        int version = Version;
+        if (worldKnown && version == worldVersion) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is null)
         {
@@ -239,7 +229,8 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
         worldPosition = localToWorld.Translation;
-        worldDirty = false;
+        worldVersion = version;
+        worldKnown = true;
     }
 
     public override string ToString() => $"{Name} {Position}";
