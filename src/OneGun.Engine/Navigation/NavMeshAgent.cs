@@ -46,6 +46,9 @@ public sealed class NavMeshAgent : Component
     internal Vector3 lastTarget;
     internal float holdTime;
     internal bool inCircle;
+    // Where the destination was when last looked at during a circle stop, and how long ago (seconds).
+    internal Vector3 circleGoal;
+    internal float circleGoalAge;
     internal bool hasPath;
     internal bool hasDestination;
     internal Vector3 destination;

@@ -21,6 +21,9 @@ public sealed partial class NavigationWorld
     // This much turning one way within the window is a circle however much nearer it got: more than
     // two sharp turns (at most 150° each) and short of a full turn.
     private const float CircleTurnAnyway = 5f / 3f * MathF.PI;
+    // A stopped agent whose destination goes on round it faster than this (radians per second) is
+    // still being circled by its quarry, and stays put; slower, it walks again.
+    private const float GoalRoundSpeed = MathF.PI / 3f;
 
     /// <summary>
     /// Keeps the heading turns of the agent's real moves this frame (its own step, slides and the
@@ -30,9 +33,11 @@ public sealed partial class NavigationWorld
     /// <see cref="OrbitProgressShare"/> of the way walked), or up to <see cref="CircleTurnAnyway"/>
     /// whatever the walking brought, the agent is going round in a circle
     /// whatever the cause (a crowd, a dodge, a corner taken wide, a quarry running round it): it
-    /// brakes to a halt on a straight line and plans its way afresh from where it stopped, and stays
-    /// put while those turns are still recent. Two sharp turns in a row each walk on towards the next
-    /// point: that is walking, not a circle.
+    /// brakes to a halt on a straight line and plans its way afresh from where it stopped. It stays put
+    /// only while its destination goes on round it (a quarry still circling it) and those turns are
+    /// still recent; a destination that stays put, or a quarry that runs off, is walked to at once,
+    /// a new walk from a standstill. Two sharp turns in a row each walk on towards the next point:
+    /// that is walking, not a circle.
     /// </summary>
     private void WatchForCircling(NavMeshAgent a, float dt)
     {
@@ -68,13 +73,43 @@ public sealed partial class NavigationWorld
         a.turnNext = (k + 1) % CircleWindowFrames;
         float swing = MathF.Abs(a.turnSum);
         bool orbit = swing >= CircleTurnAnyway || (swing >= CircleTurn && a.progressSum < OrbitProgressShare * a.walkSum);
-        // The turns stay counted: until they have aged out of the window (or a new goal starts a new
-        // walk), more of the same holds it again.
+        // The turns stay counted: while a quarry goes on round the stopped agent, until they have aged
+        // out of the window (or a new goal starts a new walk), more of the same holds it again.
         if (!orbit) { a.inCircle = false; return; }
+        a.circleGoalAge += dt;
         if (a.holdTime > 0f) return;
-        if (!a.inCircle) CircleStopCount++;
+        if (a.inCircle)
+        {
+            // At rest after a circle stop, with a fresh path from here: a goal that stays put (or a
+            // quarry no longer running round) is walked to at once, as a new walk from a standstill.
+            if (!GoalRunsRound(a)) { ForgetTurns(a); return; }
+        }
+        else
+        {
+            CircleStopCount++;
+            a.circleGoal = a.destination;
+            a.circleGoalAge = 0f;
+        }
         a.inCircle = true;
         a.holdTime = MathF.Max(0.05f, Flat(a.velocity).Length() / (CircleBrakeFactor * MathF.Max(a.Acceleration, 0.01f)));
+    }
+
+    /// <summary>
+    /// Whether the agent's destination, seen from where the agent stands stopped, has moved on round
+    /// it the way the agent was circling faster than <see cref="GoalRoundSpeed"/> since it was last
+    /// looked at: a quarry still running round the hunter. A destination that stays put never does.
+    /// </summary>
+    private static bool GoalRunsRound(NavMeshAgent a)
+    {
+        if (!a.hasDestination) return false;
+        var was = Flat(a.circleGoal - a.position);
+        var now = Flat(a.destination - a.position);
+        if (was.LengthSquared() < 1e-8f || now.LengthSquared() < 1e-8f) return false;
+        float moved = MathF.Atan2(was.X * now.Z - was.Z * now.X, was.X * now.X + was.Z * now.Z);
+        bool round = moved * MathF.Sign(a.turnSum) > GoalRoundSpeed * a.circleGoalAge;
+        a.circleGoal = a.destination;
+        a.circleGoalAge = 0f;
+        return round;
     }
 
     /// <summary>Forgets the turns the circle watch has counted: a new goal is a new walk, and the

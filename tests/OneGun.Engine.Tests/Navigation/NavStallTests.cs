@@ -180,6 +180,46 @@ public class NavStallTests
         Assert.True(NavTestArena.Flat(hunter.Transform.Position, Vector3.Zero) > 2f, "it walked off");
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]     // the quarry stops dead where it is
+    [InlineData(5.5f, 0f)]   // it runs off in a straight line, away from the hunter's side
+    [InlineData(5.5f, 1f)]   // or out past the hunter
+    public void AHunterStoppedByACircleChasesAQuarryThatNoLongerRunsRoundIt(float runSpeed, float outward)
+    {
+        // A quarry running round the hunter makes it stop rather than circle; once the quarry stands
+        // or runs off straight, the hunter goes for it at once instead of standing while the turns
+        // made round it age out of the watch.
+        var scene = Open();
+        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
+        var quarry = scene.CreateObject("quarry").AddComponent<NavCornerTests.CirclingQuarry>();
+        quarry.Hunter = hunter;
+        quarry.Radius = 1.5f;
+        quarry.Speed = 4f;
+        int f = 0;
+        while (scene.Navigation.CircleStopCount == 0 && f++ < 600) NavTestArena.Step(scene);
+        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
+        // The quarry leaves the circle along its tangent (tilted outward by the given share).
+        quarry.Enabled = false;
+        var at = quarry.Transform.Position;
+        var radial = Vector3.Normalize(Flat(at));
+        var tangent = new Vector3(-radial.Z, 0f, radial.X);
+        var run = Vector3.Normalize(tangent + radial * outward) * runSpeed;
+        int standing = 0;
+        var prev = hunter.Transform.Position;
+        for (int i = 0; i < 60; i++)
+        {
+            at += run / 60f;
+            quarry.Transform.Position = at;
+            hunter.SetDestination(at);
+            NavTestArena.Step(scene);
+            var p = hunter.Transform.Position;
+            if (NavTestArena.Flat(p, prev) < 1e-4f && NavTestArena.Flat(p, at) > 0.1f) standing++;
+            prev = p;
+        }
+        Assert.True(standing <= 10, $"stood {standing} frames short of a quarry no longer going round it");
+        Assert.True(NavTestArena.Flat(hunter.Transform.Position, at) < 4f, $"{NavTestArena.Flat(hunter.Transform.Position, at)} behind its quarry");
+    }
+
     [Fact]
     public void AStoppedAgentIsNotShovedByOthersWalkingIntoIt()
     {
