@@ -24,6 +24,11 @@ public sealed partial class NavigationWorld
     // A stopped agent whose destination goes on round it faster than this (radians per second) is
     // still being circled by its quarry, and stays put; slower, it walks again.
     private const float GoalRoundSpeed = MathF.PI / 3f;
+    // Walking on from a circle stop, this much more turning the same way while those turns still
+    // count stops it again (radians): together short of a full turn.
+    private const float RestartTurn = MathF.PI / 3f;
+    // Another agent this much short of touching is against the agent (units).
+    private const float AgainstSlack = 0.1f;
 
     /// <summary>
     /// Keeps the heading turns of the agent's real moves this frame (its own step, slides and the
@@ -33,11 +38,12 @@ public sealed partial class NavigationWorld
     /// <see cref="OrbitProgressShare"/> of the way walked), or up to <see cref="CircleTurnAnyway"/>
     /// whatever the walking brought, the agent is going round in a circle
     /// whatever the cause (a crowd, a dodge, a corner taken wide, a quarry running round it): it
-    /// brakes to a halt on a straight line and plans its way afresh from where it stopped. It stays put
-    /// only while its destination goes on round it (a quarry still circling it) and those turns are
-    /// still recent; a destination that stays put, or a quarry that runs off, is walked to at once,
-    /// a new walk from a standstill. Two sharp turns in a row each walk on towards the next point:
-    /// that is walking, not a circle.
+    /// brakes to a halt on a straight line and plans its way afresh from where it stopped. At rest it
+    /// walks on at once unless its destination goes on round it (a quarry still circling it) or
+    /// another agent stands against it on the way it would leave; walking on, only turning a further
+    /// <see cref="RestartTurn"/> the same way while the first turns still count stops it again, so
+    /// the two together stay short of a full circle. Two sharp turns in a row each walk on towards
+    /// the next point: that is walking, not a circle.
     /// </summary>
     private void WatchForCircling(NavMeshAgent a, float dt)
     {
@@ -72,21 +78,30 @@ public sealed partial class NavigationWorld
         progressRing[k] = progress;
         a.turnNext = (k + 1) % CircleWindowFrames;
         float swing = MathF.Abs(a.turnSum);
-        bool orbit = swing >= CircleTurnAnyway || (swing >= CircleTurn && a.progressSum < OrbitProgressShare * a.walkSum);
-        // The turns stay counted: while a quarry goes on round the stopped agent, until they have aged
-        // out of the window (or a new goal starts a new walk), more of the same holds it again.
+        bool orbit;
+        if (a.releasedSwing > 0f)
+        {
+            // Walking on from a circle stop while its turns still count: only turning on further the
+            // same way is another circle. The turns ageing out lower the mark.
+            a.releasedSwing = swing < CircleTurn ? 0f : MathF.Min(a.releasedSwing, swing);
+            orbit = a.releasedSwing > 0f && swing >= a.releasedSwing + RestartTurn;
+        }
+        else orbit = swing >= CircleTurnAnyway || (swing >= CircleTurn && a.progressSum < OrbitProgressShare * a.walkSum);
+        // The turns stay counted: while it is held, until they have aged out of the window (or a new
+        // goal starts a new walk), more of the same holds it again.
         if (!orbit) { a.inCircle = false; return; }
         a.circleGoalAge += dt;
         if (a.holdTime > 0f) return;
         if (a.inCircle)
         {
             // At rest after a circle stop, with a fresh path from here: a goal that stays put (or a
-            // quarry no longer running round) is walked to at once, as a new walk from a standstill.
-            if (!GoalRunsRound(a)) { ForgetTurns(a); return; }
+            // quarry no longer running round) is walked to at once, unless others stand in the way.
+            if (!GoalRunsRound(a) && !WayAheadTaken(a)) { a.releasedSwing = swing; a.inCircle = false; return; }
         }
         else
         {
             CircleStopCount++;
+            a.releasedSwing = 0f;
             a.circleGoal = a.destination;
             a.circleGoalAge = 0f;
         }
@@ -112,6 +127,24 @@ public sealed partial class NavigationWorld
         return round;
     }
 
+    /// <summary>Whether another agent stands against this one (within <see cref="AgainstSlack"/> of
+    /// touching) on the side its path leads off to: a crowd it would only be pushed round in.</summary>
+    private bool WayAheadTaken(NavMeshAgent a)
+    {
+        if (!a.hasPath || a.corners.Count == 0) return false;
+        var way = Flat(a.corners[a.cornerIndex] - a.position);
+        var near = bins.Gather(a.position, a.Radius + maxRadius + AgainstSlack, -1);
+        for (int k = 0; k < near.Length; k++)
+        {
+            var o = agents[near[k]];
+            if (o == a || !Moves(o)) continue;
+            var d = Flat(o.position - a.position);
+            float r = a.Radius + o.Radius + AgainstSlack;
+            if (d.LengthSquared() < r * r && Vector3.Dot(d, way) > 0f) return true;
+        }
+        return false;
+    }
+
     /// <summary>Forgets the turns the circle watch has counted: a new goal is a new walk, and the
     /// turns made on the way to the old one say nothing about circling it.</summary>
     private static void ForgetTurns(NavMeshAgent a)
@@ -120,7 +153,7 @@ public sealed partial class NavigationWorld
         Array.Clear(a.turnRing);
         Array.Clear(a.walkRing!);
         Array.Clear(a.progressRing!);
-        a.turnSum = a.walkSum = a.progressSum = 0f;
+        a.turnSum = a.walkSum = a.progressSum = a.releasedSwing = 0f;
         a.inCircle = false;
     }
 
