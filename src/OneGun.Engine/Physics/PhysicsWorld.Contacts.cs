@@ -4,10 +4,10 @@ using System.Runtime.InteropServices;
 namespace OneGun.Engine;
 
 /// <summary>
-/// Contact search (the colliders' bounds, grown by the contact margin and back along a fast mover's
-/// sweep, binned over the ground by <see cref="ContactGrid"/>) and delivery in a stable order. The
-/// order pairs are found in does not matter: contacts are delivered sorted. What the pair test asks of
-/// a collider is read once per step into arrays, since a crowd's pairs are many.
+/// Contact search (a sweep-and-prune over the colliders' bounds, grown by the contact margin and back
+/// along a fast mover's sweep) and delivery in a stable order. The order pairs are found in does not
+/// matter: contacts are delivered sorted. What the pair test asks of a collider is read once per step
+/// into arrays, and the sweep runs over its bounds sorted in place, since a crowd's pairs are many.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -24,8 +24,11 @@ public sealed partial class PhysicsWorld
     private bool[] partMover = new bool[256], partTrigger = new bool[256], partController = new bool[256];
     private GameObject[] partOwner = new GameObject[256];
     private int[] partLayer = new int[256];
-    // who can touch whom: the participants' bounds binned over the ground
-    private readonly ContactGrid grid = new();
+    // the sweep: the participants' bounds sorted by their low x
+    private int[] sortOrder = new int[256];
+    private float[] sortMinX = new float[256];
+    private Vector3[] sortMin = new Vector3[256], sortMax = new Vector3[256];
+    private bool[] sortMover = new bool[256];
 
     // ----- contacts -----
 
@@ -64,6 +67,11 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref partController, size);
         Array.Resize(ref partOwner, size);
         Array.Resize(ref partLayer, size);
+        Array.Resize(ref sortOrder, size);
+        Array.Resize(ref sortMinX, size);
+        Array.Resize(ref sortMin, size);
+        Array.Resize(ref sortMax, size);
+        Array.Resize(ref sortMover, size);
     }
 
     private Vector3 SweepOf(Collider c)
@@ -76,8 +84,35 @@ public sealed partial class PhysicsWorld
     {
         events.Clear();
         int n = Gather();
-        var pairs = grid.Pairs(partMin, partMax, partMover, n);
-        for (int k = 0; k < pairs.Length; k += 2) TestPair(pairs[k], pairs[k + 1]);
+        for (int i = 0; i < n; i++)
+        {
+            sortOrder[i] = i;
+            sortMinX[i] = partMin[i].X;
+        }
+        Array.Sort(sortMinX, sortOrder, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int i = sortOrder[k];
+            sortMin[k] = partMin[i];
+            sortMax[k] = partMax[i];
+            sortMover[k] = partMover[i];
+        }
+
+        for (int k = 0; k < n; k++)
+        {
+            var minI = sortMin[k];
+            var maxI = sortMax[k];
+            bool moverI = sortMover[k];
+            for (int m = k + 1; m < n; m++)
+            {
+                if (sortMinX[m] > maxI.X) break;
+                if (!moverI && !sortMover[m]) continue;
+                var minJ = sortMin[m];
+                var maxJ = sortMax[m];
+                if (minI.Y > maxJ.Y || maxI.Y < minJ.Y || minI.Z > maxJ.Z || maxI.Z < minJ.Z) continue;
+                TestPair(sortOrder[k], sortOrder[m]);
+            }
+        }
 
         (prevContacts, curContacts) = (curContacts, prevContacts);
         curContacts.Clear();
