@@ -26,6 +26,8 @@ public sealed partial class NavigationWorld
     // The nearest others of the agent now steering, by distance (squared), then their indices in list order.
     private readonly int[] nearIndex = new int[AvoidNeighbours];
     private readonly float[] nearDistance2 = new float[AvoidNeighbours];
+    // The agents' radii, by index, while overlapping ones are pushed apart.
+    private float[] separateRadius = Array.Empty<float>();
 
     /// <summary>Bends the desired velocity sideways away from agents it would run into within the horizon.</summary>
     private Vector3 Avoid(NavMeshAgent a, Vector3 desired)
@@ -108,11 +110,11 @@ public sealed partial class NavigationWorld
     /// <paramref name="p"/>) when it is one of them; returns how many are kept.</summary>
     private int TakeIfNearest(NavMeshAgent a, int j, Vector3 p, float reach2, int count)
     {
-        var o = agents[j];
-        float dx = o.position.X - p.X, dz = o.position.Z - p.Z;
+        float dx = bins.X(j) - p.X, dz = bins.Z(j) - p.Z;
         float d2 = dx * dx + dz * dz;
         if (d2 > reach2) return count;
         if (count == AvoidNeighbours && !Nearer(d2, j, nearDistance2[count - 1], nearIndex[count - 1])) return count;
+        var o = agents[j];
         if (o == a || !Moves(o)) return count;
         int s = count < AvoidNeighbours ? count++ : count - 1;
         while (s > 0 && Nearer(d2, j, nearDistance2[s - 1], nearIndex[s - 1]))
@@ -131,6 +133,10 @@ public sealed partial class NavigationWorld
     /// <summary>Pushes overlapping agents apart, over walkable cells only; a stopped agent stays where it is.</summary>
     private void Separate(NavGrid g)
     {
+        // The radii side by side: most of those looked at are not near enough to overlap, and
+        // telling so needs no more than where the bins have them and how big they are.
+        if (separateRadius.Length < agents.Count) separateRadius = new float[Math.Max(agents.Count, 2 * separateRadius.Length)];
+        for (int i = 0; i < agents.Count; i++) separateRadius[i] = agents[i].Radius;
         for (int pass = 0; pass < 2; pass++)
         {
             bool any = false;
@@ -142,16 +148,21 @@ public sealed partial class NavigationWorld
                 // far from where it was looked up from: only they can overlap it.
                 var from = a.position;
                 var near = bins.Gather(from, a.Radius + maxRadius + SeparateSlack, i);
+                bool pushed = false;
                 for (int k = 0; k < near.Length; k++)
                 {
                     int j = near[k];
-                    if (FlatDistance(a.position, from) > 0.5f * SeparateSlack)
+                    if (pushed && FlatDistance(a.position, from) > 0.5f * SeparateSlack)
                     {
                         from = a.position;
                         near = bins.Gather(from, a.Radius + maxRadius + SeparateSlack, j - 1);
+                        pushed = false;
                         k = -1;
                         continue;
                     }
+                    var apart = new Vector3(bins.X(j) - a.position.X, 0f, bins.Z(j) - a.position.Z);
+                    float reach = separateRadius[i] + separateRadius[j];
+                    if (apart.LengthSquared() >= reach * reach) continue;
                     var b = agents[j];
                     if (!Moves(b)) continue;
                     var d = Flat(b.position - a.position);
@@ -176,6 +187,7 @@ public sealed partial class NavigationWorld
                     bins.Put(i, a.position);
                     bins.Put(j, b.position);
                     any = true;
+                    pushed = true;
                 }
             }
             if (!any) break;
