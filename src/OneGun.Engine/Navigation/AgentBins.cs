@@ -161,6 +161,34 @@ internal sealed class AgentBins
     }
 
     /// <summary>
+    /// How near <paramref name="p"/> anybody in the bin <paramref name="ox"/>, <paramref name="oz"/>
+    /// bins from its own can stand, squared (a shade under, never over); infinite for a bin off the
+    /// surface or empty. Those standing off the surface are in its edge bins, beyond the bins' far
+    /// sides only, so the near sides bound them too.
+    /// </summary>
+    public float Near2(Vector3 p, int ox, int oz)
+    {
+        int bx = BinX(p.X) + ox, bz = BinZ(p.Z) + oz;
+        if (bx < 0 || bx >= nx || bz < 0 || bz >= nz || !Occupied(bz, bx)) return float.PositiveInfinity;
+        float dx = ox < 0 ? p.X - (originX + (bx + 1) * Size) : ox > 0 ? originX + bx * Size - p.X : 0f;
+        float dz = oz < 0 ? p.Z - (originZ + (bz + 1) * Size) : oz > 0 ? originZ + bz * Size - p.Z : 0f;
+        // the margin covers the rounding of which bin a position falls in
+        dx = MathF.Max(0f, dx - 1e-3f);
+        dz = MathF.Max(0f, dz - 1e-3f);
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>The agents in the bin <paramref name="ox"/>, <paramref name="oz"/> bins from the bin of
+    /// <paramref name="p"/>, in no particular order (none off the surface). The span is valid until the next look-up.</summary>
+    public ReadOnlySpan<int> Near(Vector3 p, int ox, int oz)
+    {
+        int bx = BinX(p.X) + ox, bz = BinZ(p.Z) + oz;
+        int count = 0;
+        if (bx >= 0 && bx < nx && bz >= 0 && bz < nz) Collect(bz * nx + bx, ref count);
+        return new ReadOnlySpan<int>(found, 0, count);
+    }
+
+    /// <summary>
     /// The agents in the bins at least <paramref name="m"/> bins away from the bin of
     /// <paramref name="p"/> (rings <paramref name="m"/> and on) that can be within
     /// <paramref name="reach"/> of it, in no particular order. The span is valid until the next look-up.

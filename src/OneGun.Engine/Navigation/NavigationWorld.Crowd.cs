@@ -93,6 +93,11 @@ public sealed partial class NavigationWorld
                 for (int k = 0; k < rest.Length; k++) count = TakeIfNearest(a, rest[k], p, reach2, count);
                 break;
             }
+            if (m == 1)
+            {
+                count = TakeRoundOwnBin(a, p, reach2, count);
+                continue;
+            }
             var ring = bins.Ring(p, m);
             for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);
         }
@@ -104,6 +109,37 @@ public sealed partial class NavigationWorld
             nearIndex[s + 1] = v;
         }
         return new ReadOnlySpan<int>(nearIndex, 0, count);
+    }
+
+    /// <summary>
+    /// Looks through the eight bins round the own one nearest first, until the nearest others are
+    /// known to be nearer than anybody in the bins left: in a crowd the far corners are seldom needed.
+    /// </summary>
+    private int TakeRoundOwnBin(NavMeshAgent a, Vector3 p, float reach2, int count)
+    {
+        Span<float> near2 = stackalloc float[8];
+        Span<int> bin = stackalloc int[8];
+        int bins8 = 0;
+        for (int oz = -1; oz <= 1; oz++)
+        {
+            for (int ox = -1; ox <= 1; ox++)
+            {
+                if (ox == 0 && oz == 0) continue;
+                float d2 = bins.Near2(p, ox, oz);
+                if (d2 > reach2) continue; // off the surface, empty, or out of reach
+                int s = bins8++;
+                while (s > 0 && near2[s - 1] > d2) { near2[s] = near2[s - 1]; bin[s] = bin[s - 1]; s--; }
+                near2[s] = d2;
+                bin[s] = (oz + 1) * 3 + ox + 1;
+            }
+        }
+        for (int b = 0; b < bins8; b++)
+        {
+            if (count == AvoidNeighbours && nearDistance2[count - 1] < near2[b]) break;
+            var inBin = bins.Near(p, bin[b] % 3 - 1, bin[b] / 3 - 1);
+            for (int k = 0; k < inBin.Length; k++) count = TakeIfNearest(a, inBin[k], p, reach2, count);
+        }
+        return count;
     }
 
     /// <summary>Keeps agent <paramref name="j"/> among the nearest others of <paramref name="a"/> (at
