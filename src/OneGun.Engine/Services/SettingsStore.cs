@@ -68,12 +68,15 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private Thread? writer;
     private bool pending, writing, closed;
 
-    public JsonFileSettingsStore(string path, TextWriter? errors = null, bool writeBehind = false)
+    /// <param name="what">What the file is called in messages ("settings file").</param>
+    /// <param name="defaults">What a file that cannot be read leaves ("the game starts from defaults").</param>
+    public JsonFileSettingsStore(string path, TextWriter? errors = null, bool writeBehind = false,
+        string what = "settings file", string defaults = "the game starts from defaults")
     {
         Path = path;
         this.errors = errors ?? Console.Error;
         this.writeBehind = writeBehind;
-        Load();
+        Load(what, defaults);
     }
 
     public string Path { get; }
@@ -182,9 +185,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private void Load()
+    private void Load(string what, string defaults)
     {
-        var outcome = StoreFile.Load(Path, "settings file", "a whole number", "the game starts from defaults", errors, p =>
+        var outcome = StoreFile.Load(Path, what, "a whole number", defaults, errors, p =>
         {
             if (!StoreFile.TryGetWholeNumber(p.Value, out int v)) return false;
             values[p.Name] = v;
