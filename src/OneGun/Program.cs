@@ -53,6 +53,7 @@ public static class Program
         Stream? trace = null;
         DataFolder? data = null;
         JsonFileSettingsStore? store = null, statsFile = null;
+        AnalyticsLog? analytics = null;
         Recording? replay = null;
         try
         {
@@ -117,7 +118,7 @@ public static class Program
                 Stats = stats,
                 Haptics = new RecordingHaptics(() => current),
                 // A replay or a showcase is not a game played: it leaves the analytics log alone.
-                Analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr),
+                Analytics = analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr, writeBehind: true),
                 DesktopSettings = o.Effects is null ? desktopSettings : new EffectsOverride(desktopSettings, o.Effects),
                 TraceOutput = trace,
                 TracePositions = o.TracePositions,
@@ -168,6 +169,7 @@ public static class Program
             trace?.Dispose();
             store?.Dispose(); // the last values on disk before the folder is let go
             statsFile?.Dispose();
+            analytics?.Dispose();
             replay?.Dispose();
             data?.Dispose();
         }

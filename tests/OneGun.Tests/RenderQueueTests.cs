@@ -41,6 +41,36 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_figure_draws_every_part_of_its_rig_on_its_bone_as_an_object_on_that_joint_would_be_drawn()
+    {
+        var model = OneGun.Game.CharacterFigure.Build(scene, OneGun.Game.SkinCatalog.Look(1));
+        model.Transform.SetPositionAndRotation(new Vector3(3f, 0f, -2f), MathX.Euler(0f, 70f, 0f));
+        var rig = model.GetComponent<Rig>()!;
+        rig.SetLocalRotation((int)OneGun.Game.FigureJoint.ForearmR, MathX.Euler(-50f, 0f, 10f));
+        rig.SetPartColor(0, new Color(1f, 1f, 1f, 0.5f)); // a see-through part goes with the see-through ones
+        var q = new RenderQueue();
+        q.Collect(scene);
+
+        var drawn = q.Lit.ToArray().Concat(q.Transparent.ToArray()).ToArray();
+        Assert.Equal(rig.PartCount, drawn.Length);
+        Assert.Single(q.Transparent.ToArray());
+        for (int i = 0; i < rig.PartCount; i++)
+        {
+            var part = rig.GetPart(i);
+            var expected = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center) * rig.BoneToWorld(part.Bone);
+            Assert.Contains(drawn, d => d.Model == expected && d.Color == part.Color);
+        }
+        // the elbow ball is small and round: the lighter sphere, as for any small part
+        var elbow = rig.GetPart(rig.FindPart("Elbow"));
+        var elbowModel = Matrix4x4.CreateScale(elbow.Size) * Matrix4x4.CreateTranslation(elbow.Center) * rig.BoneToWorld(elbow.Bone);
+        Assert.Equal(MeshKind.SphereLow, drawn.Single(d => d.Model == elbowModel).Kind);
+
+        model.SetActive(false);
+        q.Collect(scene);
+        Assert.Equal(0, q.Count);
+    }
+
+    [Fact]
     public void Parts_are_sorted_by_how_they_are_shaded_and_hidden_ones_are_left_out()
     {
         var baked = Part("Floor", Shape.Box, new Vector3(10f, 1f, 10f));

@@ -10,7 +10,13 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    private bool worldDirty = true;
+    // The world pose is worked out when asked for and kept with the Version it was made for: a
+    // change costs one count, and nothing walks the children (a character's root carries dozens).
+    private bool worldKnown;
+    // Set when this object hangs from a bone of its parent's rig rather than from the parent itself.
+    private Rig? boneRig;
+    private int bone;
+    private int worldVersion;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
@@ -28,14 +34,19 @@ public sealed class Transform
 
     /// <summary>Changes on every change of this transform or a parent (and on a move to another parent);
     /// renderers and physics compare it with the value they last saw to skip work.</summary>
-    /// <remarks>The sum of this transform's own change count and its parents', so a change never has to
-    /// visit the children to be seen by them: posing a figure joint by joint stays cheap.</remarks>
+    /// <remarks>The sum of this transform's own change count and its parents' (and the pose count of a
+    /// rig whose bone one of them hangs from), so a change never has to visit the children to be seen
+    /// by them: moving a character or posing its figure stays cheap.</remarks>
     public int Version
     {
         get
         {
-            int v = ownVersion;
-            for (var p = Parent; p is not null; p = p.Parent) v = unchecked(v + p.ownVersion);
+            int v = 0;
+            for (var t = this; t is not null; t = t.Parent)
+            {
+                v = unchecked(v + t.ownVersion);
+                if (t.boneRig is not null) v = unchecked(v + t.boneRig.PoseVersion);
+            }
             return v;
         }
     }
@@ -80,6 +91,7 @@ public sealed class Transform
         set
         {
             if (Parent is null) LocalPosition = value;
+            else if (boneRig is not null) LocalPosition = InverseTransformPoint(boneRig.BoneToWorld(bone), value);
             else LocalPosition = Parent.InverseTransformPoint(value);
         }
     }
@@ -90,7 +102,7 @@ public sealed class Transform
         set
         {
             if (Parent is null) LocalRotation = value;
-            else LocalRotation = Quaternion.Inverse(Parent.Rotation) * value;
+            else LocalRotation = Quaternion.Inverse(boneRig?.BoneRotation(bone) ?? Parent.Rotation) * value;
         }
     }
 
@@ -124,6 +136,13 @@ public sealed class Transform
         return new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
     }
 
+    // A point in the space of a bone (scale 1 all the way down a rig, so the inverse always exists).
+    private static Vector3 InverseTransformPoint(Matrix4x4 toWorld, Vector3 world)
+    {
+        Matrix4x4.Invert(toWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -142,6 +161,20 @@ public sealed class Transform
         Rotation = MathX.LookRotation(d, up);
     }
 
+    /// <summary>Hangs this object, a child of the rig's object, from one of the rig's bones: from now
+    /// on its local pose is taken in the bone's space and it follows the bone as a child would
+    /// (until it is moved to another parent).</summary>
+    public void AttachToBone(Rig rig, int bone)
+    {
+        if (rig.GameObject.Transform != Parent) throw new InvalidOperationException($"'{Name}' must be a child of the rig's object to hang from its bone");
+        if ((uint)bone >= (uint)rig.BoneCount) throw new ArgumentOutOfRangeException(nameof(bone), bone, $"the rig has {rig.BoneCount} bones");
+        int versionBefore = Version;
+        boneRig = rig;
+        this.bone = bone;
+        MarkDirty();
+        ownVersion = unchecked(ownVersion + versionBefore + 1 - Version);
+    }
+
     /// <summary>Moves the object under <paramref name="parent"/> (or to the root with null).
     /// With <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local one.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
@@ -158,6 +191,7 @@ public sealed class Transform
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         DetachFromParent();
+        boneRig = null;
         if (parent is null) GameObject.Scene.AddRoot(GameObject);
         else parent.children.Add(this);
         Parent = parent;
@@ -208,30 +242,22 @@ public sealed class Transform
         return null;
     }
 
-    // A transform waiting for its refresh has every child waiting too (a refresh always refreshes the
-    // parents first), so marking stops at the first one already marked: setting a figure's joints
-    // from the hips down walks its tree once, not once per joint.
-    private void MarkDirty()
-    {
-        ownVersion = unchecked(ownVersion + 1);
-        MarkWorldDirty();
-    }
-
-    private void MarkWorldDirty()
-    {
-        if (worldDirty) return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
-    }
+    private void MarkDirty() => ownVersion = unchecked(ownVersion + 1);
 
     private void Refresh()
     {
-        if (!worldDirty) return;
+        int version = Version;
+        if (worldKnown && version == worldVersion) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is null)
         {
             localToWorld = local;
             worldRotation = localRotation;
+        }
+        else if (boneRig is not null)
+        {
+            localToWorld = local * boneRig.BoneToWorld(bone);
+            worldRotation = Quaternion.Normalize(boneRig.BoneRotation(bone) * localRotation);
         }
         else
         {
@@ -239,7 +265,8 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
         worldPosition = localToWorld.Translation;
-        worldDirty = false;
+        worldVersion = version;
+        worldKnown = true;
     }
 
     public override string ToString() => $"{Name} {Position}";

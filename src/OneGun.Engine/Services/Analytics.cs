@@ -13,20 +13,27 @@ public interface IAnalytics
 /// Appends each event as one JSON line to a file (when a path is given), keeps them in memory for
 /// tests and the debug view, and forwards them to the trace. A failing write never stops the game.
 /// </summary>
-public sealed class AnalyticsLog : IAnalytics
+/// <remarks>
+/// Written behind (the game's own log), the line is appended by a thread of the log's a moment later,
+/// in the order of the events, so that the frame of a level's start or end never waits for the disk;
+/// <see cref="Dispose"/> (or <see cref="Flush"/>) waits until the file holds every event.
+/// </remarks>
+public sealed class AnalyticsLog : IAnalytics, IDisposable
 {
     private readonly string? path;
     private readonly Func<Scene?> scene;
     private readonly TextWriter errors;
     private readonly List<(string Event, Dictionary<string, object> Params)> events = new();
     private bool failureReported;
+    private readonly WriteBehind? behind;
     private static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    public AnalyticsLog(string? path = null, Func<Scene?>? scene = null, TextWriter? errors = null)
+    public AnalyticsLog(string? path = null, Func<Scene?>? scene = null, TextWriter? errors = null, bool writeBehind = false)
     {
         this.path = path;
         this.scene = scene ?? (() => null);
         this.errors = errors ?? Console.Error;
+        if (writeBehind && path is not null) behind = new WriteBehind("OneGun analytics writer");
     }
 
     public IReadOnlyList<(string Event, Dictionary<string, object> Params)> Events => events;
@@ -44,9 +51,22 @@ public sealed class AnalyticsLog : IAnalytics
         }
 
         if (path is null) return;
+        var time = DateTime.UtcNow;
+        if (behind is null) Append(path, time, eventName, copy);
+        else behind.Post(() => Append(path, time, eventName, copy));
+    }
+
+    /// <summary>Waits until the file holds every event reported so far.</summary>
+    public void Flush() => behind?.Flush();
+
+    /// <summary>Writes what is still waiting and stops the log's writer.</summary>
+    public void Dispose() => behind?.Dispose();
+
+    private void Append(string path, DateTime time, string eventName, Dictionary<string, object> copy)
+    {
         try
         {
-            var line = FormatLine(DateTime.UtcNow, eventName, copy);
+            var line = FormatLine(time, eventName, copy);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Never waits: a named pipe or a device under the log's name is a failed write like any other.

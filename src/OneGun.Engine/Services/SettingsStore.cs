@@ -63,10 +63,10 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly TextWriter errors;
     private bool writeFailedReported;
-    private readonly bool writeBehind;
     private readonly object gate = new();
-    private Thread? writer;
-    private bool pending, writing, closed;
+    private readonly WriteBehind? behind;
+    private readonly Action saveBehind;
+    private bool pending;
 
     /// <param name="what">What the file is called in messages ("settings file").</param>
     /// <param name="defaults">What a file that cannot be read leaves ("the game starts from defaults").</param>
@@ -75,7 +75,12 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     {
         Path = path;
         this.errors = errors ?? Console.Error;
-        this.writeBehind = writeBehind;
+        if (writeBehind) behind = new WriteBehind("OneGun settings writer");
+        saveBehind = () =>
+        {
+            lock (gate) pending = false;
+            Save();
+        };
         Load(what, defaults);
     }
 
@@ -120,69 +125,25 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>Waits until the file holds every value written so far.</summary>
-    public void Flush()
-    {
-        lock (gate)
-            while (pending || writing) Monitor.Wait(gate);
-    }
+    public void Flush() => behind?.Flush();
 
     /// <summary>Writes what is still pending and stops the store's writer.</summary>
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            while (pending || writing) Monitor.Wait(gate);
-            closed = true;
-            Monitor.PulseAll(gate);
-        }
-    }
+    public void Dispose() => behind?.Dispose();
 
     private void Write()
     {
-        if (!writeBehind)
+        if (behind is null)
         {
             Save();
             return;
         }
+        // A save still waiting writes the latest values anyway: writes that come together land as one.
         lock (gate)
         {
-            if (closed)
-            {
-                // After the end of the run (nothing is left waiting): written at once.
-                Save();
-                return;
-            }
+            if (pending) return;
             pending = true;
-            if (writer is null)
-            {
-                writer = new Thread(WriteLoop) { IsBackground = true, Name = "OneGun settings writer" };
-                writer.Start();
-            }
-            Monitor.PulseAll(gate);
         }
-    }
-
-    private void WriteLoop()
-    {
-        while (true)
-        {
-            lock (gate)
-            {
-                while (!pending && !closed) Monitor.Wait(gate);
-                if (!pending) return;
-                pending = false;
-                writing = true;
-            }
-            try { Save(); }
-            finally
-            {
-                lock (gate)
-                {
-                    writing = false;
-                    Monitor.PulseAll(gate);
-                }
-            }
-        }
+        behind.Post(saveBehind);
     }
 
     private void Load(string what, string defaults)

@@ -12,7 +12,8 @@ public sealed class HitFlash : Behaviour
     /// <summary>What is flashed: the figure's holder (none: the whole character).</summary>
     public Transform? figure;
 
-    private readonly List<Renderer> parts = new();
+    // what is flashed: a renderer, or a part of a figure's rig (its index in the rig)
+    private readonly List<(Renderer? Renderer, Rig? Rig, int Part)> parts = new();
     private readonly List<Color> colours = new();
     private float until = -1f;
 
@@ -36,7 +37,7 @@ public sealed class HitFlash : Behaviour
             colours.Clear();
             Gather(figure ?? Transform);
             for (int i = 0; i < parts.Count; i++)
-                parts[i].Color = Color.Lerp(colours[i], Color.White, Tuning.HitFlashStrength).WithAlpha(colours[i].A);
+                Paint(i, Color.Lerp(colours[i], Color.White, Tuning.HitFlashStrength).WithAlpha(colours[i].A));
         }
         until = Time.Seconds + Tuning.HitFlashSeconds;
     }
@@ -47,9 +48,15 @@ public sealed class HitFlash : Behaviour
         var r = t.GameObject.GetComponent<Renderer>();
         if (r is not null && !r.Unlit && r.Shape != Shape.Mesh)
         {
-            parts.Add(r);
+            parts.Add((r, null, 0));
             colours.Add(r.Color);
         }
+        if (t.GameObject.GetComponent<Rig>() is { } rig)
+            for (int i = 0; i < rig.PartCount; i++)
+            {
+                parts.Add((null, rig, i));
+                colours.Add(rig.GetPart(i).Color);
+            }
         for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i));
     }
 
@@ -65,8 +72,14 @@ public sealed class HitFlash : Behaviour
 
     private void Restore()
     {
-        for (int i = 0; i < parts.Count; i++)
-            if (!parts[i].IsDestroyed) parts[i].Color = colours[i];
+        for (int i = 0; i < parts.Count; i++) Paint(i, colours[i]);
         until = -1f;
+    }
+
+    private void Paint(int i, Color colour)
+    {
+        var (renderer, rig, part) = parts[i];
+        if (renderer is { IsDestroyed: false }) renderer.Color = colour;
+        else if (rig is { IsDestroyed: false }) rig.SetPartColor(part, colour);
     }
 }

@@ -55,6 +55,7 @@ public sealed class RenderQueue
         {
             var c = go.GetComponentAt(i);
             if (c is Renderer r && !r.IsDestroyed && r.Enabled) Add(r);
+            else if (c is Rig rig && !rig.IsDestroyed) Add(rig);
             else if (c is BlobShadow b && !b.IsDestroyed) AddBlob(b);
         }
         var t = go.Transform;
@@ -82,7 +83,30 @@ public sealed class RenderQueue
             Push(ref baked, ref bakedCount, item);
             return;
         }
-        switch (r.Shape)
+        AddShaped(ref item, r.Shape, see);
+    }
+
+    /// <summary>A figure's parts, each placed on its bone.</summary>
+    private void Add(Rig rig)
+    {
+        for (int i = 0; i < rig.PartCount; i++)
+        {
+            ref readonly var part = ref rig.GetPart(i);
+            if (part.Color.A <= 0.001f) continue;
+            var item = new DrawItem
+            {
+                Model = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center) * rig.BoneToWorld(part.Bone),
+                Color = part.Color,
+                Mode = ModeLit,
+            };
+            AddShaped(ref item, part.Shape, part.Color.A < 0.999f);
+        }
+    }
+
+    /// <summary>Picks the mesh of a primitive (lighter ones for small round parts) and files the item.</summary>
+    private void AddShaped(ref DrawItem item, Shape shape, bool see)
+    {
+        switch (shape)
         {
             case Shape.Box: item.Kind = MeshKind.Box; break;
             case Shape.Sphere: { float e = Extent(item.Model); item.Kind = e < TinyPart ? MeshKind.SphereTiny : e < SmallPart ? MeshKind.SphereLow : MeshKind.Sphere; break; }

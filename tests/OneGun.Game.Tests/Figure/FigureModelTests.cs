@@ -69,7 +69,9 @@ public class FigureModelTests
             if (i > 0) Assert.True(SkinCatalog.Price(i) > SkinCatalog.Price(i - 1), "prices rise along the shop");
             Assert.Same(SkinCatalog.Template(i), SkinCatalog.Template(i));
             var model = scene.Instantiate(SkinCatalog.Template(i));
-            var torso = model.GetComponent<FigurePose>()!.GetJoint(FigureJoint.Spine)!.GameObject.GetComponent<Renderer>()!;
+            var rig = model.GetComponent<FigurePose>()!.Rig!;
+            var torso = rig.GetPart(rig.FindPart(nameof(FigureJoint.Spine)));
+            Assert.Equal((int)FigureJoint.Spine, torso.Bone);
             Assert.True(torsoColours.Add(torso.Color), $"{SkinCatalog.Name(i)} has a torso colour of its own");
             Assert.True(names.Add(SkinCatalog.Name(i)));
         }

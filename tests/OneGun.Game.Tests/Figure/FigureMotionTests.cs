@@ -36,7 +36,7 @@ public class FigureMotionTests
             for (int i = 0; i < 300; i++)
             {
                 rig.Step();
-                float x = rig.Pose.GetJoint(FigureJoint.Head)!.Forward.X;
+                float x = Vector3.Transform(Vector3.UnitZ, rig.Pose.JointRotation(FigureJoint.Head)).X;
                 min = MathF.Min(min, x); max = MathF.Max(max, x);
                 float h = rig.At(FigureJoint.Hips).X;
                 swayMin = MathF.Min(swayMin, h); swayMax = MathF.Max(swayMax, h);

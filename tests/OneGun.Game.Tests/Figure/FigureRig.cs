@@ -31,7 +31,7 @@ internal sealed class FigureRig
         for (int i = 0; i < frames; i++) Scene.Step(1f / 60f, default);
     }
 
-    public Vector3 At(FigureJoint joint) => Pose.GetJoint(joint)!.Position;
+    public Vector3 At(FigureJoint joint) => Pose.JointPosition(joint);
     public float HeadHeight => Hold.anchorHead!.Position.Y;
 
     /// <summary>Range (max − min) of a joint's world coordinate, sampled every frame for <paramref name="seconds"/>.</summary>

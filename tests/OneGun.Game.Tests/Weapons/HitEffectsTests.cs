@@ -8,12 +8,15 @@ namespace OneGun.Game.Tests.Weapons;
 /// reduced-motion switch, the death puff.</summary>
 public class HitEffectsTests
 {
-    private static List<(Renderer R, Color C)> Figure(Transform character)
+    /// <summary>Every lit piece of the character's figure (its rig's parts and any renderer under it), named, with its colour now.</summary>
+    private static List<(string Name, Color C)> Figure(Transform character)
     {
-        var list = new List<(Renderer, Color)>();
+        var list = new List<(string, Color)>();
         void Walk(Transform t)
         {
-            if (t.GameObject.GetComponent<Renderer>() is { Unlit: false } r && r.Shape != Shape.Mesh) list.Add((r, r.Color));
+            if (t.GameObject.GetComponent<Renderer>() is { Unlit: false } r && r.Shape != Shape.Mesh) list.Add((t.Name, r.Color));
+            if (t.GameObject.GetComponent<Rig>() is { } rig)
+                for (int i = 0; i < rig.PartCount; i++) list.Add((rig.GetPart(i).Name, rig.GetPart(i).Color));
             for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
         }
         Walk(character.Find("ObjectHolder")!);
@@ -35,6 +38,7 @@ public class HitEffectsTests
         var cam = rig.Scene.MainCamera!;
         rig.Step(30);
         var before = Figure(hit);
+        Assert.True(before.Count >= 15, $"the figure has its pieces ({before.Count})");
         var otherBefore = Figure(other);
         float health = rig.BarOf(hit).health;
 
@@ -43,7 +47,7 @@ public class HitEffectsTests
         Assert.Equal(health - 10f, rig.BarOf(hit).health); // the damage is what it always was
         var flashed = Figure(hit);
         Assert.All(flashed.Zip(before), p => Assert.True(Whiteness(p.First.C) >= Whiteness(p.Second.C) + 0.3f * (1f - Whiteness(p.Second.C)) - 1e-4f,
-            $"{p.First.R.GameObject.Name}: {p.Second.C} -> {p.First.C}"));
+            $"{p.First.Name}: {p.Second.C} -> {p.First.C}"));
         Assert.Equal(otherBefore.Select(p => p.C), Figure(other).Select(p => p.C));
         Assert.Equal(shakes, cam.Shake.Length() > 0.01f);
 

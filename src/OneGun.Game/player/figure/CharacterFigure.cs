@@ -6,10 +6,11 @@ namespace OneGun.Game;
 /// <summary>
 /// Builds the articulated character model of a skin out of primitives: hips, a spine carrying the
 /// torso, head and arms (upper arm, forearm, hand), and two legs (thigh, shin, foot). Every joint is
-/// its own object with its pivot at the joint, so turning it swings the limb. The model stands
-/// about 1.8 units tall with its feet at y = 0 and faces +z. Its root carries the
-/// <see cref="Animator"/>, the <see cref="WeaponHoldPos"/> and the <see cref="FigurePose"/> that
-/// poses it from the animator.
+/// a bone of the model's <see cref="Rig"/> with its pivot at the joint, so turning it swings the
+/// limb, and every piece is a part fixed to a bone: the whole figure is one object, plus its three
+/// hold points hanging from the head, the right hand and the chest. The model stands about 1.8 units
+/// tall with its feet at y = 0 and faces +z. Its root carries the <see cref="Animator"/>, the
+/// <see cref="WeaponHoldPos"/> and the <see cref="FigurePose"/> that poses it from the animator.
 /// </summary>
 public static class CharacterFigure
 {
@@ -43,145 +44,141 @@ public static class CharacterFigure
         root.AddComponent<Animator>();
         var hold = root.AddComponent<WeaponHoldPos>();
         var pose = root.AddComponent<FigurePose>();
-        var bones = new Transform[FigurePose.JOINT_COUNT];
+        var rig = root.AddComponent<Rig>();
         bool robot = look.Style == SkinStyle.Robot;
 
         // Hips and spine.
-        var hips = Joint(scene, bones, FigureJoint.Hips, root.Transform, new Vector3(0f, HIP_HEIGHT, 0f));
-        Draw(hips, Shape.Box, Vector3.Zero, new Vector3(0.32f, 0.16f, 0.2f), look.Legs);
-        var spine = Joint(scene, bones, FigureJoint.Spine, hips, SpineAt);
-        Draw(spine, Shape.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.38f, 0.44f, 0.22f), look.Torso);
+        int hips = Joint(rig, FigureJoint.Hips, -1, new Vector3(0f, HIP_HEIGHT, 0f));
+        Draw(rig, hips, FigureJoint.Hips, Shape.Box, Vector3.Zero, new Vector3(0.32f, 0.16f, 0.2f), look.Legs);
+        int spine = Joint(rig, FigureJoint.Spine, hips, SpineAt);
+        Draw(rig, spine, FigureJoint.Spine, Shape.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.38f, 0.44f, 0.22f), look.Torso);
 
         // Head on its neck.
-        var head = Joint(scene, bones, FigureJoint.Head, spine, HeadAt);
-        if (robot) Draw(head, Shape.Box, new Vector3(0f, 0.15f, 0f), new Vector3(0.24f, 0.24f, 0.24f), look.Skin);
-        else Draw(head, Shape.Sphere, new Vector3(0f, 0.15f, 0f), new Vector3(0.25f, 0.26f, 0.25f), look.Skin);
-        Part(scene, head, "Neck", Shape.Capsule, new Vector3(0f, 0.01f, 0f), new Vector3(0.09f, 0.04f, 0.09f), robot ? look.Detail : look.Skin);
+        int head = Joint(rig, FigureJoint.Head, spine, HeadAt);
+        if (robot) Draw(rig, head, FigureJoint.Head, Shape.Box, new Vector3(0f, 0.15f, 0f), new Vector3(0.24f, 0.24f, 0.24f), look.Skin);
+        else Draw(rig, head, FigureJoint.Head, Shape.Sphere, new Vector3(0f, 0.15f, 0f), new Vector3(0.25f, 0.26f, 0.25f), look.Skin);
+        Part(rig, head, "Neck", Shape.Capsule, new Vector3(0f, 0.01f, 0f), new Vector3(0.09f, 0.04f, 0.09f), robot ? look.Detail : look.Skin);
 
         // Arms: shoulder → elbow → wrist.
         for (int side = 0; side < 2; side++)
         {
             bool left = side == 0;
-            var upper = Joint(scene, bones, left ? FigureJoint.UpperArmL : FigureJoint.UpperArmR, spine, left ? ShoulderL : ShoulderR);
-            Draw(upper, Shape.Capsule, new Vector3(0f, -UpperArm / 2f, 0f), new Vector3(0.1f, UpperArm / 2f, 0.1f), look.Arms);
-            var fore = Joint(scene, bones, left ? FigureJoint.ForearmL : FigureJoint.ForearmR, upper, new Vector3(0f, -UpperArm, 0f));
+            var upperJoint = left ? FigureJoint.UpperArmL : FigureJoint.UpperArmR;
+            var foreJoint = left ? FigureJoint.ForearmL : FigureJoint.ForearmR;
+            var handJoint = left ? FigureJoint.HandL : FigureJoint.HandR;
+            int upper = Joint(rig, upperJoint, spine, left ? ShoulderL : ShoulderR);
+            Draw(rig, upper, upperJoint, Shape.Capsule, new Vector3(0f, -UpperArm / 2f, 0f), new Vector3(0.1f, UpperArm / 2f, 0.1f), look.Arms);
+            int fore = Joint(rig, foreJoint, upper, new Vector3(0f, -UpperArm, 0f));
             // a ball in the elbow, so a bent arm shows no gap between its two halves
-            Part(scene, fore, "Elbow", Shape.Sphere, Vector3.Zero, new Vector3(0.095f), look.Arms);
-            Draw(fore, Shape.Capsule, new Vector3(0f, -Forearm / 2f, 0f), new Vector3(0.09f, Forearm / 2f, 0.09f), look.Arms);
-            var hand = Joint(scene, bones, left ? FigureJoint.HandL : FigureJoint.HandR, fore, new Vector3(0f, -Forearm, 0f));
-            Draw(hand, robot ? Shape.Box : Shape.Sphere, new Vector3(0f, -0.045f, 0f), new Vector3(0.09f, 0.1f, 0.09f), look.Hands);
+            Part(rig, fore, "Elbow", Shape.Sphere, Vector3.Zero, new Vector3(0.095f), look.Arms);
+            Draw(rig, fore, foreJoint, Shape.Capsule, new Vector3(0f, -Forearm / 2f, 0f), new Vector3(0.09f, Forearm / 2f, 0.09f), look.Arms);
+            int hand = Joint(rig, handJoint, fore, new Vector3(0f, -Forearm, 0f));
+            Draw(rig, hand, handJoint, robot ? Shape.Box : Shape.Sphere, new Vector3(0f, -0.045f, 0f), new Vector3(0.09f, 0.1f, 0.09f), look.Hands);
         }
 
         // Legs: hip → knee → ankle.
         for (int side = 0; side < 2; side++)
         {
             bool left = side == 0;
-            var thigh = Joint(scene, bones, left ? FigureJoint.ThighL : FigureJoint.ThighR, hips, new Vector3(left ? -HipWidth : HipWidth, -0.03f, 0f));
-            Draw(thigh, Shape.Capsule, new Vector3(0f, -Thigh / 2f, 0f), new Vector3(0.145f, Thigh / 2f, 0.145f), look.Legs);
-            var shin = Joint(scene, bones, left ? FigureJoint.ShinL : FigureJoint.ShinR, thigh, new Vector3(0f, -Thigh, 0f));
-            Part(scene, shin, "Knee", Shape.Sphere, Vector3.Zero, new Vector3(0.132f), look.Legs);
-            Draw(shin, Shape.Capsule, new Vector3(0f, -Shin / 2f, 0f), new Vector3(0.12f, Shin / 2f, 0.12f), look.Legs);
-            var foot = Joint(scene, bones, left ? FigureJoint.FootL : FigureJoint.FootR, shin, new Vector3(0f, -Shin, 0f));
+            var thighJoint = left ? FigureJoint.ThighL : FigureJoint.ThighR;
+            var shinJoint = left ? FigureJoint.ShinL : FigureJoint.ShinR;
+            var footJoint = left ? FigureJoint.FootL : FigureJoint.FootR;
+            int thigh = Joint(rig, thighJoint, hips, new Vector3(left ? -HipWidth : HipWidth, -0.03f, 0f));
+            Draw(rig, thigh, thighJoint, Shape.Capsule, new Vector3(0f, -Thigh / 2f, 0f), new Vector3(0.145f, Thigh / 2f, 0.145f), look.Legs);
+            int shin = Joint(rig, shinJoint, thigh, new Vector3(0f, -Thigh, 0f));
+            Part(rig, shin, "Knee", Shape.Sphere, Vector3.Zero, new Vector3(0.132f), look.Legs);
+            Draw(rig, shin, shinJoint, Shape.Capsule, new Vector3(0f, -Shin / 2f, 0f), new Vector3(0.12f, Shin / 2f, 0.12f), look.Legs);
+            int foot = Joint(rig, footJoint, shin, new Vector3(0f, -Shin, 0f));
             float ankle = HIP_HEIGHT - 0.03f - Thigh - Shin;
-            Draw(foot, Shape.Box, new Vector3(0f, -ankle / 2f, 0.045f), new Vector3(0.11f, ankle, 0.24f), look.Feet);
+            Draw(rig, foot, footJoint, Shape.Box, new Vector3(0f, -ankle / 2f, 0.045f), new Vector3(0.11f, ankle, 0.24f), look.Feet);
         }
 
-        Dress(scene, look, bones);
+        Dress(rig, look);
 
         // Hold points: the head, the right hand's grip, and the point ahead that the weapon points at.
-        hold.anchorHead = scene.CreateObject("anchorHead", head).Transform;
-        hold.anchorHead.LocalPosition = new Vector3(0f, 0.15f, 0f);
-        hold.anchorHold = scene.CreateObject("anchorHold", bones[(int)FigureJoint.HandR]).Transform;
-        hold.anchorHold.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        hold.anchorSupport = scene.CreateObject("anchorSupport", spine).Transform;
-        hold.anchorSupport.LocalPosition = FigurePose.SupportPoint(0);
+        hold.anchorHead = Anchor(scene, rig, "anchorHead", FigureJoint.Head, new Vector3(0f, 0.15f, 0f));
+        hold.anchorHold = Anchor(scene, rig, "anchorHold", FigureJoint.HandR, new Vector3(0f, -0.05f, 0f));
+        hold.anchorSupport = Anchor(scene, rig, "anchorSupport", FigureJoint.Spine, FigurePose.SupportPoint(0));
 
-        pose.Bind(bones, ShoulderL, ShoulderR, UpperArm, Forearm);
+        pose.Bind(rig, ShoulderL, ShoulderR, UpperArm, Forearm);
         return root;
     }
 
-    private static Transform Joint(Scene scene, Transform[] bones, FigureJoint joint, Transform parent, Vector3 at)
+    // Bones are added in the order of FigureJoint, so a joint's number is its bone.
+    private static int Joint(Rig rig, FigureJoint joint, int parent, Vector3 at)
     {
-        var t = scene.CreateObject(joint.ToString(), parent).Transform;
+        int bone = rig.AddBone(parent, at);
+        if (bone != (int)joint) throw new InvalidOperationException($"joint {joint} built out of order");
+        return bone;
+    }
+
+    /// <summary>The piece a joint is named for (it casts the figure's shadow).</summary>
+    private static void Draw(Rig rig, int bone, FigureJoint joint, Shape shape, Vector3 center, Vector3 size, Color color) =>
+        rig.AddPart(new RigPart { Name = joint.ToString(), Bone = bone, Shape = shape, Center = center, Size = size, Color = color, CastsShadow = true });
+
+    /// <summary>An extra piece fixed to a joint (a tie, a hat brim…), drawn with the joint.</summary>
+    private static void Part(Rig rig, int bone, string name, Shape shape, Vector3 center, Vector3 size, Color color) =>
+        rig.AddPart(new RigPart { Name = name, Bone = bone, Shape = shape, Center = center, Size = size, Color = color });
+
+    private static Transform Anchor(Scene scene, Rig rig, string name, FigureJoint joint, Vector3 at)
+    {
+        var t = scene.CreateObject(name, rig.Transform).Transform;
+        t.AttachToBone(rig, (int)joint);
         t.LocalPosition = at;
-        bones[(int)joint] = t;
         return t;
-    }
-
-    private static void Draw(Transform on, Shape shape, Vector3 center, Vector3 size, Color color)
-    {
-        var r = on.GameObject.AddComponent<Renderer>();
-        r.Shape = shape;
-        r.Center = center;
-        r.Size = size;
-        r.Color = color;
-        r.CastsShadow = true;
-    }
-
-    /// <summary>An extra piece fixed to a joint (a tie, a hat brim…): its own object, drawn with the joint.</summary>
-    private static void Part(Scene scene, Transform parent, string name, Shape shape, Vector3 center, Vector3 size, Color color)
-    {
-        var go = scene.CreateObject(name, parent);
-        var r = go.AddComponent<Renderer>();
-        r.Shape = shape;
-        r.Center = center;
-        r.Size = size;
-        r.Color = color;
     }
 
     private static readonly Color Eye = new(0.08f, 0.08f, 0.1f);
 
-    private static void Dress(Scene scene, SkinLook look, Transform[] bones)
+    private static void Dress(Rig rig, SkinLook look)
     {
-        var hips = bones[(int)FigureJoint.Hips];
-        var spine = bones[(int)FigureJoint.Spine];
-        var head = bones[(int)FigureJoint.Head];
+        const int hips = (int)FigureJoint.Hips, spine = (int)FigureJoint.Spine, head = (int)FigureJoint.Head;
 
         if (look.Style != SkinStyle.Robot && look.Style != SkinStyle.Ninja)
         {
-            Part(scene, head, "EyeL", Shape.Sphere, new Vector3(-0.045f, 0.16f, 0.12f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
-            Part(scene, head, "EyeR", Shape.Sphere, new Vector3(0.045f, 0.16f, 0.12f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
+            Part(rig, head, "EyeL", Shape.Sphere, new Vector3(-0.045f, 0.16f, 0.12f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
+            Part(rig, head, "EyeR", Shape.Sphere, new Vector3(0.045f, 0.16f, 0.12f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
         }
 
         switch (look.Style)
         {
             case SkinStyle.Suit:
                 // White shirt front, a tie, dark hair.
-                Part(scene, spine, "Shirt", Shape.Box, new Vector3(0f, 0.34f, 0.112f), new Vector3(0.13f, 0.24f, 0.01f), look.Detail);
-                Part(scene, spine, "Tie", Shape.Box, new Vector3(0f, 0.32f, 0.119f), new Vector3(0.045f, 0.24f, 0.01f), look.Accent);
-                Part(scene, spine, "Collar", Shape.Box, new Vector3(0f, 0.46f, 0.06f), new Vector3(0.16f, 0.03f, 0.1f), look.Detail);
-                Part(scene, head, "Hair", Shape.Sphere, new Vector3(0f, 0.22f, -0.03f), new Vector3(0.265f, 0.19f, 0.26f), new Color(0.18f, 0.12f, 0.08f));
+                Part(rig, spine, "Shirt", Shape.Box, new Vector3(0f, 0.34f, 0.112f), new Vector3(0.13f, 0.24f, 0.01f), look.Detail);
+                Part(rig, spine, "Tie", Shape.Box, new Vector3(0f, 0.32f, 0.119f), new Vector3(0.045f, 0.24f, 0.01f), look.Accent);
+                Part(rig, spine, "Collar", Shape.Box, new Vector3(0f, 0.46f, 0.06f), new Vector3(0.16f, 0.03f, 0.1f), look.Detail);
+                Part(rig, head, "Hair", Shape.Sphere, new Vector3(0f, 0.22f, -0.03f), new Vector3(0.265f, 0.19f, 0.26f), new Color(0.18f, 0.12f, 0.08f));
                 break;
             case SkinStyle.Cowboy:
                 // Wide-brimmed hat, neckerchief, belt with a buckle.
-                Part(scene, head, "HatBrim", Shape.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.46f, 0.02f, 0.46f), look.Accent);
-                Part(scene, head, "HatCrown", Shape.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.22f, 0.1f, 0.22f), look.Accent);
-                Part(scene, spine, "Neckerchief", Shape.Box, new Vector3(0f, 0.43f, 0.09f), new Vector3(0.18f, 0.07f, 0.06f), look.Detail);
-                Part(scene, hips, "Belt", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.05f, 0.22f), new Color(0.3f, 0.18f, 0.08f));
-                Part(scene, hips, "Buckle", Shape.Box, new Vector3(0f, 0.06f, 0.113f), new Vector3(0.07f, 0.05f, 0.01f), new Color(0.9f, 0.75f, 0.2f));
+                Part(rig, head, "HatBrim", Shape.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.46f, 0.02f, 0.46f), look.Accent);
+                Part(rig, head, "HatCrown", Shape.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.22f, 0.1f, 0.22f), look.Accent);
+                Part(rig, spine, "Neckerchief", Shape.Box, new Vector3(0f, 0.43f, 0.09f), new Vector3(0.18f, 0.07f, 0.06f), look.Detail);
+                Part(rig, hips, "Belt", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.05f, 0.22f), new Color(0.3f, 0.18f, 0.08f));
+                Part(rig, hips, "Buckle", Shape.Box, new Vector3(0f, 0.06f, 0.113f), new Vector3(0.07f, 0.05f, 0.01f), new Color(0.9f, 0.75f, 0.2f));
                 break;
             case SkinStyle.Soldier:
                 // Round helmet, backpack, webbing belt.
-                Part(scene, head, "Helmet", Shape.Sphere, new Vector3(0f, 0.225f, 0f), new Vector3(0.3f, 0.17f, 0.31f), look.Accent);
-                Part(scene, spine, "Backpack", Shape.Box, new Vector3(0f, 0.27f, -0.16f), new Vector3(0.28f, 0.32f, 0.1f), look.Accent);
-                Part(scene, spine, "Vest", Shape.Box, new Vector3(0f, 0.22f, 0.113f), new Vector3(0.3f, 0.2f, 0.02f), look.Detail);
-                Part(scene, hips, "Belt", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.05f, 0.22f), look.Detail);
+                Part(rig, head, "Helmet", Shape.Sphere, new Vector3(0f, 0.225f, 0f), new Vector3(0.3f, 0.17f, 0.31f), look.Accent);
+                Part(rig, spine, "Backpack", Shape.Box, new Vector3(0f, 0.27f, -0.16f), new Vector3(0.28f, 0.32f, 0.1f), look.Accent);
+                Part(rig, spine, "Vest", Shape.Box, new Vector3(0f, 0.22f, 0.113f), new Vector3(0.3f, 0.2f, 0.02f), look.Detail);
+                Part(rig, hips, "Belt", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.05f, 0.22f), look.Detail);
                 break;
             case SkinStyle.Robot:
                 // Glowing visor, antenna with a light, chest panel.
-                Part(scene, head, "Visor", Shape.Box, new Vector3(0f, 0.17f, 0.12f), new Vector3(0.19f, 0.06f, 0.02f), look.Accent);
-                Part(scene, head, "Antenna", Shape.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.02f, 0.08f, 0.02f), look.Detail);
-                Part(scene, head, "AntennaLight", Shape.Sphere, new Vector3(0f, 0.36f, 0f), new Vector3(0.05f, 0.05f, 0.05f), new Color(0.95f, 0.2f, 0.15f));
-                Part(scene, spine, "Panel", Shape.Box, new Vector3(0f, 0.3f, 0.112f), new Vector3(0.16f, 0.12f, 0.01f), look.Accent);
+                Part(rig, head, "Visor", Shape.Box, new Vector3(0f, 0.17f, 0.12f), new Vector3(0.19f, 0.06f, 0.02f), look.Accent);
+                Part(rig, head, "Antenna", Shape.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.02f, 0.08f, 0.02f), look.Detail);
+                Part(rig, head, "AntennaLight", Shape.Sphere, new Vector3(0f, 0.36f, 0f), new Vector3(0.05f, 0.05f, 0.05f), new Color(0.95f, 0.2f, 0.15f));
+                Part(rig, spine, "Panel", Shape.Box, new Vector3(0f, 0.3f, 0.112f), new Vector3(0.16f, 0.12f, 0.01f), look.Accent);
                 break;
             case SkinStyle.Ninja:
                 // Hood over the head, a slit of face for the eyes, a red sash and headband.
-                Part(scene, head, "Hood", Shape.Sphere, new Vector3(0f, 0.155f, -0.005f), new Vector3(0.27f, 0.28f, 0.27f), look.Torso);
-                Part(scene, head, "EyeSlit", Shape.Box, new Vector3(0f, 0.165f, 0.125f), new Vector3(0.15f, 0.045f, 0.04f), look.Skin);
-                Part(scene, head, "EyeL", Shape.Sphere, new Vector3(-0.04f, 0.165f, 0.148f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
-                Part(scene, head, "EyeR", Shape.Sphere, new Vector3(0.04f, 0.165f, 0.148f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
-                Part(scene, head, "Headband", Shape.Box, new Vector3(0f, 0.23f, 0f), new Vector3(0.28f, 0.035f, 0.28f), look.Accent);
-                Part(scene, hips, "Sash", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.06f, 0.22f), look.Accent);
+                Part(rig, head, "Hood", Shape.Sphere, new Vector3(0f, 0.155f, -0.005f), new Vector3(0.27f, 0.28f, 0.27f), look.Torso);
+                Part(rig, head, "EyeSlit", Shape.Box, new Vector3(0f, 0.165f, 0.125f), new Vector3(0.15f, 0.045f, 0.04f), look.Skin);
+                Part(rig, head, "EyeL", Shape.Sphere, new Vector3(-0.04f, 0.165f, 0.148f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
+                Part(rig, head, "EyeR", Shape.Sphere, new Vector3(0.04f, 0.165f, 0.148f), new Vector3(0.03f, 0.03f, 0.01f), Eye);
+                Part(rig, head, "Headband", Shape.Box, new Vector3(0f, 0.23f, 0f), new Vector3(0.28f, 0.035f, 0.28f), look.Accent);
+                Part(rig, hips, "Sash", Shape.Box, new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.06f, 0.22f), look.Accent);
                 break;
         }
     }

@@ -37,7 +37,7 @@ public sealed class FigurePose : Behaviour
     /// <summary>Thigh swing in degrees at the slowest and the fastest run speed.</summary>
     public float minStride = 12f, maxStride = 50f;
 
-    private readonly Transform?[] joints = new Transform?[JOINT_COUNT];
+    private Rig? rig;
     private readonly Vector3[] pose = new Vector3[JOINT_COUNT];
     private readonly Vector3[] layer = new Vector3[JOINT_COUNT];
     private Vector3 hipsRest;
@@ -73,17 +73,23 @@ public sealed class FigurePose : Behaviour
         new(0.07f, 0.20f, 0.52f),
     };
 
-    /// <summary>The posed transform of a joint (none before the figure is built).</summary>
-    public Transform? GetJoint(FigureJoint joint) => joints[(int)joint];
+    /// <summary>The rig the figure is posed on (none before the figure is built); its bones are the joints in <see cref="FigureJoint"/> order.</summary>
+    public Rig? Rig => rig;
+
+    /// <summary>Where a posed joint is in the world.</summary>
+    public Vector3 JointPosition(FigureJoint joint) => rig!.BonePosition((int)joint);
+
+    /// <summary>How a posed joint is turned in the world.</summary>
+    public Quaternion JointRotation(FigureJoint joint) => rig!.BoneRotation((int)joint);
 
     /// <summary>How far the current fall has got, from 0 (standing, or alive) to 1 (lying still).</summary>
     public float DeathProgress => deathWeight <= 0f ? 0f : MathX.Clamp01((lastTime - diedAt) / deathTime);
 
-    /// <summary>Called by the figure builder: the joints in <see cref="FigureJoint"/> order and the arm chain.</summary>
-    internal void Bind(Transform[] bones, Vector3 leftShoulder, Vector3 rightShoulder, float upperArm, float forearm)
+    /// <summary>Called by the figure builder: the rig whose bones are the joints in <see cref="FigureJoint"/> order, and the arm chain.</summary>
+    internal void Bind(Rig bones, Vector3 leftShoulder, Vector3 rightShoulder, float upperArm, float forearm)
     {
-        for (int i = 0; i < JOINT_COUNT; i++) joints[i] = bones[i];
-        hipsRest = bones[Hips].LocalPosition;
+        rig = bones;
+        hipsRest = bones.GetLocalPosition(Hips);
         shoulderL = leftShoulder;
         shoulderR = rightShoulder;
         upperArmLength = upperArm;
@@ -107,7 +113,7 @@ public sealed class FigurePose : Behaviour
     protected override void LateUpdate()
     {
         var a = animator;
-        if (a is null || joints[Hips] is null) return;
+        if (a is null || rig is null) return;
 
         float t = a.Time;
         if (!clockStarted) { clockStarted = true; lastTime = t; }
@@ -385,12 +391,9 @@ public sealed class FigurePose : Behaviour
 
     private void Apply(int weaponType)
     {
-        for (int i = 0; i < JOINT_COUNT; i++)
-        {
-            var j = joints[i];
-            if (j is not null) j.LocalRotation = MathX.Euler(pose[i]);
-        }
-        joints[Hips]!.LocalPosition = hipsRest + hipsOffset;
+        var r = rig!;
+        for (int i = 0; i < JOINT_COUNT; i++) r.SetLocalRotation(i, MathX.Euler(pose[i]));
+        r.SetLocalPosition(Hips, hipsRest + hipsOffset);
 
         var h = hold;
         if (h is null) return;

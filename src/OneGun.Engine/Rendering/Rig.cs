@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace OneGun.Engine;
+
+/// <summary>One primitive of a <see cref="Rig"/>, fixed to a bone: shaped like a <see cref="Renderer"/>
+/// (unit shape, offset and size in the bone's space, one colour).</summary>
+public struct RigPart
+{
+    public string Name;
+    public int Bone;
+    public Shape Shape;
+    public Vector3 Center;
+    public Vector3 Size;
+    public Color Color;
+    public bool CastsShadow;
+}
+
+/// <summary>
+/// A jointed model drawn from primitives without an object per joint: the bones live in arrays on
+/// this one component (each under an earlier bone or under the rig's own object) and the parts are
+/// fixed to them. The game poses the bones, the renderer draws the parts, and an object attached to a
+/// bone (<see cref="Transform.AttachToBone"/>: a hand's grip) follows it as a child would.
+/// </summary>
+/// <remarks>
+/// A figure's pose is written every frame, and a paced frame finds little of it in the caches: a
+/// handful of arrays are a few lines of memory where an object per joint (with its transform, its
+/// renderer and its list of children) were dozens. World poses are worked out only when asked for,
+/// with the same arithmetic a child transform uses, so a point on a bone lands where it did when
+/// the bones were objects.
+/// </remarks>
+public sealed class Rig : Component
+{
+    // One array of bones, each with its pose and its worked-out world pose side by side.
+    private struct Bone
+    {
+        public Matrix4x4 World;
+        public Quaternion LocalRotation;
+        public Quaternion WorldRotation;
+        public Vector3 LocalPosition;
+        public int Parent;
+        // the Version the world pose was worked out for; Known marks that it was
+        public int WorldVersion;
+        public bool Known;
+    }
+
+    private Bone[] bones = new Bone[16];
+    private int boneCount;
+    private int poseVersion;
+
+    private RigPart[] parts = new RigPart[32];
+    private int partCount;
+
+    public int BoneCount => boneCount;
+    public int PartCount => partCount;
+
+    /// <summary>Changes whenever a bone or the rig's object (or one of its parents) changes.</summary>
+    public int Version => unchecked(Transform.Version + poseVersion);
+
+    /// <summary>Own pose changes only (the transform's chain is counted by the attached objects themselves).</summary>
+    internal int PoseVersion => poseVersion;
+
+    /// <summary>Adds a bone under <paramref name="parent"/> (−1: the rig's own object) at <paramref name="at"/> in its
+    /// parent's space, unturned, and returns its index.</summary>
+    public int AddBone(int parent, Vector3 at)
+    {
+        if (parent < -1 || parent >= boneCount) throw new ArgumentOutOfRangeException(nameof(parent), parent, "a bone hangs under an earlier bone or the rig itself");
+        if (boneCount == bones.Length) Array.Resize(ref bones, boneCount * 2);
+        int i = boneCount++;
+        bones[i] = new Bone { Parent = parent, LocalPosition = at, LocalRotation = Quaternion.Identity };
+        poseVersion = unchecked(poseVersion + 1);
+        return i;
+    }
+
+    /// <summary>Adds a part fixed to <paramref name="bone"/> and returns its index.</summary>
+    public int AddPart(in RigPart part)
+    {
+        if ((uint)part.Bone >= (uint)boneCount) throw new ArgumentOutOfRangeException(nameof(part), part.Bone, "a part is fixed to one of the rig's bones");
+        if (part.Shape is Shape.Mesh or Shape.Plane) throw new ArgumentException($"a rig's parts are solid primitives, not a {part.Shape}", nameof(part));
+        if (partCount == parts.Length) Array.Resize(ref parts, partCount * 2);
+        parts[partCount] = part;
+        return partCount++;
+    }
+
+    public ref readonly RigPart GetPart(int index)
+    {
+        if ((uint)index >= (uint)partCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return ref parts[index];
+    }
+
+    public void SetPartColor(int index, Color color)
+    {
+        if ((uint)index >= (uint)partCount) throw new ArgumentOutOfRangeException(nameof(index));
+        parts[index].Color = color;
+    }
+
+    /// <summary>Index of the first part named <paramref name="name"/>, or −1.</summary>
+    public int FindPart(string name)
+    {
+        for (int i = 0; i < partCount; i++)
+            if (parts[i].Name == name) return i;
+        return -1;
+    }
+
+    public int GetParent(int bone) => bones[Check(bone)].Parent;
+
+    public Vector3 GetLocalPosition(int bone) => bones[Check(bone)].LocalPosition;
+    public Quaternion GetLocalRotation(int bone) => bones[Check(bone)].LocalRotation;
+
+    public void SetLocalPosition(int bone, Vector3 value)
+    {
+        bones[Check(bone)].LocalPosition = value;
+        poseVersion = unchecked(poseVersion + 1);
+    }
+
+    /// <summary>Sets a bone's turn relative to its parent (normalised, as a transform's is).</summary>
+    public void SetLocalRotation(int bone, Quaternion value)
+    {
+        bones[Check(bone)].LocalRotation = Quaternion.Normalize(value);
+        poseVersion = unchecked(poseVersion + 1);
+    }
+
+    /// <summary>The bone's space in world space.</summary>
+    public Matrix4x4 BoneToWorld(int bone)
+    {
+        Refresh(Check(bone), Version);
+        return bones[bone].World;
+    }
+
+    public Quaternion BoneRotation(int bone)
+    {
+        Refresh(Check(bone), Version);
+        return bones[bone].WorldRotation;
+    }
+
+    public Vector3 BonePosition(int bone) => BoneToWorld(bone).Translation;
+
+    // The same arithmetic, in the same order, as a child transform's refresh.
+    private void Refresh(int bone, int version)
+    {
+        ref var b = ref bones[bone];
+        if (b.Known && b.WorldVersion == version) return;
+        Matrix4x4 parentWorld;
+        Quaternion parentRotation;
+        if (b.Parent < 0)
+        {
+            parentWorld = Transform.LocalToWorld;
+            parentRotation = Transform.Rotation;
+        }
+        else
+        {
+            Refresh(b.Parent, version);
+            ref readonly var p = ref bones[b.Parent];
+            parentWorld = p.World;
+            parentRotation = p.WorldRotation;
+        }
+        var local = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(b.LocalRotation) * Matrix4x4.CreateTranslation(b.LocalPosition);
+        b.World = local * parentWorld;
+        b.WorldRotation = Quaternion.Normalize(parentRotation * b.LocalRotation);
+        b.WorldVersion = version;
+        b.Known = true;
+    }
+
+    private int Check(int bone)
+    {
+        if ((uint)bone >= (uint)boneCount) throw new ArgumentOutOfRangeException(nameof(bone), bone, $"the rig has {boneCount} bones");
+        return bone;
+    }
+}
