@@ -95,6 +95,19 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
     }
 
     [DisplayFact]
+    public void The_glow_never_comes_from_a_frame_drawn_before_the_effects_were_switched_off()
+    {
+        var plain = Render(post, [], marker: false);
+        Render(post, [G.BLOOM]);
+        // a frame with every effect off leaves the marker's frame in the render texture
+        Render(post, [], marker: false);
+        var after = Render(post, [G.BLOOM], marker: false, frames: 1);
+        Assert.True(MaxDifference(plain, after, 20, 20, 70, 70) <= 2, "no glow where the marker was before the effects went off");
+        var unchanged = Render(post, [G.BLOOM], marker: false, frames: 1);
+        Assert.True(MaxDifference(plain, unchanged, 20, 20, 70, 70) <= 2, "nor from the frame before, which had no marker");
+    }
+
+    [DisplayFact]
     public void The_neutral_lookup_leaves_every_pixel_within_one_step()
     {
         var off = Render(post, []);
@@ -194,21 +207,28 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
 
     // ----- the test picture -----
 
-    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false, bool slanted = false)
+    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false, bool slanted = false,
+        bool marker = true, int frames = 2)
     {
         var settings = new MemoryDesktopSettings();
         foreach (var n in G.Names) G.Set(settings, n, effects.Contains(n));
         using var scene = new Scene(new SceneOptions { DesktopSettings = settings, ScreenWidth = S, ScreenHeight = S });
         scene.Lighting.Look = look;
         scene.Paused = paused;
-        Raylib.BeginDrawing();
-        p.Begin(scene);
-        Raylib.ClearBackground(new RColor(120, 120, 120, 255));
-        if (with3D) DrawInFocus();
-        DrawPattern();
-        // a black wedge with a shallow slanted edge, lower left
-        if (slanted) Raylib.DrawTriangle(new Vector2(20, 110), new Vector2(20, 160), new Vector2(130, 160), RColor.Black);
-        p.End(scene);
+        // the picture held for two frames, as the game draws it frame after frame (the glow is made from the frame before)
+        for (int frame = 1; ; frame++)
+        {
+            Raylib.BeginDrawing();
+            p.Begin(scene);
+            Raylib.ClearBackground(new RColor(120, 120, 120, 255));
+            if (with3D) DrawInFocus();
+            DrawPattern(marker);
+            // a black wedge with a shallow slanted edge, lower left
+            if (slanted) Raylib.DrawTriangle(new Vector2(20, 110), new Vector2(20, 160), new Vector2(130, 160), RColor.Black);
+            p.End(scene);
+            if (frame == frames) break;
+            Raylib.EndDrawing();
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
@@ -217,10 +237,10 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
 
     /// <summary>A dark plate with a white marker (top left), a colour patch (top right), a black and
     /// white edge (bottom right), flat grey elsewhere.</summary>
-    private static void DrawPattern()
+    private static void DrawPattern(bool marker = true)
     {
         Raylib.DrawRectangle(20, 20, 70, 70, new RColor(30, 30, 40, 255));
-        Raylib.DrawRectangle(40, 40, 20, 20, RColor.White);
+        if (marker) Raylib.DrawRectangle(40, 40, 20, 20, RColor.White);
         Raylib.DrawRectangle(150, 20, 50, 50, new RColor(180, 90, 70, 255));
         Raylib.DrawRectangle(150, 170, 50, 80, RColor.Black);
         Raylib.DrawRectangle(200, 170, 50, 80, RColor.White);

@@ -16,9 +16,12 @@ public sealed class UISystem
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    private readonly List<Canvas> canvases = new(8);
-    private readonly List<Canvas> ordered = new(8);
-    private readonly List<float> orderKeys = new(8);
+    // Room for the menus' canvases and a bar over every character from the start: a bar shown for the
+    // first time mid-fight registers its canvas, and a list grown then is garbage in a play frame.
+    private const int CanvasRoom = 64;
+    private readonly List<Canvas> canvases = new(CanvasRoom);
+    private readonly List<Canvas> ordered = new(CanvasRoom);
+    private readonly List<float> orderKeys = new(CanvasRoom);
     private readonly List<UIRaycastResult> scratch = new(16);
     private List<UIRaycastResult>? hitSink;
     private List<UIDrawItem>? drawSink;

@@ -7,10 +7,14 @@ namespace OneGun.Rendering;
 
 /// <summary>
 /// The post-processing chain. With any effect on (or the camera's depth switch, or the depth view)
-/// the 3D pass draws into a render texture; <see cref="End"/> then makes the small blurred copies
-/// the effects need (bloom's bright parts, the soft frame for blur and depth of field) and draws the
-/// frame to the window through the composite shader. With everything off the 3D pass draws straight
-/// to the window and nothing here costs anything.
+/// the 3D pass draws into a render texture and <see cref="End"/> draws it to the window through the
+/// composite shader. The small blurred copies the effects need (bloom's glow, the soft frame of blur
+/// and depth of field) are made at <see cref="Begin"/> from the frame before, still in the render
+/// texture (from the frame itself when there is none before it): the software rasteriser works on
+/// those small passes while the game is still sending the 3D pass, instead of the frame waiting for
+/// each of them between the 3D pass and the composite (they trail what moves by one frame, which
+/// copies this soft hide). With everything off the 3D pass draws straight to the window and nothing
+/// here costs anything.
 /// </summary>
 public sealed unsafe class PostProcess : IDisposable
 {
@@ -26,6 +30,10 @@ public sealed unsafe class PostProcess : IDisposable
     private bool sceneHasDepthTexture;
     /// <summary>Whether the 3D pass's texture is read with bilinear filtering (for the anti-aliasing).</summary>
     private bool sceneFiltered;
+    /// <summary>Whether the render texture holds the last frame drawn (not since it was made or the effects were all off).</summary>
+    private bool sceneDrawn;
+    /// <summary>Whether this frame's small copies were made at <see cref="Begin"/>, from the last frame.</summary>
+    private bool copiesMade;
     private RenderTexture2D bloomA, softA, softB;
     private int width, height;
     /// <summary>The window in logical pixels, where the processed frame is drawn (the targets have the
@@ -111,12 +119,27 @@ public sealed unsafe class PostProcess : IDisposable
         bool keepDepth = Dof || DepthView || cam is { RenderDepth: true };
         bool any = EffectMask != 0 || (DepthView && depthView is not null) || keepDepth;
         active = any;
-        if (!any) return;
+        if (!any)
+        {
+            // the render texture keeps an old frame: no copies are made from it once something comes back on
+            sceneDrawn = false;
+            return;
+        }
 
         (screenWidth, screenHeight) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         var (w, h) = HighDpi.TargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), screenWidth, screenHeight);
         if (w != width || h != height || keepDepth != sceneHasDepthTexture || sceneTarget.Id == 0) Resize(w, h, keepDepth);
         if (Grading) EnsureLut(scene.Lighting.Look);
+        // the glow and the anti-aliasing read between pixels; everything else reads pixel for pixel, cheaper
+        bool filtered = Fxaa || Bloom;
+        if (filtered != sceneFiltered)
+        {
+            Raylib.SetTextureFilter(sceneTarget.Texture, filtered ? TextureFilter.Bilinear : TextureFilter.Point);
+            sceneFiltered = filtered;
+        }
+        // from the last frame, before this one overwrites it; without one, from this frame at the end
+        copiesMade = sceneDrawn;
+        if (copiesMade) MakeCopies();
         Raylib.BeginTextureMode(sceneTarget);
     }
 
@@ -125,6 +148,8 @@ public sealed unsafe class PostProcess : IDisposable
     {
         if (!active) return;
         Raylib.EndTextureMode();
+        sceneDrawn = true;
+        if (!copiesMade) MakeCopies();
         var cam = scene.MainCamera;
         // without a scene camera, raylib's own 3D mode's planes
         float near = cam?.Near ?? 0.01f, far = cam?.Far ?? 1000f;
@@ -138,20 +163,6 @@ public sealed unsafe class PostProcess : IDisposable
             DrawFlipped(sceneTarget.Depth, screenWidth, screenHeight);
             Raylib.EndShaderMode();
             return;
-        }
-
-        // the glow and the anti-aliasing read between pixels; everything else reads pixel for pixel, cheaper
-        bool filtered = Fxaa || Bloom;
-        if (filtered != sceneFiltered)
-        {
-            Raylib.SetTextureFilter(sceneTarget.Texture, filtered ? TextureFilter.Bilinear : TextureFilter.Point);
-            sceneFiltered = filtered;
-        }
-        if (Bloom) Glow();
-        if (Blur || Dof)
-        {
-            Downsample(softA, -1f, 0f);
-            BlurTwice(softA, softB);
         }
 
         var program = CompositeFor(EffectMask);
@@ -188,6 +199,17 @@ public sealed unsafe class PostProcess : IDisposable
         if (program.LutTex >= 0 && lutLoaded) Raylib.SetShaderValueTexture(c, program.LutTex, lut);
         DrawFlipped(sceneTarget.Texture, screenWidth, screenHeight);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>The small copies this frame's effects read: bloom's glow, the soft frame of blur and depth of field.</summary>
+    private void MakeCopies()
+    {
+        if (Bloom) Glow();
+        if (Blur || Dof)
+        {
+            Downsample(softA, -1f, 0f);
+            BlurTwice(softA, softB);
+        }
     }
 
     /// <summary>The composite program for a set of effects, compiled the first time it is asked for.</summary>
@@ -287,7 +309,7 @@ public sealed unsafe class PostProcess : IDisposable
         lutLoaded = true;
     }
 
-    /// <summary>The 3D pass shrunk into <paramref name="target"/>, keeping only what is brighter than <paramref name="threshold"/>
+    /// <summary>The 3D pass's texture shrunk into <paramref name="target"/>, keeping only what is brighter than <paramref name="threshold"/>
     /// (the plain copy without the bright-pass shader: a nearest-pixel shrink).</summary>
     private void Downsample(RenderTexture2D target, float threshold, float knee)
     {
@@ -306,8 +328,7 @@ public sealed unsafe class PostProcess : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Bloom's glow in one pass from the 3D pass into the small bloom texture (one pass, so the
-    /// frame waits once for it, not once for each of a bright pass and two blurs).</summary>
+    /// <summary>Bloom's glow in one pass from the 3D pass's texture into the small bloom texture.</summary>
     private void Glow()
     {
         var gl = glow!.Value;
@@ -355,6 +376,7 @@ public sealed unsafe class PostProcess : IDisposable
         sceneTarget = LoadTarget(w, h, depthTexture);
         sceneHasDepthTexture = depthTexture;
         sceneFiltered = false;
+        sceneDrawn = false;
         int sw = Math.Max(1, w / EffectTuning.SoftDownscale), sh = Math.Max(1, h / EffectTuning.SoftDownscale);
         softA = Small(sw, sh); softB = Small(sw, sh);
         int bw = Math.Max(1, w / EffectTuning.BloomDownscale), bh = Math.Max(1, h / EffectTuning.BloomDownscale);

@@ -75,8 +75,11 @@ vec3 antialiased(vec2 uv)
     return (lb < lo || lb > hi) ? a : b;
 }
 #define SCENE(uv) antialiased(uv)
-#else
+#elif defined(LENS)
 #define SCENE(uv) texture(texture0, uv).rgb
+#else
+// the frame read pixel for pixel: one fetch, even when the glow wants the texture filtered
+#define SCENE(uv) texelFetch(texture0, ivec2(uv / texel), 0).rgb
 #endif
 
 void main()
