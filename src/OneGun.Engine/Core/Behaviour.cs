@@ -31,6 +31,7 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool effectiveActive;
     internal int overrides;
+    internal long order; // when it was added to the scene: the order the frame runs behaviours in
 
     public bool Enabled
     {

@@ -33,11 +33,16 @@ public sealed partial class Scene
             Time.EnterFixedStep();
             try
             {
-                for (int i = 0; i < fixedUpdates.Count; i++)
+                var fixedList = fixedUpdates;
+                try
                 {
-                    var b = fixedUpdates[i];
-                    if (b.started && b.effectiveActive && !b.IsDestroyed) b.FixedUpdate();
+                    for (fixedList.Cursor = 0; fixedList.Cursor < fixedList.Count; fixedList.Cursor++)
+                    {
+                        var b = fixedList[fixedList.Cursor];
+                        if (b.started && b.effectiveActive && !b.IsDestroyed) b.FixedUpdate();
+                    }
                 }
+                finally { fixedList.Cursor = -1; }
                 Physics.Step(Time.FixedDelta);
                 Physics.DeliverContacts();
             }
@@ -45,11 +50,7 @@ public sealed partial class Scene
         }
 
         // 4. every-frame hooks, then agents
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
-        }
+        RunUpdates(pausedOnly: false);
         Navigation.Update(dt);
 
         // 5. delayed and repeating calls
@@ -64,11 +65,7 @@ public sealed partial class Scene
         }
 
         // 7. after-frame hooks
-        for (int i = 0; i < lateUpdates.Count; i++)
-        {
-            var b = lateUpdates[i];
-            if (b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
-        }
+        RunLateUpdates(pausedOnly: false);
 
         // 8. end-of-frame destruction
         if (destroyQueue.Count > 0)
@@ -87,16 +84,8 @@ public sealed partial class Scene
         Time.BeginFrame(0f);
         Input.Apply(pointer);
         UI.ProcessPointer(Input);
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (b.RunsWhilePaused && b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
-        }
-        for (int i = 0; i < lateUpdates.Count; i++)
-        {
-            var b = lateUpdates[i];
-            if (b.RunsWhilePaused && b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
-        }
+        RunUpdates(pausedOnly: true);
+        RunLateUpdates(pausedOnly: true);
         if (destroyQueue.Count > 0)
         {
             for (int i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
@@ -104,6 +93,34 @@ public sealed partial class Scene
         }
         if (anyDestroyed) Compact();
         Time.EndFrame();
+    }
+
+    private void RunUpdates(bool pausedOnly)
+    {
+        var list = updates;
+        try
+        {
+            for (list.Cursor = 0; list.Cursor < list.Count; list.Cursor++)
+            {
+                var b = list[list.Cursor];
+                if ((!pausedOnly || b.RunsWhilePaused) && b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
+            }
+        }
+        finally { list.Cursor = -1; }
+    }
+
+    private void RunLateUpdates(bool pausedOnly)
+    {
+        var list = lateUpdates;
+        try
+        {
+            for (list.Cursor = 0; list.Cursor < list.Count; list.Cursor++)
+            {
+                var b = list[list.Cursor];
+                if ((!pausedOnly || b.RunsWhilePaused) && b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
+            }
+        }
+        finally { list.Cursor = -1; }
     }
 
     private void RunStarts()
@@ -122,9 +139,9 @@ public sealed partial class Scene
     private void Compact()
     {
         anyDestroyed = false;
-        updates.RemoveAll(static b => b.IsDestroyed);
-        lateUpdates.RemoveAll(static b => b.IsDestroyed);
-        fixedUpdates.RemoveAll(static b => b.IsDestroyed);
+        updates.RemoveDestroyed();
+        lateUpdates.RemoveDestroyed();
+        fixedUpdates.RemoveDestroyed();
         animators.RemoveAll(static a => a.IsDestroyed);
         cameras.RemoveAll(static c => c.IsDestroyed);
     }

@@ -17,9 +17,7 @@ public sealed partial class Scene
         {
             case Behaviour b:
                 b.overrides = OverridesOf(b.GetType());
-                if ((b.overrides & HookUpdate) != 0) updates.Add(b);
-                if ((b.overrides & HookLate) != 0) lateUpdates.Add(b);
-                if ((b.overrides & HookFixed) != 0) fixedUpdates.Add(b);
+                b.order = nextOrder++;
                 if (batchDepth > 0) pendingAwake.Add(b);
                 else if (c.GameObject.ActiveInHierarchy) AwakeNow(b);
                 break;
@@ -79,6 +77,7 @@ public sealed partial class Scene
     private void EnableNow(Behaviour b)
     {
         b.effectiveActive = true;
+        Join(b);
         b.OnEnable();
         if (!b.started && !b.startQueued && !b.IsDestroyed)
         {
@@ -93,8 +92,24 @@ public sealed partial class Scene
         else if (!active && b.effectiveActive)
         {
             b.effectiveActive = false;
+            Leave(b);
             b.OnDisable();
         }
+    }
+
+    // Only enabled behaviours on active objects are in the frame's run lists.
+    private void Join(Behaviour b)
+    {
+        if ((b.overrides & HookUpdate) != 0) updates.Add(b);
+        if ((b.overrides & HookLate) != 0) lateUpdates.Add(b);
+        if ((b.overrides & HookFixed) != 0) fixedUpdates.Add(b);
+    }
+
+    private void Leave(Behaviour b)
+    {
+        if ((b.overrides & HookUpdate) != 0) updates.Remove(b);
+        if ((b.overrides & HookLate) != 0) lateUpdates.Remove(b);
+        if ((b.overrides & HookFixed) != 0) fixedUpdates.Remove(b);
     }
 
     /// <summary>The object's active-in-hierarchy changed: tell its components and those beneath it.</summary>
@@ -127,6 +142,7 @@ public sealed partial class Scene
                 else if (b.effectiveActive)
                 {
                     b.effectiveActive = false;
+                    Leave(b);
                     b.OnDisable();
                 }
             }
