@@ -29,9 +29,6 @@ internal sealed class AgentBins
     private int agentCount;
     private int[] all = Array.Empty<int>(); // 0, 1, 2, ...
     private int[] found = new int[32];
-    // The bins of the last ordering, nearest first, and how near anybody in each can be (squared).
-    private int[] orderedBin = new int[64];
-    private float[] orderedNear2 = new float[64];
 
     /// <summary>Empties the bins and sizes them for a surface and a number of agents.</summary>
     public void Reset(NavGrid g, int agents)
@@ -164,67 +161,58 @@ internal sealed class AgentBins
     }
 
     /// <summary>
-    /// Orders the occupied bins from ring <paramref name="fromRing"/> to ring <paramref name="toRing"/>
-    /// round the bin of <paramref name="p"/> (ring 0 is its own bin) that can hold anybody within
-    /// <paramref name="reach"/>, nearest first by how near <paramref name="p"/> anybody in each can
-    /// stand; returns how many. Read them with <see cref="OrderedNear2"/> and <see cref="OrderedBin"/>
-    /// until the next ordering. Those standing off the surface are in its edge bins, beyond the bins'
-    /// far sides only, so the near sides bound them too.
+    /// How near <paramref name="p"/> anybody in the bin <paramref name="ox"/>, <paramref name="oz"/>
+    /// bins from its own can stand, squared (a shade under, never over); infinite for a bin off the
+    /// surface or empty. Those standing off the surface are in its edge bins, beyond the bins' far
+    /// sides only, so the near sides bound them too.
     /// </summary>
-    public int OrderBins(Vector3 p, int fromRing, int toRing, float reach)
+    public float Near2(Vector3 p, int ox, int oz)
+    {
+        int bx = BinX(p.X) + ox, bz = BinZ(p.Z) + oz;
+        if (bx < 0 || bx >= nx || bz < 0 || bz >= nz || !Occupied(bz, bx)) return float.PositiveInfinity;
+        float dx = ox < 0 ? p.X - (originX + (bx + 1) * Size) : ox > 0 ? originX + bx * Size - p.X : 0f;
+        float dz = oz < 0 ? p.Z - (originZ + (bz + 1) * Size) : oz > 0 ? originZ + bz * Size - p.Z : 0f;
+        // the margin covers the rounding of which bin a position falls in
+        dx = MathF.Max(0f, dx - 1e-3f);
+        dz = MathF.Max(0f, dz - 1e-3f);
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>The agents in the bin <paramref name="ox"/>, <paramref name="oz"/> bins from the bin of
+    /// <paramref name="p"/>, in no particular order (none off the surface). The span is valid until the next look-up.</summary>
+    public ReadOnlySpan<int> Near(Vector3 p, int ox, int oz)
+    {
+        int bx = BinX(p.X) + ox, bz = BinZ(p.Z) + oz;
+        int count = 0;
+        if (bx >= 0 && bx < nx && bz >= 0 && bz < nz) Collect(bz * nx + bx, ref count);
+        return new ReadOnlySpan<int>(found, 0, count);
+    }
+
+    /// <summary>
+    /// The agents in the bins at least <paramref name="m"/> bins away from the bin of
+    /// <paramref name="p"/> (rings <paramref name="m"/> and on) that can be within
+    /// <paramref name="reach"/> of it, in no particular order. The span is valid until the next look-up.
+    /// </summary>
+    public ReadOnlySpan<int> BeyondRingsWithin(Vector3 p, int m, float reach)
     {
         int bx = BinX(p.X), bz = BinZ(p.Z);
-        int x0 = Math.Max(0, bx - toRing), x1 = Math.Min(nx - 1, bx + toRing);
-        int z0 = Math.Max(0, bz - toRing), z1 = Math.Min(nz - 1, bz + toRing);
+        int x0 = 0, x1 = nx - 1, z0 = 0, z1 = nz - 1;
         if (reach < 1e6f) // anything else (infinite, not a number): every bin
         {
-            x0 = Math.Max(x0, BinX(p.X - reach)); x1 = Math.Min(x1, BinX(p.X + reach));
-            z0 = Math.Max(z0, BinZ(p.Z - reach)); z1 = Math.Min(z1, BinZ(p.Z + reach));
+            x0 = BinX(p.X - reach); x1 = BinX(p.X + reach);
+            z0 = BinZ(p.Z - reach); z1 = BinZ(p.Z + reach);
         }
-        float reach2 = reach * reach;
         int count = 0;
         for (int z = z0; z <= z1; z++)
         {
-            int rz = Math.Abs(z - bz);
-            for (int x = NextOccupied(z, x0, x1); x >= 0; x = NextOccupied(z, x + 1, x1))
+            if (Math.Abs(z - bz) >= m) CollectRow(z, x0, x1, ref count);
+            else
             {
-                if (Math.Max(rz, Math.Abs(x - bx)) < fromRing) continue;
-                float dx = x < bx ? p.X - (originX + (x + 1) * Size) : x > bx ? originX + x * Size - p.X : 0f;
-                float dz = z < bz ? p.Z - (originZ + (z + 1) * Size) : z > bz ? originZ + z * Size - p.Z : 0f;
-                // the margin covers the rounding of which bin a position falls in
-                dx = MathF.Max(0f, dx - 1e-3f);
-                dz = MathF.Max(0f, dz - 1e-3f);
-                float d2 = dx * dx + dz * dz;
-                if (d2 > reach2) continue;
-                if (count == orderedBin.Length)
-                {
-                    Array.Resize(ref orderedBin, count * 2);
-                    Array.Resize(ref orderedNear2, count * 2);
-                }
-                int s = count++;
-                while (s > 0 && orderedNear2[s - 1] > d2)
-                {
-                    orderedNear2[s] = orderedNear2[s - 1];
-                    orderedBin[s] = orderedBin[s - 1];
-                    s--;
-                }
-                orderedNear2[s] = d2;
-                orderedBin[s] = z * nx + x;
+                // the inner rings' rows: only the bins left and right of them
+                CollectRow(z, x0, Math.Min(x1, bx - m), ref count);
+                CollectRow(z, Math.Max(x0, bx + m), x1, ref count);
             }
         }
-        return count;
-    }
-
-    /// <summary>How near the point of the last <see cref="OrderBins"/> anybody in its
-    /// <paramref name="k"/>th bin can stand, squared (a shade under, never over).</summary>
-    public float OrderedNear2(int k) => orderedNear2[k];
-
-    /// <summary>The agents in the <paramref name="k"/>th bin of the last <see cref="OrderBins"/>, in no
-    /// particular order. The span is valid until the next look-up.</summary>
-    public ReadOnlySpan<int> OrderedBin(int k)
-    {
-        int count = 0;
-        Collect(orderedBin[k], ref count);
         return new ReadOnlySpan<int>(found, 0, count);
     }
 

@@ -87,14 +87,15 @@ public sealed partial class NavigationWorld
             }
             if (m == NearRings)
             {
-                // Not settled this close: the crowd is thin here, or this is its edge; the bins left
-                // within reach cost less to take in one sweep than ring by ring.
-                count = TakeNearestFirst(a, p, m, int.MaxValue / 2, reach, count);
+                // Not settled this close: the crowd is thin here, and everybody left within reach
+                // costs less to take in one sweep of the bins than ring by ring.
+                var rest = bins.BeyondRingsWithin(p, m, reach);
+                for (int k = 0; k < rest.Length; k++) count = TakeIfNearest(a, rest[k], p, reach2, count);
                 break;
             }
             if (m == 1)
             {
-                count = TakeNearestFirst(a, p, 1, 1, reach, count);
+                count = TakeRoundOwnBin(a, p, reach2, count);
                 continue;
             }
             var ring = bins.Ring(p, m);
@@ -111,18 +112,31 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
-    /// Looks through the bins of rings <paramref name="fromRing"/> to <paramref name="toRing"/> round the
-    /// own one within reach nearest first, until the nearest others are known to be nearer than anybody
-    /// in the bins left can be: at a crowd's edge the crowd's far side is not needed.
+    /// Looks through the eight bins round the own one nearest first, until the nearest others are
+    /// known to be nearer than anybody in the bins left: in a crowd the far corners are seldom needed.
     /// </summary>
-    private int TakeNearestFirst(NavMeshAgent a, Vector3 p, int fromRing, int toRing, float reach, int count)
+    private int TakeRoundOwnBin(NavMeshAgent a, Vector3 p, float reach2, int count)
     {
-        float reach2 = reach * reach;
-        int ordered = bins.OrderBins(p, fromRing, toRing, reach);
-        for (int b = 0; b < ordered; b++)
+        Span<float> near2 = stackalloc float[8];
+        Span<int> bin = stackalloc int[8];
+        int bins8 = 0;
+        for (int oz = -1; oz <= 1; oz++)
         {
-            if (count == AvoidNeighbours && nearDistance2[count - 1] < bins.OrderedNear2(b)) break;
-            var inBin = bins.OrderedBin(b);
+            for (int ox = -1; ox <= 1; ox++)
+            {
+                if (ox == 0 && oz == 0) continue;
+                float d2 = bins.Near2(p, ox, oz);
+                if (d2 > reach2) continue; // off the surface, empty, or out of reach
+                int s = bins8++;
+                while (s > 0 && near2[s - 1] > d2) { near2[s] = near2[s - 1]; bin[s] = bin[s - 1]; s--; }
+                near2[s] = d2;
+                bin[s] = (oz + 1) * 3 + ox + 1;
+            }
+        }
+        for (int b = 0; b < bins8; b++)
+        {
+            if (count == AvoidNeighbours && nearDistance2[count - 1] < near2[b]) break;
+            var inBin = bins.Near(p, bin[b] % 3 - 1, bin[b] / 3 - 1);
             for (int k = 0; k < inBin.Length; k++) count = TakeIfNearest(a, inBin[k], p, reach2, count);
         }
         return count;

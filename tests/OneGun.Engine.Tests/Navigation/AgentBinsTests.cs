@@ -85,7 +85,7 @@ public sealed class AgentBinsTests
     [InlineData(false, 1)]
     [InlineData(false, 80)]
     [InlineData(true, 120)]
-    public void TheBinsOfTheInnerRingsComeNearestFirstHoldingTheRingsAndNobodyNearerThanTheirBound(bool wide, int count)
+    public void TheBinsRoundTheOwnOneHoldRingsZeroAndOneAndNobodyNearerThanTheirBound(bool wide, int count)
     {
         var grid = Floor(wide);
         var bins = new AgentBins();
@@ -109,24 +109,22 @@ public sealed class AgentBinsTests
                 bins.Put(i, at[i] = Somewhere());
             }
             var p = Somewhere();
-            int from = rnd.Next(0, 2);
-            var inRings = Enumerable.Range(from, 2 - from).SelectMany(m => bins.Ring(p, m).ToArray()).OrderBy(i => i).ToArray();
-            var ordered = new List<int>();
-            int bins9 = bins.OrderBins(p, from, 1, float.PositiveInfinity);
-            for (int k = 0; k < bins9; k++)
-            {
-                float bound = bins.OrderedNear2(k);
-                if (k > 0) Assert.True(bins.OrderedNear2(k - 1) <= bound, "bins not nearest first");
-                var inBin = bins.OrderedBin(k).ToArray();
-                Assert.NotEmpty(inBin); // only occupied bins
-                foreach (int i in inBin)
+            var inRings = bins.Ring(p, 0).ToArray().Concat(bins.Ring(p, 1).ToArray()).OrderBy(i => i).ToArray();
+            var round9 = new List<int>();
+            for (int oz = -1; oz <= 1; oz++)
+                for (int ox = -1; ox <= 1; ox++)
                 {
-                    float dx = at[i].X - p.X, dz = at[i].Z - p.Z;
-                    Assert.True(dx * dx + dz * dz >= bound, $"agent {i} at {at[i]} nearer {p} than the bound {MathF.Sqrt(bound)} of its bin");
+                    var inBin = bins.Near(p, ox, oz).ToArray();
+                    float bound = bins.Near2(p, ox, oz);
+                    Assert.True(inBin.Length == 0 || bound < float.PositiveInfinity, $"bin {ox}, {oz} holds agents but is said to be empty");
+                    foreach (int i in inBin)
+                    {
+                        float dx = at[i].X - p.X, dz = at[i].Z - p.Z;
+                        Assert.True(dx * dx + dz * dz >= bound, $"agent {i} at {at[i]} nearer {p} than the bound {MathF.Sqrt(bound)} of bin {ox}, {oz}");
+                    }
+                    round9.AddRange(inBin);
                 }
-                ordered.AddRange(inBin);
-            }
-            Assert.Equal(inRings, ordered.OrderBy(i => i).ToArray());
+            Assert.Equal(inRings, round9.OrderBy(i => i).ToArray());
         }
     }
 
@@ -144,7 +142,7 @@ public sealed class AgentBinsTests
     [InlineData(false, 40, 6f)]
     [InlineData(true, 60, 9f)]
     [InlineData(true, 200, 40f)]
-    public void TheBinsBeyondTheInnerRingsHoldEveryoneWithinReachThereAndNobodyInside(bool wide, int count, float reach)
+    public void TheSweepBeyondTheInnerRingsHoldsEveryoneWithinReachThereAndNobodyInside(bool wide, int count, float reach)
     {
         var grid = Floor(wide);
         var bins = new AgentBins();
@@ -170,9 +168,8 @@ public sealed class AgentBinsTests
             for (int m = 0; m < bins.RingCount(p); m++)
                 foreach (int i in bins.Ring(p, m).ToArray()) ringOf[i] = m;
             int from = rnd.Next(0, 4);
-            var beyond = new List<int>();
-            for (int k = 0, n = bins.OrderBins(p, from, int.MaxValue / 2, reach); k < n; k++) beyond.AddRange(bins.OrderedBin(k).ToArray());
-            Assert.Equal(beyond.Count, beyond.Distinct().Count());
+            var beyond = bins.BeyondRingsWithin(p, from, reach).ToArray();
+            Assert.Equal(beyond.Length, beyond.Distinct().Count());
             Assert.All(beyond, i => Assert.True(ringOf[i] >= from, $"agent {i} of ring {ringOf[i]} is inside ring {from}"));
             for (int i = 0; i < count; i++)
             {
