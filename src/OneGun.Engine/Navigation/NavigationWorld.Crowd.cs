@@ -166,7 +166,8 @@ public sealed partial class NavigationWorld
 
     private static bool Nearer(float d2, int i, float otherD2, int other) => d2 < otherD2 || (d2 == otherD2 && i < other);
 
-    /// <summary>Pushes overlapping agents apart, over walkable cells only; a stopped agent stays where it is.</summary>
+    /// <summary>Pushes overlapping agents apart, over walkable cells only; an agent held still (stopped, or
+    /// stopped for going round in a circle) stays where it is.</summary>
     private void Separate(NavGrid g)
     {
         // The radii side by side: most of those looked at are not near enough to overlap, and
@@ -208,8 +209,9 @@ public sealed partial class NavigationWorld
                     float dist = MathF.Sqrt(d2);
                     var n = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
                     // The one walking into the other gives way the more: somebody standing is not
-                    // shoved about by every passer-by, and one held still (stopped) is not moved at all.
-                    bool heldA = a.IsStopped, heldB = b.IsStopped;
+                    // shoved about by every passer-by, and one held still (stopped, or braking and standing
+                    // out of a circle, where every push would swing it further round) is not moved at all.
+                    bool heldA = a.IsStopped || a.inCircle, heldB = b.IsStopped || b.inCircle;
                     if (heldA && heldB) continue;
                     float overlap = r - dist + 2e-4f;
                     float sa = heldA ? 0f : Flat(a.velocity).Length() + 0.5f, sb = heldB ? 0f : Flat(b.velocity).Length() + 0.5f;
