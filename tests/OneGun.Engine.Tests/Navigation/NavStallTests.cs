@@ -32,6 +32,21 @@ public class NavStallTests
         return (-1, standing);
     }
 
+    /// <summary>A hunter at the origin whose quarry runs round it (radius 1.5 at 4 u/s), stepped until
+    /// the hunter has stopped for the circle.</summary>
+    private static (Scene Scene, NavMeshAgent Hunter, NavCornerTests.CirclingQuarry Quarry) HunterStoppedByACircle()
+    {
+        var scene = Open();
+        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
+        var quarry = scene.CreateObject("quarry").AddComponent<NavCornerTests.CirclingQuarry>();
+        quarry.Hunter = hunter;
+        quarry.Radius = 1.5f;
+        quarry.Speed = 4f;
+        for (int f = 0; scene.Navigation.CircleStopCount == 0 && f < 600; f++) NavTestArena.Step(scene);
+        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
+        return (scene, hunter, quarry);
+    }
+
     // A 2 by 2 box at the origin, across the straight way along x: paths bend round its corners.
     private static readonly NavObstacle Block = new(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
 
@@ -193,15 +208,7 @@ public class NavStallTests
     {
         // A hunter stops for a quarry running round it, then turns to another one far off: the turns
         // made round the first say nothing about the new walk, so it does not stand until they age.
-        var scene = Open();
-        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
-        var quarry = scene.CreateObject("quarry").AddComponent<NavCornerTests.CirclingQuarry>();
-        quarry.Hunter = hunter;
-        quarry.Radius = 1.5f;
-        quarry.Speed = 4f;
-        int f = 0;
-        while (scene.Navigation.CircleStopCount == 0 && f++ < 600) NavTestArena.Step(scene);
-        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
+        var (scene, hunter, quarry) = HunterStoppedByACircle();
         quarry.Enabled = false;
         var goal = new Vector3(12f, 0f, 12f);
         hunter.Destination = goal;
@@ -226,15 +233,7 @@ public class NavStallTests
         // A quarry running round the hunter makes it stop rather than circle; once the quarry stands
         // or runs off straight, the hunter goes for it at once instead of standing while the turns
         // made round it age out of the watch.
-        var scene = Open();
-        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
-        var quarry = scene.CreateObject("quarry").AddComponent<NavCornerTests.CirclingQuarry>();
-        quarry.Hunter = hunter;
-        quarry.Radius = 1.5f;
-        quarry.Speed = 4f;
-        int f = 0;
-        while (scene.Navigation.CircleStopCount == 0 && f++ < 600) NavTestArena.Step(scene);
-        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
+        var (scene, hunter, quarry) = HunterStoppedByACircle();
         // The quarry leaves the circle along its tangent (tilted outward by the given share).
         quarry.Enabled = false;
         var at = quarry.Transform.Position;
@@ -262,16 +261,8 @@ public class NavStallTests
     {
         // A hunter stands stopped while its quarry runs round it; others crowding onto its spot do not
         // push it about (each push would turn it further round the circle it stopped for).
-        var scene = Open();
-        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
-        var quarry = scene.CreateObject("quarry").AddComponent<NavCornerTests.CirclingQuarry>();
-        quarry.Hunter = hunter;
-        quarry.Radius = 1.5f;
-        quarry.Speed = 4f;
-        int f = 0;
-        while (scene.Navigation.CircleStopCount == 0 && f++ < 600) NavTestArena.Step(scene);
-        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
-        while (hunter.Velocity != Vector3.Zero && f++ < 660) NavTestArena.Step(scene);
+        var (scene, hunter, quarry) = HunterStoppedByACircle();
+        for (int f = 0; hunter.Velocity != Vector3.Zero && f < 60; f++) NavTestArena.Step(scene);
         var at = hunter.Transform.Position;
         var others = new List<NavMeshAgent>();
         for (int i = 0; i < 4; i++)
