@@ -32,17 +32,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly RenderQueue queue = new();
     private readonly PrimitiveMeshes primitives = new();
     private readonly GpuMeshCache sceneMeshes = new();
-    private readonly MeshBatch staticBatch = new(), litBatch = new(), litTwoSidedBatch = new(), unlitBatch = new(), unlitTwoSidedBatch = new(), blobBatch = new();
-    /// <summary>What the static batch holds: each baked part, its light map's version, its place and colour.</summary>
+    /// <summary>The arena's baked parts: those that carry a floor pattern's code and the plain rest, apart,
+    /// so that only the patterned ones pay for the pattern.</summary>
+    private readonly MeshBatch staticBatch = new(), patternBatch = new();
+    private readonly MeshBatch litBatch = new(), litTwoSidedBatch = new(), unlitBatch = new(), unlitTwoSidedBatch = new(), blobBatch = new();
+    /// <summary>What the static batches hold: each baked part, its light map's version, its place and colour.</summary>
     private readonly List<(Renderer Source, int Version, Matrix4x4 Model, EColor Color)> staticParts = new(64);
     private int drawCalls;
 
     private Material material;
-    private Shader shader;
+    /// <summary>The lighting shader with its mode as uniforms (any mode; what a specialised program that
+    /// failed to compile falls back to), and one program per mode the frame draws with.</summary>
+    private SceneProgram? general;
+    private readonly SceneProgram?[] programs = new SceneProgram?[ProgramSlots];
+    private SceneProgram? current;
     private bool lit;
-    private int locLightDir, locLightColor, locAmbient, locViewPos, locMode, locTwoSided;
-    private int currentMode = -1, currentTwoSided = -1;
     private bool loaded;
+
+    /// <summary>Draws every mode with the one general program, as before there were specialised ones (tests compare the two).</summary>
+    internal bool GeneralProgramOnly { get; set; }
 
     /// <summary>Draws the collider and path overlay on top of the scene (toggled with F1 in the window).</summary>
     public bool DebugOverlay { get; set; }
@@ -65,7 +73,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Whether the lighting shader compiled; false means flat, unlit colours.</summary>
     public bool Lit => lit;
 
-    /// <summary>Creates the GPU meshes and the lighting shader. Needs an open window.</summary>
+    /// <summary>Creates the GPU meshes and the lighting shaders. Needs an open window.</summary>
     public void Load(ShaderFiles? files = null)
     {
         files ??= new ShaderFiles();
@@ -76,19 +84,78 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         lit = loadedShader is not null;
         if (lit)
         {
-            shader = loadedShader!.Value;
+            general = new SceneProgram(loadedShader!.Value, general: true);
+            for (int slot = 0; slot < ProgramSlots; slot++)
+            {
+                var (mode, twoSided, pattern) = SlotMeaning(slot);
+                string[] defines = [$"MODE {mode}", $"TWO_SIDED {(twoSided ? 1 : 0)}", $"PATTERN {(pattern ? 1 : 0)}"];
+                programs[slot] = files.LoadWith("scene.fs", defines, quietly: true, vertex: "scene.vs") is { } sh ? new SceneProgram(sh, general: false) : null;
+            }
+            material.Shader = general.Shader;
+        }
+        loaded = true;
+    }
+
+    // ----- the programs -----
+
+    /// <summary>Specialised programs: lit and lit by vertex colour, each one- and two-sided; flat; vertex
+    /// colour; baked, plain and patterned.</summary>
+    private const int ProgramSlots = 8;
+
+    private static (int Mode, bool TwoSided, bool Pattern) SlotMeaning(int slot) => slot switch
+    {
+        0 => (RenderQueue.ModeLit, false, false),
+        1 => (RenderQueue.ModeLit, true, false),
+        2 => (ModeLitVertexColor, false, false),
+        3 => (ModeLitVertexColor, true, false),
+        4 => (ModeUnlit, false, false),
+        5 => (ModeVertexColor, false, false),
+        6 => (ModeBaked, false, false),
+        _ => (ModeBaked, false, true),
+    };
+
+    /// <summary>The slot of the program for a mode (two-sidedness only matters to the lit ones, the pattern only to the baked).</summary>
+    private static int SlotOf(int mode, bool twoSided, bool pattern) => mode switch
+    {
+        RenderQueue.ModeLit => twoSided ? 1 : 0,
+        ModeLitVertexColor => twoSided ? 3 : 2,
+        ModeUnlit => 4,
+        ModeVertexColor => 5,
+        _ => pattern ? 7 : 6,
+    };
+
+    /// <summary>One scene program and where its uniforms are (-1: it has none of that name).</summary>
+    private sealed class SceneProgram
+    {
+        public readonly Shader Shader;
+        public readonly bool General;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, Mode, TwoSided;
+        public int CurrentMode = -1, CurrentTwoSided = -1;
+
+        public SceneProgram(Shader shader, bool general)
+        {
+            Shader = shader;
+            General = general;
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
             shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
             shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
-            locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-            locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-            locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-            locMode = Raylib.GetShaderLocation(shader, "mode");
-            locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
-            material.Shader = shader;
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            Mode = Raylib.GetShaderLocation(shader, "mode");
+            TwoSided = Raylib.GetShaderLocation(shader, "twoSided");
         }
-        loaded = true;
+
+        /// <summary>Sends this frame's light and eye to the program (those it reads).</summary>
+        public void SetLight(Vector3 dir, Vector3 color, Vector3 ambient, Vector3 viewPos)
+        {
+            if (LightDir >= 0) Raylib.SetShaderValue(Shader, LightDir, dir, ShaderUniformDataType.Vec3);
+            if (LightColor >= 0) Raylib.SetShaderValue(Shader, LightColor, color, ShaderUniformDataType.Vec3);
+            if (Ambient >= 0) Raylib.SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+            if (ViewPos >= 0) Raylib.SetShaderValue(Shader, ViewPos, viewPos, ShaderUniformDataType.Vec3);
+            CurrentMode = CurrentTwoSided = -1;
+        }
     }
 
     /// <summary>Clears to the scene's background and draws the 3D pass. Call between BeginDrawing and EndDrawing.</summary>
@@ -121,17 +188,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var dir = MathX.NormalizeSafe(lighting.Direction);
             if (dir == Vector3.Zero) dir = -Vector3.UnitY;
-            Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locLightColor, Rgb(lighting.LightColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locAmbient, Rgb(lighting.Ambient), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+            var (color, ambient, eye) = (Rgb(lighting.LightColor), Rgb(lighting.Ambient), cam.Transform.Position);
+            general!.SetLight(dir, color, ambient, eye);
+            foreach (var p in programs) p?.SetLight(dir, color, ambient, eye);
         }
-        currentMode = currentTwoSided = -1;
+        current = null;
         drawCalls = 0;
 
-        // the arena's baked parts stand still: merged once, sent again only when one of them changes
+        // the arena's baked parts stand still: merged once, sent again only when one of them changes;
+        // the plain ones first, so that the floor's pattern is not worked out where a wall or a prop hides it
         bool bakedChanged = FillStatic();
-        DrawBatch(staticBatch, ModeBaked, twoSided: false, upload: bakedChanged);
+        DrawBatch(staticBatch, ModeBaked, twoSided: false, upload: bakedChanged, pattern: false);
+        DrawBatch(patternBatch, ModeBaked, twoSided: false, upload: bakedChanged);
 
         FillDynamic();
         DrawBatch(litBatch, ModeLitVertexColor, twoSided: false);
@@ -166,30 +234,37 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (twoSided) Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Sets the shader's mode and side switches, sent only when they change.</summary>
-    private void SetMode(int mode, bool twoSided)
+    /// <summary>Picks the program for a mode (and, for the general one, sends its mode and side switches when they change).</summary>
+    private void SetMode(int mode, bool twoSided, bool pattern = true)
     {
         if (!lit) return;
-        if (mode != currentMode)
+        var program = GeneralProgramOnly ? general! : programs[SlotOf(mode, twoSided, pattern)] ?? general!;
+        if (!ReferenceEquals(program, current))
         {
-            Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
-            currentMode = mode;
+            material.Shader = program.Shader;
+            current = program;
+        }
+        if (!program.General) return;
+        if (mode != program.CurrentMode)
+        {
+            Raylib.SetShaderValue(program.Shader, program.Mode, mode, ShaderUniformDataType.Int);
+            program.CurrentMode = mode;
         }
         int ts = twoSided ? 1 : 0;
-        if (ts != currentTwoSided)
+        if (ts != program.CurrentTwoSided)
         {
-            Raylib.SetShaderValue(shader, locTwoSided, ts, ShaderUniformDataType.Int);
-            currentTwoSided = ts;
+            Raylib.SetShaderValue(program.Shader, program.TwoSided, ts, ShaderUniformDataType.Int);
+            program.CurrentTwoSided = ts;
         }
     }
 
     /// <summary>Draws a batch in white (its colours are in its vertices) with the given mode.</summary>
-    private void DrawBatch(MeshBatch batch, int mode, bool twoSided, bool upload = true)
+    private void DrawBatch(MeshBatch batch, int mode, bool twoSided, bool upload = true, bool pattern = true)
     {
         if (batch.IsEmpty) return;
         // without the lighting shader the flat colours are the vertex colours
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        SetMode(mode, twoSided);
+        SetMode(mode, twoSided, pattern);
         if (twoSided) Rlgl.DisableBackfaceCulling();
         drawCalls += batch.Draw(material, upload);
         if (twoSided) Rlgl.EnableBackfaceCulling();
@@ -213,12 +288,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         staticParts.Clear();
         staticBatch.Clear();
+        patternBatch.Clear();
         foreach (ref readonly var item in baked)
         {
             if (item.Mode != ModeBaked) continue;
             var r = item.Source!;
             staticParts.Add((r, RenderQueue.BakedMesh(r).Version, item.Model, item.Color));
-            staticBatch.Add(BatchSource.Of(sceneMeshes.Baked(RenderQueue.BakedMesh(r))), item.Model, ToRaylib(item.Color), vertexColors: true);
+            var source = BatchSource.Of(sceneMeshes.Baked(RenderQueue.BakedMesh(r)));
+            (CarriesPattern(source.Colors) ? patternBatch : staticBatch).Add(source, item.Model, ToRaylib(item.Color), vertexColors: true);
         }
         return true;
     }
@@ -236,6 +313,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             (item.TwoSided ? unlitTwoSidedBatch : unlitBatch).Add(SourceOf(item), item.Model, ToRaylib(item.Color), vertexColors: false);
         foreach (ref readonly var item in queue.Blobs)
             blobBatch.Add(primitives.Source(MeshKind.Blob), item.Model, ToRaylib(item.Color), vertexColors: true);
+    }
+
+    /// <summary>Whether any vertex carries a floor pattern's code (an alpha below 1; a baked part's colour is opaque,
+    /// so the batch keeps the vertex's alpha).</summary>
+    internal static bool CarriesPattern(ReadOnlySpan<RColor> colors)
+    {
+        foreach (var c in colors)
+            if (c.A < 255) return true;
+        return false;
     }
 
     private BatchSource SourceOf(in DrawItem item) => item.Kind switch
@@ -286,7 +372,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         loaded = false;
         sceneMeshes.Dispose();
         primitives.Dispose();
-        foreach (var b in (ReadOnlySpan<MeshBatch>)[staticBatch, litBatch, litTwoSidedBatch, unlitBatch, unlitTwoSidedBatch, blobBatch]) b.Dispose();
-        if (lit) Raylib.UnloadShader(shader);
+        foreach (var b in (ReadOnlySpan<MeshBatch>)[staticBatch, patternBatch, litBatch, litTwoSidedBatch, unlitBatch, unlitTwoSidedBatch, blobBatch]) b.Dispose();
+        if (general is not null) Raylib.UnloadShader(general.Shader);
+        foreach (var p in programs) if (p is not null) Raylib.UnloadShader(p.Shader);
+        general = null;
+        Array.Clear(programs);
     }
 }

@@ -55,28 +55,39 @@ public sealed class ShaderFiles
     }
 
     /// <summary>
-    /// Loads <paramref name="fragment"/> with a <c>#define</c> for each of <paramref name="defines"/>
-    /// after its version line (raylib's default vertex stage). Null when it is missing or broken (one
-    /// line on standard error, <paramref name="quietly"/> none).
+    /// Loads <paramref name="fragment"/> (and <paramref name="vertex"/>, or raylib's default vertex stage)
+    /// with a <c>#define</c> for each of <paramref name="defines"/> after its version line (a define may
+    /// carry its value: "MODE 2"). Null when a file is missing or the program broken (one line on standard
+    /// error, <paramref name="quietly"/> none).
     /// </summary>
-    public Shader? LoadWith(string fragment, IReadOnlyList<string> defines, bool quietly = false)
+    public Shader? LoadWith(string fragment, IReadOnlyList<string> defines, bool quietly = false, string? vertex = null)
     {
-        string name = defines.Count == 0 ? fragment : $"{fragment}[{string.Join(",", defines)}]";
-        string path = Path.Combine(Folder, fragment);
+        string name = (vertex is null ? fragment : $"{vertex}+{fragment}") + (defines.Count == 0 ? "" : $"[{string.Join(",", defines)}]");
+        string? fs = ReadWith(fragment, defines), vs = vertex is null ? null : ReadWith(vertex, []);
+        if (fs is null || (vertex is not null && vs is null))
+        {
+            if (!quietly) Fail(name, $"the file {Path.Combine(Folder, fs is null ? fragment : vertex!)} is missing");
+            return null;
+        }
+        return Compile(name, () => Raylib.LoadShaderFromMemory(vs, fs), quietly);
+    }
+
+    /// <summary>A shader file's text with the defines put after its version line; null when it cannot be read.</summary>
+    private string? ReadWith(string file, IReadOnlyList<string> defines)
+    {
         string code;
         try
         {
-            code = File.ReadAllText(path);
+            code = File.ReadAllText(Path.Combine(Folder, file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!quietly) Fail(name, $"the file {path} is missing");
             return null;
         }
+        if (defines.Count == 0) return code;
         int eol = code.StartsWith("#version", StringComparison.Ordinal) ? code.IndexOf('\n') + 1 : 0;
         var prefix = string.Concat(defines.Select(d => $"#define {d}\n"));
-        code = eol > 0 ? code[..eol] + prefix + code[eol..] : prefix + code;
-        return Compile(name, () => Raylib.LoadShaderFromMemory(null, code), quietly);
+        return eol > 0 ? code[..eol] + prefix + code[eol..] : prefix + code;
     }
 
     /// <summary>Runs raylib's loader with its log held back; the program, or null with one line (none when <paramref name="quietly"/>).</summary>

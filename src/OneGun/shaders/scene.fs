@@ -3,6 +3,9 @@
 // half the light); 3: vertex colour times the colour (blob shadows, flat batches); 4: as 0, the
 // colour being the vertex colour times the colour (the lit batches); modes 0 and 4 add a light rim. A baked vertex
 // whose alpha is below 1 carries a floor pattern's code (1 - code/255) drawn in world space on that face.
+// The renderer compiles one program per mode it draws with (MODE, TWO_SIDED and, for baked parts,
+// PATTERN 0 where no vertex carries a code), so a pixel runs only its own mode's sums: a software
+// rasteriser runs every branch of a shader for every pixel. Without them, mode and twoSided are uniforms.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragColor;
@@ -11,8 +14,16 @@ uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
 uniform vec3 viewPos;
+#ifdef MODE
+const int mode = MODE;
+const int twoSided = TWO_SIDED;
+#else
 uniform int mode;
 uniform int twoSided;
+#endif
+#ifndef PATTERN
+#define PATTERN 1
+#endif
 out vec4 finalColor;
 
 float hash(vec2 c) { return fract(sin(dot(c, vec2(12.9898, 78.233))) * 43758.5453); }
@@ -48,7 +59,9 @@ void main()
     if (mode == 2)
     {
         float k = 1.0;
+#if PATTERN
         if (fragColor.a < 0.998) k = floorPattern(fragPosition.xz, int(floor((1.0 - fragColor.a) * 255.0 + 0.5)));
+#endif
         finalColor = vec4(colDiffuse.rgb * fragColor.rgb * 2.0 * k, colDiffuse.a);
         return;
     }

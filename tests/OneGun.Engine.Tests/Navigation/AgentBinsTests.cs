@@ -33,6 +33,7 @@ public sealed class AgentBinsTests
             }
             var p = Somewhere();
             int after = rnd.Next(-1, count);
+            for (int i = 0; i < count; i++) Assert.Equal((at[i].X, at[i].Z), (bins.X(i), bins.Z(i)));
             var found = bins.Gather(p, reach, after).ToArray();
             for (int k = 1; k < found.Length; k++) Assert.True(found[k - 1] < found[k], "not in ascending order, or twice");
             Assert.All(found, i => Assert.True(i > after));
@@ -77,6 +78,53 @@ public sealed class AgentBinsTests
                 // everyone outside rings 0..m stands at least BeyondRings(m) away
                 for (int m = 0; m < ringOf[i]; m++) Assert.True(d >= bins.BeyondRings(p, m) - 1e-4f, $"agent {i} in ring {ringOf[i]} only {d} from {p}");
             }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 80)]
+    [InlineData(true, 120)]
+    public void TheBinsRoundTheOwnOneHoldRingsZeroAndOneAndNobodyNearerThanTheirBound(bool wide, int count)
+    {
+        var grid = Floor(wide);
+        var bins = new AgentBins();
+        bins.Reset(grid, count);
+        var rnd = new Random(count + (wide ? 1 : 0));
+        float halfX = wide ? 150f : 15f, halfZ = wide ? 10f : 20f;
+        // some far off the surface (in the edge bins), some on the bins' very edges
+        Vector3 Somewhere() => rnd.Next(8) switch
+        {
+            0 => new Vector3((float)(rnd.NextDouble() * 4 * halfX - 2 * halfX), 0f, (float)(rnd.NextDouble() * 4 * halfZ - 2 * halfZ)),
+            1 => new Vector3(MathF.Round((float)(rnd.NextDouble() * 2 * halfX - halfX)), 0f, MathF.Round((float)(rnd.NextDouble() * 2 * halfZ - halfZ))),
+            _ => new Vector3((float)(rnd.NextDouble() * 2 * halfX - halfX), 0f, (float)(rnd.NextDouble() * 2 * halfZ - halfZ)),
+        };
+        var at = new Vector3[count];
+        for (int i = 0; i < count; i++) bins.Put(i, at[i] = Somewhere());
+        for (int round = 0; round < 200; round++)
+        {
+            for (int k = 0; k < 5; k++)
+            {
+                int i = rnd.Next(count);
+                bins.Put(i, at[i] = Somewhere());
+            }
+            var p = Somewhere();
+            var inRings = bins.Ring(p, 0).ToArray().Concat(bins.Ring(p, 1).ToArray()).OrderBy(i => i).ToArray();
+            var round9 = new List<int>();
+            for (int oz = -1; oz <= 1; oz++)
+                for (int ox = -1; ox <= 1; ox++)
+                {
+                    var inBin = bins.Near(p, ox, oz).ToArray();
+                    float bound = bins.Near2(p, ox, oz);
+                    Assert.True(inBin.Length == 0 || bound < float.PositiveInfinity, $"bin {ox}, {oz} holds agents but is said to be empty");
+                    foreach (int i in inBin)
+                    {
+                        float dx = at[i].X - p.X, dz = at[i].Z - p.Z;
+                        Assert.True(dx * dx + dz * dz >= bound, $"agent {i} at {at[i]} nearer {p} than the bound {MathF.Sqrt(bound)} of bin {ox}, {oz}");
+                    }
+                    round9.AddRange(inBin);
+                }
+            Assert.Equal(inRings, round9.OrderBy(i => i).ToArray());
         }
     }
 
