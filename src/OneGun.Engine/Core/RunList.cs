@@ -1,69 +1,86 @@
+using System.Numerics;
+
 namespace OneGun.Engine;
 
 /// <summary>
-/// The behaviours one of the frame's hooks runs: only the enabled ones on active objects, in the
-/// order they were added to the scene. A switched-off object's behaviours (the pool's shots and
-/// effects waiting for their turn) leave the list, so a frame does not visit them.
+/// The behaviours one of the frame's hooks runs, in the order they were added to the scene, with a
+/// bit each for whether it is switched on (enabled, on an active object): a run visits only those
+/// whose bit is set, so a switched-off object's behaviours (the pool's shots and effects waiting for
+/// their turn) cost the frame nothing, and switching one on or off is setting a bit.
 /// </summary>
 /// <remarks>
-/// A hook may switch behaviours on and off while the list is being run; <see cref="Cursor"/> keeps
-/// the place, so the run goes on as it would over every behaviour checking each one's switch: one
-/// switched on further down runs this frame, one switched on above the place does not, and none is
-/// skipped or run twice.
+/// A hook may switch behaviours on and off while the list is being run; the run reads the bits as
+/// it goes, so it gives what a run over every behaviour checking each one's switch would: one
+/// switched on further down runs this frame, one switched on above the current place does not, and
+/// none is skipped or run twice. Places only change when destroyed behaviours are dropped, between runs.
 /// </remarks>
 internal sealed class RunList
 {
     private Behaviour[] items = new Behaviour[64];
+    private ulong[] on = new ulong[1];
     private int count;
+    private readonly int hook;
 
-    /// <summary>The place of the behaviour being run (−1 between runs).</summary>
-    public int Cursor = -1;
+    /// <param name="hook">Which of a behaviour's places this list keeps (0 every frame, 1 after every frame, 2 physics step).</param>
+    public RunList(int hook) => this.hook = hook;
 
     public int Count => count;
 
     public Behaviour this[int index] => items[index];
 
+    /// <summary>Adds a behaviour at the end, switched off.</summary>
     public void Add(Behaviour b)
     {
-        int at = Place(b.order);
-        if (at < count && ReferenceEquals(items[at], b)) return;
         if (count == items.Length) Array.Resize(ref items, count * 2);
-        Array.Copy(items, at, items, at + 1, count - at);
-        items[at] = b;
+        if ((count >> 6) >= on.Length) Array.Resize(ref on, on.Length * 2);
+        items[count] = b;
+        Place(b) = count;
         count++;
-        if (Cursor >= 0 && at <= Cursor) Cursor++;
     }
 
-    public void Remove(Behaviour b)
+    public void Switch(Behaviour b, bool value)
     {
-        int at = Place(b.order);
-        if (at >= count || !ReferenceEquals(items[at], b)) return;
-        count--;
-        Array.Copy(items, at + 1, items, at, count - at);
-        items[count] = null!;
-        if (Cursor >= 0 && at <= Cursor) Cursor--;
+        int i = Place(b);
+        if ((uint)i >= (uint)count || !ReferenceEquals(items[i], b)) return;
+        if (value) on[i >> 6] |= 1UL << i;
+        else on[i >> 6] &= ~(1UL << i);
     }
 
-    /// <summary>Drops destroyed behaviours (between runs).</summary>
+    /// <summary>The place of the first switched-on behaviour at or after <paramref name="from"/>, or −1.</summary>
+    public int NextOn(int from)
+    {
+        for (int w = from >> 6; w < on.Length && (w << 6) < count; w++)
+        {
+            ulong bits = on[w];
+            if (w == from >> 6) bits &= ~0UL << (from & 63);
+            if (bits != 0) return (w << 6) + BitOperations.TrailingZeroCount(bits);
+        }
+        return -1;
+    }
+
+    /// <summary>Drops destroyed behaviours (between runs), keeping the others' order and switches.</summary>
     public void RemoveDestroyed()
     {
         int n = 0;
         for (int i = 0; i < count; i++)
-            if (!items[i].IsDestroyed) items[n++] = items[i];
+        {
+            var b = items[i];
+            bool isOn = (on[i >> 6] & (1UL << i)) != 0;
+            on[i >> 6] &= ~(1UL << i);
+            if (b.IsDestroyed) continue;
+            items[n] = b;
+            Place(b) = n;
+            if (isOn) on[n >> 6] |= 1UL << n;
+            n++;
+        }
         Array.Clear(items, n, count - n);
         count = n;
     }
 
-    // The first place whose behaviour was added at or after `order`.
-    private int Place(long order)
+    private ref int Place(Behaviour b)
     {
-        int lo = 0, hi = count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (items[mid].order < order) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
+        if (hook == 0) return ref b.updatePlace;
+        if (hook == 1) return ref b.latePlace;
+        return ref b.fixedPlace;
     }
 }

@@ -34,15 +34,11 @@ public sealed partial class Scene
             try
             {
                 var fixedList = fixedUpdates;
-                try
+                for (int i = fixedList.NextOn(0); i >= 0; i = fixedList.NextOn(i + 1))
                 {
-                    for (fixedList.Cursor = 0; fixedList.Cursor < fixedList.Count; fixedList.Cursor++)
-                    {
-                        var b = fixedList[fixedList.Cursor];
-                        if (b.started && b.effectiveActive && !b.IsDestroyed) b.FixedUpdate();
-                    }
+                    var b = fixedList[i];
+                    if (b.started && b.effectiveActive && !b.IsDestroyed) b.FixedUpdate();
                 }
-                finally { fixedList.Cursor = -1; }
                 Physics.Step(Time.FixedDelta);
                 Physics.DeliverContacts();
             }
@@ -98,29 +94,21 @@ public sealed partial class Scene
     private void RunUpdates(bool pausedOnly)
     {
         var list = updates;
-        try
+        for (int i = list.NextOn(0); i >= 0; i = list.NextOn(i + 1))
         {
-            for (list.Cursor = 0; list.Cursor < list.Count; list.Cursor++)
-            {
-                var b = list[list.Cursor];
-                if ((!pausedOnly || b.RunsWhilePaused) && b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
-            }
+            var b = list[i];
+            if ((!pausedOnly || b.RunsWhilePaused) && b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
         }
-        finally { list.Cursor = -1; }
     }
 
     private void RunLateUpdates(bool pausedOnly)
     {
         var list = lateUpdates;
-        try
+        for (int i = list.NextOn(0); i >= 0; i = list.NextOn(i + 1))
         {
-            for (list.Cursor = 0; list.Cursor < list.Count; list.Cursor++)
-            {
-                var b = list[list.Cursor];
-                if ((!pausedOnly || b.RunsWhilePaused) && b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
-            }
+            var b = list[i];
+            if ((!pausedOnly || b.RunsWhilePaused) && b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
         }
-        finally { list.Cursor = -1; }
     }
 
     private void RunStarts()

@@ -17,7 +17,9 @@ public sealed partial class Scene
         {
             case Behaviour b:
                 b.overrides = OverridesOf(b.GetType());
-                b.order = nextOrder++;
+                if ((b.overrides & HookUpdate) != 0) updates.Add(b);
+                if ((b.overrides & HookLate) != 0) lateUpdates.Add(b);
+                if ((b.overrides & HookFixed) != 0) fixedUpdates.Add(b);
                 if (batchDepth > 0) pendingAwake.Add(b);
                 else if (c.GameObject.ActiveInHierarchy) AwakeNow(b);
                 break;
@@ -97,19 +99,16 @@ public sealed partial class Scene
         }
     }
 
-    // Only enabled behaviours on active objects are in the frame's run lists.
-    private void Join(Behaviour b)
-    {
-        if ((b.overrides & HookUpdate) != 0) updates.Add(b);
-        if ((b.overrides & HookLate) != 0) lateUpdates.Add(b);
-        if ((b.overrides & HookFixed) != 0) fixedUpdates.Add(b);
-    }
+    // The frame's run lists visit only enabled behaviours on active objects.
+    private void Join(Behaviour b) => SwitchRuns(b, true);
 
-    private void Leave(Behaviour b)
+    private void Leave(Behaviour b) => SwitchRuns(b, false);
+
+    private void SwitchRuns(Behaviour b, bool value)
     {
-        if ((b.overrides & HookUpdate) != 0) updates.Remove(b);
-        if ((b.overrides & HookLate) != 0) lateUpdates.Remove(b);
-        if ((b.overrides & HookFixed) != 0) fixedUpdates.Remove(b);
+        if ((b.overrides & HookUpdate) != 0) updates.Switch(b, value);
+        if ((b.overrides & HookLate) != 0) lateUpdates.Switch(b, value);
+        if ((b.overrides & HookFixed) != 0) fixedUpdates.Switch(b, value);
     }
 
     /// <summary>The object's active-in-hierarchy changed: tell its components and those beneath it.</summary>

@@ -19,10 +19,9 @@ public sealed partial class Scene : IDisposable
     private static readonly Dictionary<Type, int> overrideCache = new();
 
     private readonly List<GameObject> roots = new();
-    private readonly RunList updates = new();
-    private readonly RunList lateUpdates = new();
-    private readonly RunList fixedUpdates = new();
-    private long nextOrder;
+    private readonly RunList updates = new(0);
+    private readonly RunList lateUpdates = new(1);
+    private readonly RunList fixedUpdates = new(2);
 
     /// <summary>Counts every move of an object to another parent (or onto a bone), so that what keeps
     /// track of who is under whom can tell at a glance that nothing moved.</summary>
