@@ -10,7 +10,8 @@ For every seed it runs
   * standing still (moved less than 0.02 units) by what the bot was doing (flee, race, hunt), outside
     its blows and outside crowding (another character within 1.2 units);
   * stops: runs of standing still of 1 s or more with nobody within 1.2 units all along, and the longest;
-  * shoves: the armed bot moved between two samples of one blow;
+  * shoves: the armed bot moved between two samples of one blow (a blow that begins between two samples,
+    told by its "blow" sound at the bot's place, may follow another: the bot walks on between them);
 and from the trace's own lines: circle stops ("circleStops"), corner loops ("cornerLoop" with corner
 true), and the player's sniper shots ("sniperShot") and those that ended on a wall within 2 units of
 the muzzle ("sniperEnd"), by arena.
@@ -71,10 +72,13 @@ def measure(events):
     at = None
     run_len = {}          # bot -> current run of uncrowded standing still (intervals)
     arena = "?"
+    blows = []            # where blows began since the last sample
     for e in events:
         ev = e["event"]
         if ev == "levelBuilt":
             arena = e.get("arena", "?")
+        elif ev == "sound" and e.get("name") == "blow":
+            blows.append(e["at"])
         elif ev == "circleStops":
             r["circleStops"] = e["count"]
         elif ev == "cornerLoop" and e.get("corner"):
@@ -96,7 +100,8 @@ def measure(events):
                 moved = math.hypot(q[0] - p[0], q[2] - p[2])
                 was = prev_states[bot]
                 if was == "blow" and state == "blow":
-                    if moved > 1e-3:
+                    began = any(math.hypot(b[0] - q[0], b[2] - q[2]) < 1e-3 for b in blows)
+                    if moved > 1e-3 and not began:
                         r["shoves"] += 1
                         r["shove"] = max(r["shove"], moved)
                     run_len.pop(bot, None)
@@ -119,6 +124,7 @@ def measure(events):
                 else:
                     run_len.pop(bot, None)
             prev_at, prev_states, prev_frame = at, states, frame
+            blows = []
     return r
 
 

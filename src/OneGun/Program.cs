@@ -81,7 +81,8 @@ public static class Program
             // A replay or a showcase writes nothing the player keeps: the desktop settings and the
             // progress page's figures too last for the run.
             bool played = replay is null && showcase is null;
-            ISettingsStore stats = played ? statsFile = new JsonFileSettingsStore(data!.PathOf(DataFolder.StatsFile), stderr, writeBehind: true)
+            ISettingsStore stats = played ? statsFile = new JsonFileSettingsStore(data!.PathOf(DataFolder.StatsFile), stderr, writeBehind: true,
+                    what: "progress figures file", defaults: "the figures start from 0")
                 : new MemorySettingsStore();
             string desktopFile = data!.PathOf(JsonFileDesktopSettings.FileName);
             var desktopStore = played ? new JsonFileDesktopSettings(desktopFile, stderr) : JsonFileDesktopSettings.ForThisRunOnly(desktopFile, stderr);

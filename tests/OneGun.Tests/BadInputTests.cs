@@ -222,6 +222,26 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal("", next.Stderr);
     }
 
+    /// <summary>The progress page's figures, damaged or hand-edited: the line names that file for what it is,
+    /// never as the settings, and the saved progress beside it is untouched.</summary>
+    [Theory]
+    [InlineData("{ \"levelsWon\": 4", "OneGun: the progress figures file {file} could not be read (", "; it was moved to {file}.unreadable-", "and the figures start from 0.")]
+    [InlineData("{\"levelsWon\": 4, \"goldEarned\": \"lots\"}", "OneGun: in the progress figures file {file}, dropped 'goldEarned' (not a whole number)", "", "")]
+    public void A_bad_figures_file_is_named_as_such_and_the_progress_is_kept(string content, string start, string middle, string end)
+    {
+        string stats = Path.Combine(Data, "stats.json");
+        File.WriteAllText(stats, content);
+        var run = Cli.Run(["--headless", "--seconds", "1", "--seed", "1", "--data-dir", Data]);
+        Assert.Equal(0, run.Code);
+        string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(start.Replace("{file}", stats), line);
+        Assert.Contains(middle.Replace("{file}", stats), line);
+        Assert.EndsWith(end, line);
+        using var summary = JsonDocument.Parse(Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(300, summary.RootElement.GetProperty("cash").GetInt32());
+        Assert.Equal(4, summary.RootElement.GetProperty("level").GetInt32());
+    }
+
     /// <summary>Arena files that would break a later stage, read through the one entry point for a file on
     /// disk and run through the real command line: exit 1 and one line naming the file and the problem.</summary>
     [Theory]

@@ -60,7 +60,16 @@ public sealed class CloseRequestTests : IDisposable
     /// the trace, sends <paramref name="signal"/> and waits for the exit.</summary>
     private async Task<(int Code, string Stdout, TimeSpan Took)> RunUntilSignal(string[] args, int signal, Func<string, bool> started)
     {
+        // A window that Mesa fails to make under heavy load gets one more try, as AppProcess.RunAsync gives it.
+        if (await TryRunUntilSignal(args, signal, started, lastTry: false) is { } run) return run;
+        await Task.Delay(500);
+        return (await TryRunUntilSignal(args, signal, started, lastTry: true))!.Value;
+    }
+
+    private async Task<(int Code, string Stdout, TimeSpan Took)?> TryRunUntilSignal(string[] args, int signal, Func<string, bool> started, bool lastTry)
+    {
         string trace = Path.Combine(dir, "trace.jsonl");
+        File.Delete(trace);
         using var p = AppProcess.Start([.. args, "--data-dir", dir, "--trace", trace, "--record", Path.Combine(dir, "run.rec")]);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -69,7 +78,14 @@ public sealed class CloseRequestTests : IDisposable
             var deadline = Stopwatch.StartNew();
             while (!(File.Exists(trace) && Safe(() => started(trace))))
             {
-                if (p.HasExited) Assert.Fail($"the game ended before the signal: exit {p.ExitCode}, {await stderr}");
+                if (p.HasExited)
+                {
+                    string why = await stderr;
+                    if (!lastTry && p.ExitCode == 1 && why.Contains("could not open a window with OpenGL 3.3", StringComparison.Ordinal)
+                        && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+                        return null;
+                    Assert.Fail($"the game ended before the signal: exit {p.ExitCode}, {why}");
+                }
                 Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(90), "the game did not start");
                 await Task.Delay(50);
             }

@@ -32,6 +32,41 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(Directory.Exists(data), "the data folder is created");
     }
 
+    /// <summary>A run that ends before its first frame: Ctrl+C or SIGTERM while the run still waits to
+    /// start, or the replay of a recording whose run never drew a frame (its window did not open). It
+    /// still ends as a stopped run does: exit 0 and the summary of a game not yet loaded.</summary>
+    [Theory]
+    [InlineData("stopped at once")]
+    [InlineData("a recording of no frames")]
+    public void A_run_that_ends_before_its_first_frame_exits_0_with_its_summary(string how)
+    {
+        int code;
+        string stdout, stderr;
+        if (how == "stopped at once")
+        {
+            using var close = new OneGun.Hosting.CloseRequest();
+            close.Request();
+            var o = new StringWriter();
+            var e = new StringWriter();
+            code = OneGun.Hosting.HeadlessRun.Run(new OneGun.Hosting.HostOptions { Seed = 1, Settings = new OneGun.Engine.MemorySettingsStore() },
+                null, null, 60f, false, o, e, close);
+            (stdout, stderr) = (o.ToString(), e.ToString());
+        }
+        else
+        {
+            string rec = Path.Combine(dir, "none.rec");
+            using (var file = File.Create(rec))
+            using (new OneGun.Hosting.Recorder(file, new OneGun.Hosting.RecordingHeader { Seed = 1, Width = 1080, Height = 1920 })) { }
+            (code, stdout, stderr) = Cli.Run(["--headless", "--replay", rec, "--data-dir", Path.Combine(dir, "data")]);
+        }
+        Assert.True(code == 0, stderr);
+        Assert.Equal("", stderr);
+        using var doc = JsonDocument.Parse(Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(SummaryKeys, doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(0, doc.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(0, doc.RootElement.GetProperty("state").GetInt32());
+    }
+
     [Fact]
     public void A_verbose_headless_run_names_its_slowest_frame_on_standard_error_only()
     {

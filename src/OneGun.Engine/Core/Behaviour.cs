@@ -31,6 +31,8 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool effectiveActive;
     internal int overrides;
+    // places in the scene's run lists of the hooks it has (see RunList)
+    internal int updatePlace = -1, latePlace = -1, fixedPlace = -1;
 
     public bool Enabled
     {

@@ -33,9 +33,10 @@ public sealed partial class Scene
             Time.EnterFixedStep();
             try
             {
-                for (int i = 0; i < fixedUpdates.Count; i++)
+                var fixedList = fixedUpdates;
+                for (int i = fixedList.NextOn(0); i >= 0; i = fixedList.NextOn(i + 1))
                 {
-                    var b = fixedUpdates[i];
+                    var b = fixedList[i];
                     if (b.started && b.effectiveActive && !b.IsDestroyed) b.FixedUpdate();
                 }
                 Physics.Step(Time.FixedDelta);
@@ -45,11 +46,7 @@ public sealed partial class Scene
         }
 
         // 4. every-frame hooks, then agents
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
-        }
+        RunUpdates(pausedOnly: false);
         Navigation.Update(dt);
 
         // 5. delayed and repeating calls
@@ -64,11 +61,7 @@ public sealed partial class Scene
         }
 
         // 7. after-frame hooks
-        for (int i = 0; i < lateUpdates.Count; i++)
-        {
-            var b = lateUpdates[i];
-            if (b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
-        }
+        RunLateUpdates(pausedOnly: false);
 
         // 8. end-of-frame destruction
         if (destroyQueue.Count > 0)
@@ -87,16 +80,8 @@ public sealed partial class Scene
         Time.BeginFrame(0f);
         Input.Apply(pointer);
         UI.ProcessPointer(Input);
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (b.RunsWhilePaused && b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
-        }
-        for (int i = 0; i < lateUpdates.Count; i++)
-        {
-            var b = lateUpdates[i];
-            if (b.RunsWhilePaused && b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
-        }
+        RunUpdates(pausedOnly: true);
+        RunLateUpdates(pausedOnly: true);
         if (destroyQueue.Count > 0)
         {
             for (int i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
@@ -104,6 +89,26 @@ public sealed partial class Scene
         }
         if (anyDestroyed) Compact();
         Time.EndFrame();
+    }
+
+    private void RunUpdates(bool pausedOnly)
+    {
+        var list = updates;
+        for (int i = list.NextOn(0); i >= 0; i = list.NextOn(i + 1))
+        {
+            var b = list[i];
+            if ((!pausedOnly || b.RunsWhilePaused) && b.started && b.effectiveActive && !b.IsDestroyed) b.Update();
+        }
+    }
+
+    private void RunLateUpdates(bool pausedOnly)
+    {
+        var list = lateUpdates;
+        for (int i = list.NextOn(0); i >= 0; i = list.NextOn(i + 1))
+        {
+            var b = list[i];
+            if ((!pausedOnly || b.RunsWhilePaused) && b.started && b.effectiveActive && !b.IsDestroyed) b.LateUpdate();
+        }
     }
 
     private void RunStarts()
@@ -122,9 +127,9 @@ public sealed partial class Scene
     private void Compact()
     {
         anyDestroyed = false;
-        updates.RemoveAll(static b => b.IsDestroyed);
-        lateUpdates.RemoveAll(static b => b.IsDestroyed);
-        fixedUpdates.RemoveAll(static b => b.IsDestroyed);
+        updates.RemoveDestroyed();
+        lateUpdates.RemoveDestroyed();
+        fixedUpdates.RemoveDestroyed();
         animators.RemoveAll(static a => a.IsDestroyed);
         cameras.RemoveAll(static c => c.IsDestroyed);
     }

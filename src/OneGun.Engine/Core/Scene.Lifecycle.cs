@@ -79,6 +79,7 @@ public sealed partial class Scene
     private void EnableNow(Behaviour b)
     {
         b.effectiveActive = true;
+        Join(b);
         b.OnEnable();
         if (!b.started && !b.startQueued && !b.IsDestroyed)
         {
@@ -93,8 +94,21 @@ public sealed partial class Scene
         else if (!active && b.effectiveActive)
         {
             b.effectiveActive = false;
+            Leave(b);
             b.OnDisable();
         }
+    }
+
+    // The frame's run lists visit only enabled behaviours on active objects.
+    private void Join(Behaviour b) => SwitchRuns(b, true);
+
+    private void Leave(Behaviour b) => SwitchRuns(b, false);
+
+    private void SwitchRuns(Behaviour b, bool value)
+    {
+        if ((b.overrides & HookUpdate) != 0) updates.Switch(b, value);
+        if ((b.overrides & HookLate) != 0) lateUpdates.Switch(b, value);
+        if ((b.overrides & HookFixed) != 0) fixedUpdates.Switch(b, value);
     }
 
     /// <summary>The object's active-in-hierarchy changed: tell its components and those beneath it.</summary>
@@ -127,6 +141,7 @@ public sealed partial class Scene
                 else if (b.effectiveActive)
                 {
                     b.effectiveActive = false;
+                    Leave(b);
                     b.OnDisable();
                 }
             }

@@ -19,9 +19,13 @@ public sealed partial class Scene : IDisposable
     private static readonly Dictionary<Type, int> overrideCache = new();
 
     private readonly List<GameObject> roots = new();
-    private readonly List<Behaviour> updates = new(256);
-    private readonly List<Behaviour> lateUpdates = new(64);
-    private readonly List<Behaviour> fixedUpdates = new(64);
+    private readonly RunList updates = new(0);
+    private readonly RunList lateUpdates = new(1);
+    private readonly RunList fixedUpdates = new(2);
+
+    /// <summary>Counts every move of an object to another parent (or onto a bone), so that what keeps
+    /// track of who is under whom can tell at a glance that nothing moved.</summary>
+    internal int ParentChanges;
     private readonly List<Behaviour> pendingStart = new(64);
     private List<Behaviour> pendingAwake = new(64);
     private readonly Stack<List<Behaviour>> spareAwakeLists = new();

@@ -171,6 +171,7 @@ public sealed class Transform
         int versionBefore = Version;
         boneRig = rig;
         this.bone = bone;
+        GameObject.Scene.ParentChanges++;
         MarkDirty();
         ownVersion = unchecked(ownVersion + versionBefore + 1 - Version);
     }
@@ -192,6 +193,7 @@ public sealed class Transform
 
         DetachFromParent();
         boneRig = null;
+        GameObject.Scene.ParentChanges++;
         if (parent is null) GameObject.Scene.AddRoot(GameObject);
         else parent.children.Add(this);
         Parent = parent;

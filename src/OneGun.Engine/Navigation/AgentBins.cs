@@ -21,6 +21,11 @@ internal sealed class AgentBins
     private ulong[] occupied = { 0UL };
     private int words = 1; // per row
     private int[] next = Array.Empty<int>(), prev = Array.Empty<int>(), binOf = Array.Empty<int>();
+    // Where each agent was last put, across the ground: read by the look-ups' callers instead of
+    // reaching into every agent for its position.
+    private float[] xOf = Array.Empty<float>(), zOf = Array.Empty<float>();
+    // One bit per agent, set while a look-up gathers it: read out in index order, no sort needed.
+    private ulong[] taken = Array.Empty<ulong>();
     private int agentCount;
     private int[] all = Array.Empty<int>(); // 0, 1, 2, ...
     private int[] found = new int[32];
@@ -43,6 +48,9 @@ internal sealed class AgentBins
             next = new int[n];
             prev = new int[n];
             binOf = new int[n];
+            xOf = new float[n];
+            zOf = new float[n];
+            taken = new ulong[(n + 63) >> 6];
         }
         Array.Fill(binOf, -1, 0, agents);
         if (all.Length < agents)
@@ -59,6 +67,8 @@ internal sealed class AgentBins
     /// <summary>Puts agent <paramref name="i"/> into the bin of <paramref name="p"/> (out of its old one).</summary>
     public void Put(int i, Vector3 p)
     {
+        xOf[i] = p.X;
+        zOf[i] = p.Z;
         int bin = BinZ(p.Z) * nx + BinX(p.X);
         int old = binOf[i];
         if (old == bin) return;
@@ -76,6 +86,12 @@ internal sealed class AgentBins
         head[bin] = i;
         occupied[OccupiedWord(bin)] |= OccupiedBit(bin);
     }
+
+    /// <summary>Where agent <paramref name="i"/> was last put, across the ground.</summary>
+    public float X(int i) => xOf[i];
+
+    /// <inheritdoc cref="X"/>
+    public float Z(int i) => zOf[i];
 
     private int OccupiedWord(int bin) => bin / nx * words + (bin % nx >> 6);
     private ulong OccupiedBit(int bin) => 1UL << (bin % nx & 63);
@@ -141,6 +157,34 @@ internal sealed class AgentBins
                 if (x1 < nx && Occupied(z, x1)) Collect(z * nx + x1, ref count);
             }
         }
+        return new ReadOnlySpan<int>(found, 0, count);
+    }
+
+    /// <summary>
+    /// How near <paramref name="p"/> anybody in the bin <paramref name="ox"/>, <paramref name="oz"/>
+    /// bins from its own can stand, squared (a shade under, never over); infinite for a bin off the
+    /// surface or empty. Those standing off the surface are in its edge bins, beyond the bins' far
+    /// sides only, so the near sides bound them too.
+    /// </summary>
+    public float Near2(Vector3 p, int ox, int oz)
+    {
+        int bx = BinX(p.X) + ox, bz = BinZ(p.Z) + oz;
+        if (bx < 0 || bx >= nx || bz < 0 || bz >= nz || !Occupied(bz, bx)) return float.PositiveInfinity;
+        float dx = ox < 0 ? p.X - (originX + (bx + 1) * Size) : ox > 0 ? originX + bx * Size - p.X : 0f;
+        float dz = oz < 0 ? p.Z - (originZ + (bz + 1) * Size) : oz > 0 ? originZ + bz * Size - p.Z : 0f;
+        // the margin covers the rounding of which bin a position falls in
+        dx = MathF.Max(0f, dx - 1e-3f);
+        dz = MathF.Max(0f, dz - 1e-3f);
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>The agents in the bin <paramref name="ox"/>, <paramref name="oz"/> bins from the bin of
+    /// <paramref name="p"/>, in no particular order (none off the surface). The span is valid until the next look-up.</summary>
+    public ReadOnlySpan<int> Near(Vector3 p, int ox, int oz)
+    {
+        int bx = BinX(p.X) + ox, bz = BinZ(p.Z) + oz;
+        int count = 0;
+        if (bx >= 0 && bx < nx && bz >= 0 && bz < nz) Collect(bz * nx + bx, ref count);
         return new ReadOnlySpan<int>(found, 0, count);
     }
 
@@ -211,22 +255,24 @@ internal sealed class AgentBins
                 for (int i = head[z * nx + x]; i >= 0; i = next[i])
                 {
                     if (i <= after) continue;
-                    if (count == found.Length) Array.Resize(ref found, found.Length * 2);
-                    found[count++] = i;
+                    taken[i >> 6] |= 1UL << (i & 63);
+                    count++;
                 }
             }
         }
-        if (count <= 12)
+        if (count > found.Length) Array.Resize(ref found, Math.Max(count, found.Length * 2));
+        // in index order: the words from the first agent after `after`, each emptied as it is read
+        int n = 0;
+        for (int w = (after + 1) >> 6; n < count; w++)
         {
-            // few: insertion sort
-            for (int k = 1; k < count; k++)
+            ulong bits = taken[w];
+            taken[w] = 0UL;
+            while (bits != 0UL)
             {
-                int v = found[k], m = k - 1;
-                while (m >= 0 && found[m] > v) { found[m + 1] = found[m]; m--; }
-                found[m + 1] = v;
+                found[n++] = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
             }
         }
-        else Array.Sort(found, 0, count); // many
         return new ReadOnlySpan<int>(found, 0, count);
     }
 }

@@ -46,6 +46,11 @@ public sealed class NavMeshAgent : Component
     internal Vector3 lastTarget;
     internal float holdTime;
     internal bool inCircle;
+    // Where the destination was when last looked at during a circle stop, and how long ago (seconds).
+    internal Vector3 circleGoal;
+    internal float circleGoalAge;
+    // Walking on from a circle stop: the least swing of its window since (radians; 0 when not).
+    internal float releasedSwing;
     internal bool hasPath;
     internal bool hasDestination;
     internal Vector3 destination;

@@ -21,6 +21,14 @@ public sealed partial class NavigationWorld
     // This much turning one way within the window is a circle however much nearer it got: more than
     // two sharp turns (at most 150° each) and short of a full turn.
     private const float CircleTurnAnyway = 5f / 3f * MathF.PI;
+    // A stopped agent whose destination goes on round it faster than this (radians per second) is
+    // still being circled by its quarry, and stays put; slower, it walks again.
+    private const float GoalRoundSpeed = MathF.PI / 3f;
+    // Walking on from a circle stop, this much more turning the same way while those turns still
+    // count stops it again (radians): together short of a full turn.
+    private const float RestartTurn = MathF.PI / 3f;
+    // Another agent this much short of touching is against the agent (units).
+    private const float AgainstSlack = 0.1f;
 
     /// <summary>
     /// Keeps the heading turns of the agent's real moves this frame (its own step, slides and the
@@ -30,9 +38,12 @@ public sealed partial class NavigationWorld
     /// <see cref="OrbitProgressShare"/> of the way walked), or up to <see cref="CircleTurnAnyway"/>
     /// whatever the walking brought, the agent is going round in a circle
     /// whatever the cause (a crowd, a dodge, a corner taken wide, a quarry running round it): it
-    /// brakes to a halt on a straight line and plans its way afresh from where it stopped, and stays
-    /// put while those turns are still recent. Two sharp turns in a row each walk on towards the next
-    /// point: that is walking, not a circle.
+    /// brakes to a halt on a straight line and plans its way afresh from where it stopped. At rest it
+    /// walks on at once unless its destination goes on round it (a quarry still circling it) or
+    /// another agent stands against it on the way it would leave; walking on, only turning a further
+    /// <see cref="RestartTurn"/> the same way while the first turns still count stops it again, so
+    /// the two together stay short of a full circle. Two sharp turns in a row each walk on towards
+    /// the next point: that is walking, not a circle.
     /// </summary>
     private void WatchForCircling(NavMeshAgent a, float dt)
     {
@@ -67,14 +78,71 @@ public sealed partial class NavigationWorld
         progressRing[k] = progress;
         a.turnNext = (k + 1) % CircleWindowFrames;
         float swing = MathF.Abs(a.turnSum);
-        bool orbit = swing >= CircleTurnAnyway || (swing >= CircleTurn && a.progressSum < OrbitProgressShare * a.walkSum);
-        // The turns stay counted: until they have aged out of the window (or a new goal starts a new
-        // walk), more of the same holds it again.
+        bool orbit;
+        if (a.releasedSwing > 0f)
+        {
+            // Walking on from a circle stop while its turns still count: only turning on further the
+            // same way is another circle. The turns ageing out lower the mark.
+            a.releasedSwing = swing < CircleTurn ? 0f : MathF.Min(a.releasedSwing, swing);
+            orbit = a.releasedSwing > 0f && swing >= a.releasedSwing + RestartTurn;
+        }
+        else orbit = swing >= CircleTurnAnyway || (swing >= CircleTurn && a.progressSum < OrbitProgressShare * a.walkSum);
+        // The turns stay counted: while it is held, until they have aged out of the window (or a new
+        // goal starts a new walk), more of the same holds it again.
         if (!orbit) { a.inCircle = false; return; }
+        a.circleGoalAge += dt;
         if (a.holdTime > 0f) return;
-        if (!a.inCircle) CircleStopCount++;
+        if (a.inCircle)
+        {
+            // At rest after a circle stop, with a fresh path from here: a goal that stays put (or a
+            // quarry no longer running round) is walked to at once, unless others stand in the way.
+            if (!GoalRunsRound(a) && !WayAheadTaken(a)) { a.releasedSwing = swing; a.inCircle = false; return; }
+        }
+        else
+        {
+            CircleStopCount++;
+            a.releasedSwing = 0f;
+            a.circleGoal = a.destination;
+            a.circleGoalAge = 0f;
+        }
         a.inCircle = true;
         a.holdTime = MathF.Max(0.05f, Flat(a.velocity).Length() / (CircleBrakeFactor * MathF.Max(a.Acceleration, 0.01f)));
+    }
+
+    /// <summary>
+    /// Whether the agent's destination, seen from where the agent stands stopped, has moved on round
+    /// it the way the agent was circling faster than <see cref="GoalRoundSpeed"/> since it was last
+    /// looked at: a quarry still running round the hunter. A destination that stays put never does.
+    /// </summary>
+    private static bool GoalRunsRound(NavMeshAgent a)
+    {
+        if (!a.hasDestination) return false;
+        var was = Flat(a.circleGoal - a.position);
+        var now = Flat(a.destination - a.position);
+        if (was.LengthSquared() < 1e-8f || now.LengthSquared() < 1e-8f) return false;
+        float moved = MathF.Atan2(was.X * now.Z - was.Z * now.X, was.X * now.X + was.Z * now.Z);
+        bool round = moved * MathF.Sign(a.turnSum) > GoalRoundSpeed * a.circleGoalAge;
+        a.circleGoal = a.destination;
+        a.circleGoalAge = 0f;
+        return round;
+    }
+
+    /// <summary>Whether another agent stands against this one (within <see cref="AgainstSlack"/> of
+    /// touching) on the side its path leads off to: a crowd it would only be pushed round in.</summary>
+    private bool WayAheadTaken(NavMeshAgent a)
+    {
+        if (!a.hasPath || a.corners.Count == 0) return false;
+        var way = Flat(a.corners[a.cornerIndex] - a.position);
+        var near = bins.Gather(a.position, a.Radius + maxRadius + AgainstSlack, -1);
+        for (int k = 0; k < near.Length; k++)
+        {
+            var o = agents[near[k]];
+            if (o == a || !Moves(o)) continue;
+            var d = Flat(o.position - a.position);
+            float r = a.Radius + o.Radius + AgainstSlack;
+            if (d.LengthSquared() < r * r && Vector3.Dot(d, way) > 0f) return true;
+        }
+        return false;
     }
 
     /// <summary>Forgets the turns the circle watch has counted: a new goal is a new walk, and the
@@ -85,7 +153,7 @@ public sealed partial class NavigationWorld
         Array.Clear(a.turnRing);
         Array.Clear(a.walkRing!);
         Array.Clear(a.progressRing!);
-        a.turnSum = a.walkSum = a.progressSum = 0f;
+        a.turnSum = a.walkSum = a.progressSum = a.releasedSwing = 0f;
         a.inCircle = false;
     }
 

@@ -26,6 +26,8 @@ public sealed partial class NavigationWorld
     // The nearest others of the agent now steering, by distance (squared), then their indices in list order.
     private readonly int[] nearIndex = new int[AvoidNeighbours];
     private readonly float[] nearDistance2 = new float[AvoidNeighbours];
+    // The agents' radii, by index, while overlapping ones are pushed apart.
+    private float[] separateRadius = Array.Empty<float>();
 
     /// <summary>Bends the desired velocity sideways away from agents it would run into within the horizon.</summary>
     private Vector3 Avoid(NavMeshAgent a, Vector3 desired)
@@ -91,6 +93,11 @@ public sealed partial class NavigationWorld
                 for (int k = 0; k < rest.Length; k++) count = TakeIfNearest(a, rest[k], p, reach2, count);
                 break;
             }
+            if (m == 1)
+            {
+                count = TakeRoundOwnBin(a, p, reach2, count);
+                continue;
+            }
             var ring = bins.Ring(p, m);
             for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);
         }
@@ -104,15 +111,46 @@ public sealed partial class NavigationWorld
         return new ReadOnlySpan<int>(nearIndex, 0, count);
     }
 
+    /// <summary>
+    /// Looks through the eight bins round the own one nearest first, until the nearest others are
+    /// known to be nearer than anybody in the bins left: in a crowd the far corners are seldom needed.
+    /// </summary>
+    private int TakeRoundOwnBin(NavMeshAgent a, Vector3 p, float reach2, int count)
+    {
+        Span<float> near2 = stackalloc float[8];
+        Span<int> bin = stackalloc int[8];
+        int bins8 = 0;
+        for (int oz = -1; oz <= 1; oz++)
+        {
+            for (int ox = -1; ox <= 1; ox++)
+            {
+                if (ox == 0 && oz == 0) continue;
+                float d2 = bins.Near2(p, ox, oz);
+                if (d2 > reach2) continue; // off the surface, empty, or out of reach
+                int s = bins8++;
+                while (s > 0 && near2[s - 1] > d2) { near2[s] = near2[s - 1]; bin[s] = bin[s - 1]; s--; }
+                near2[s] = d2;
+                bin[s] = (oz + 1) * 3 + ox + 1;
+            }
+        }
+        for (int b = 0; b < bins8; b++)
+        {
+            if (count == AvoidNeighbours && nearDistance2[count - 1] < near2[b]) break;
+            var inBin = bins.Near(p, bin[b] % 3 - 1, bin[b] / 3 - 1);
+            for (int k = 0; k < inBin.Length; k++) count = TakeIfNearest(a, inBin[k], p, reach2, count);
+        }
+        return count;
+    }
+
     /// <summary>Keeps agent <paramref name="j"/> among the nearest others of <paramref name="a"/> (at
     /// <paramref name="p"/>) when it is one of them; returns how many are kept.</summary>
     private int TakeIfNearest(NavMeshAgent a, int j, Vector3 p, float reach2, int count)
     {
-        var o = agents[j];
-        float dx = o.position.X - p.X, dz = o.position.Z - p.Z;
+        float dx = bins.X(j) - p.X, dz = bins.Z(j) - p.Z;
         float d2 = dx * dx + dz * dz;
         if (d2 > reach2) return count;
         if (count == AvoidNeighbours && !Nearer(d2, j, nearDistance2[count - 1], nearIndex[count - 1])) return count;
+        var o = agents[j];
         if (o == a || !Moves(o)) return count;
         int s = count < AvoidNeighbours ? count++ : count - 1;
         while (s > 0 && Nearer(d2, j, nearDistance2[s - 1], nearIndex[s - 1]))
@@ -128,9 +166,14 @@ public sealed partial class NavigationWorld
 
     private static bool Nearer(float d2, int i, float otherD2, int other) => d2 < otherD2 || (d2 == otherD2 && i < other);
 
-    /// <summary>Pushes overlapping agents apart, over walkable cells only; a stopped agent stays where it is.</summary>
+    /// <summary>Pushes overlapping agents apart, over walkable cells only; an agent held still (stopped, or
+    /// stopped for going round in a circle) stays where it is.</summary>
     private void Separate(NavGrid g)
     {
+        // The radii side by side: most of those looked at are not near enough to overlap, and
+        // telling so needs no more than where the bins have them and how big they are.
+        if (separateRadius.Length < agents.Count) separateRadius = new float[Math.Max(agents.Count, 2 * separateRadius.Length)];
+        for (int i = 0; i < agents.Count; i++) separateRadius[i] = agents[i].Radius;
         for (int pass = 0; pass < 2; pass++)
         {
             bool any = false;
@@ -142,16 +185,21 @@ public sealed partial class NavigationWorld
                 // far from where it was looked up from: only they can overlap it.
                 var from = a.position;
                 var near = bins.Gather(from, a.Radius + maxRadius + SeparateSlack, i);
+                bool pushed = false;
                 for (int k = 0; k < near.Length; k++)
                 {
                     int j = near[k];
-                    if (FlatDistance(a.position, from) > 0.5f * SeparateSlack)
+                    if (pushed && FlatDistance(a.position, from) > 0.5f * SeparateSlack)
                     {
                         from = a.position;
                         near = bins.Gather(from, a.Radius + maxRadius + SeparateSlack, j - 1);
+                        pushed = false;
                         k = -1;
                         continue;
                     }
+                    var apart = new Vector3(bins.X(j) - a.position.X, 0f, bins.Z(j) - a.position.Z);
+                    float reach = separateRadius[i] + separateRadius[j];
+                    if (apart.LengthSquared() >= reach * reach) continue;
                     var b = agents[j];
                     if (!Moves(b)) continue;
                     var d = Flat(b.position - a.position);
@@ -161,8 +209,9 @@ public sealed partial class NavigationWorld
                     float dist = MathF.Sqrt(d2);
                     var n = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
                     // The one walking into the other gives way the more: somebody standing is not
-                    // shoved about by every passer-by, and one held still (stopped) is not moved at all.
-                    bool heldA = a.IsStopped, heldB = b.IsStopped;
+                    // shoved about by every passer-by, and one held still (stopped, or braking and standing
+                    // out of a circle, where every push would swing it further round) is not moved at all.
+                    bool heldA = a.IsStopped || a.inCircle, heldB = b.IsStopped || b.inCircle;
                     if (heldA && heldB) continue;
                     float overlap = r - dist + 2e-4f;
                     float sa = heldA ? 0f : Flat(a.velocity).Length() + 0.5f, sb = heldB ? 0f : Flat(b.velocity).Length() + 0.5f;
@@ -176,6 +225,7 @@ public sealed partial class NavigationWorld
                     bins.Put(i, a.position);
                     bins.Put(j, b.position);
                     any = true;
+                    pushed = true;
                 }
             }
             if (!any) break;

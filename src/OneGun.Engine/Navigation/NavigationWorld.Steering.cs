@@ -71,6 +71,9 @@ public sealed partial class NavigationWorld
                     // always follow the plan exactly and the last step lands on the end.
                     if (a.AutoBraking) s = MathF.Min(s, BrakingSpeed(toGo, 0.98f * MathF.Max(a.Acceleration, 0.01f), dt));
                     if (!toEnd) s = MathF.Min(s, CornerApproachSpeed(a, pos, target, a.corners[a.cornerIndex + 1], len));
+                    // Heading back the way it runs: nearly stop, then walk back, as at a U-turn corner,
+                    // instead of swinging round in a wide arc at speed.
+                    if (Vector3.Dot(Flat(a.velocity), dir) < 0f) s = MathF.Min(s, CornerMinSpeed);
                     desired = dir / len * s;
                 }
             }

@@ -43,6 +43,9 @@ public sealed partial class PhysicsWorld
     private int stepIndex;
     private bool anyDead;
     private bool ownersDirty = true;
+    // Owners are looked up again only when an object moved to another parent or a collider came.
+    private int ownersSeenAt = -1;
+    private bool newColliders = true;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -97,6 +100,7 @@ public sealed partial class PhysicsWorld
                 col.registered = true;
                 col.activeInHierarchy = col.GameObject.ActiveInHierarchy;
                 colliders.Add(col);
+                newColliders = true;
                 queryDirty = true;
                 if (col is CharacterController) ownersDirty = true;
                 break;
@@ -170,6 +174,11 @@ public sealed partial class PhysicsWorld
 
     private void RefreshOwners(bool all)
     {
+        // Without a new collider or a change of parents anywhere no collider's owners can have changed.
+        int parents = Scene.ParentChanges;
+        if (!all && !newColliders && parents == ownersSeenAt) return;
+        ownersSeenAt = parents;
+        newColliders = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

@@ -104,7 +104,7 @@ internal static class ShapeMath
         {
             // A point of one box inside the other by some depth puts every axis at that overlap or more.
             return limit >= -Rounding
-                && (b.Distance(a.ClosestInside(b.Center)) < -10f * Rounding || a.Distance(b.ClosestInside(a.Center)) < -10f * Rounding);
+                && (b.BoxDistance(a.ClosestInside(b.Center)) < -10f * Rounding || a.BoxDistance(b.ClosestInside(a.Center)) < -10f * Rounding);
         }
         if (a.Kind == ShapeKind.Box || b.Kind == ShapeKind.Box)
         {
@@ -112,10 +112,10 @@ internal static class ShapeMath
             // point and ends at most at an end's value, or near the middle's.
             ref readonly var box = ref a.Kind == ShapeKind.Box ? ref a : ref b;
             ref readonly var round = ref a.Kind == ShapeKind.Box ? ref b : ref a;
-            float ends = MathF.Min(box.Distance(round.P0), box.Distance(round.P1)) - round.Radius;
+            float ends = MathF.Min(box.BoxDistance(round.P0), box.BoxDistance(round.P1)) - round.Radius;
             if (ends < limit - Rounding) return true;
             float len = Vector3.Distance(round.P0, round.P1);
-            return box.Distance((round.P0 + round.P1) * 0.5f) - round.Radius + 1e-3f * len < limit - Rounding;
+            return box.BoxDistance((round.P0 + round.P1) * 0.5f) - round.Radius + 1e-3f * len < limit - Rounding;
         }
         return false;
     }
@@ -141,7 +141,7 @@ internal static class ShapeMath
     {
         // the distance changes at most as fast as the point moves along the segment
         float len = Vector3.Distance(round.P0, round.P1);
-        if (box.Distance((round.P0 + round.P1) * 0.5f) - round.Radius - 0.5f * len > limit + Rounding) return true;
+        if (box.BoxDistance((round.P0 + round.P1) * 0.5f) - round.Radius - 0.5f * len > limit + Rounding) return true;
         // both ends beyond one face's plane: so is the whole segment
         float reach = limit + round.Radius + Rounding;
         return Beyond(round, box.Center, box.AxisX, box.Half.X, reach) || Beyond(round, box.Center, box.AxisY, box.Half.Y, reach)
@@ -168,15 +168,15 @@ internal static class ShapeMath
         const float g = 0.618034f;
         float lo = 0f, hi = 1f;
         float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
-        float f1 = box.Distance(a + ab * x1), f2 = box.Distance(a + ab * x2);
+        float f1 = box.BoxDistance(a + ab * x1), f2 = box.BoxDistance(a + ab * x2);
         for (int i = 0; i < 18; i++)
         {
-            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = box.Distance(a + ab * x1); }
-            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = box.Distance(a + ab * x2); }
+            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = box.BoxDistance(a + ab * x1); }
+            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = box.BoxDistance(a + ab * x2); }
         }
         float t = (lo + hi) * 0.5f;
-        float ft = box.Distance(a + ab * t);
-        float fa = box.Distance(a), fb = box.Distance(b);
+        float ft = box.BoxDistance(a + ab * t);
+        float fa = box.BoxDistance(a), fb = box.BoxDistance(b);
         if (fa < ft && fa <= fb) return a;
         if (fb < ft) return b;
         return a + ab * t;

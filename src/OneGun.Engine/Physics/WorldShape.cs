@@ -95,14 +95,19 @@ internal struct WorldShape
         {
             case ShapeKind.Sphere: return Vector3.Distance(p, Center) - Radius;
             case ShapeKind.Capsule: return Vector3.Distance(p, ShapeMath.ClosestOnSegment(p, P0, P1)) - Radius;
-            default:
-            {
-                var q = Vector3.Abs(ToLocal(p)) - Half;
-                float outside = Vector3.Max(q, Vector3.Zero).Length();
-                float inside = MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
-                return outside + inside;
-            }
+            default: return BoxDistance(p);
         }
+    }
+
+    /// <summary><see cref="Distance(Vector3)"/> of a box, for callers that know it is one: the contact
+    /// tests search along a segment with it many times a pair.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly float BoxDistance(Vector3 p)
+    {
+        var q = Vector3.Abs(ToLocal(p)) - Half;
+        float outside = Vector3.Max(q, Vector3.Zero).Length();
+        float inside = MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
+        return outside + inside;
     }
 
     /// <summary>Signed distance and the outward surface normal at the point nearest <paramref name="p"/>.</summary>

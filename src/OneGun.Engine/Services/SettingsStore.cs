@@ -68,7 +68,10 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private readonly Action saveBehind;
     private bool pending;
 
-    public JsonFileSettingsStore(string path, TextWriter? errors = null, bool writeBehind = false)
+    /// <param name="what">What the file is called in messages ("settings file").</param>
+    /// <param name="defaults">What a file that cannot be read leaves ("the game starts from defaults").</param>
+    public JsonFileSettingsStore(string path, TextWriter? errors = null, bool writeBehind = false,
+        string what = "settings file", string defaults = "the game starts from defaults")
     {
         Path = path;
         this.errors = errors ?? Console.Error;
@@ -78,7 +81,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             lock (gate) pending = false;
             Save();
         };
-        Load();
+        Load(what, defaults);
     }
 
     public string Path { get; }
@@ -143,9 +146,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         behind.Post(saveBehind);
     }
 
-    private void Load()
+    private void Load(string what, string defaults)
     {
-        var outcome = StoreFile.Load(Path, "settings file", "a whole number", "the game starts from defaults", errors, p =>
+        var outcome = StoreFile.Load(Path, what, "a whole number", defaults, errors, p =>
         {
             if (!StoreFile.TryGetWholeNumber(p.Value, out int v)) return false;
             values[p.Name] = v;

@@ -16,9 +16,12 @@ public sealed class UISystem
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    private readonly List<Canvas> canvases = new(8);
-    private readonly List<Canvas> ordered = new(8);
-    private readonly List<float> orderKeys = new(8);
+    // Room for the menus' canvases and a bar over every character from the start: a bar shown for the
+    // first time mid-fight registers its canvas, and a list grown then is garbage in a play frame.
+    private const int CanvasRoom = 64;
+    private readonly List<Canvas> canvases = new(CanvasRoom);
+    private readonly List<Canvas> ordered = new(CanvasRoom);
+    private readonly List<float> orderKeys = new(CanvasRoom);
     private readonly List<UIRaycastResult> scratch = new(16);
     private List<UIRaycastResult>? hitSink;
     private List<UIDrawItem>? drawSink;
@@ -105,10 +108,10 @@ public sealed class UISystem
     /// <summary>The widget's rectangle in window pixels (x, y of the bottom-left corner, y up), honouring
     /// the parents' rectangles, anchors, pivot and the transforms' scale. Empty when the widget is on a
     /// world-space canvas that is behind the camera.</summary>
-    public UIRect GetScreenRect(RectTransform rect)
-    {
-        return TryGetFrame(rect.Transform, out var f) ? f.Rect : default;
-    }
+    public UIRect GetScreenRect(RectTransform rect) => GetScreenRect(rect.Transform);
+
+    /// <summary>As <see cref="GetScreenRect(RectTransform)"/>, for any object under a canvas.</summary>
+    public UIRect GetScreenRect(Transform t) => TryGetFrame(t, out var f) ? f.Rect : default;
 
     /// <summary>The widget's pivot in window pixels (y up, z 0).</summary>
     public Vector3 GetScreenPosition(RectTransform rect)
@@ -269,6 +272,32 @@ public sealed class UISystem
             }
         }
         finally { drawSink = null; }
+    }
+
+    /// <summary>Fills <paramref name="items"/> with every shown graphic of the screen-space canvases (the
+    /// panels and the HUD) in drawing order, as <see cref="CollectDrawList(List{UIDrawItem}, bool)"/> with
+    /// overlays only finds them, without laying them out: whether a widget of such a canvas is shown does
+    /// not depend on where it is. <see cref="GetScreenRect(Transform)"/> places the few that matter.</summary>
+    public void CollectShownOverlays(List<Graphic> items)
+    {
+        items.Clear();
+        OrderCanvases(overlaysOnly: true);
+        for (int i = 0; i < ordered.Count; i++) Gather(ordered[i].GameObject, items);
+    }
+
+    private static void Gather(GameObject go, List<Graphic> items)
+    {
+        int n = go.ComponentCount;
+        for (int i = 0; i < n; i++)
+            if (go.GetComponentAt(i) is Graphic g && !g.IsDestroyed && g.Enabled) items.Add(g);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            if (child.GetComponent<Canvas>() is not null) continue; // shown as a canvas of its own
+            Gather(child, items);
+        }
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ public sealed class Autopilot : IPointerDriver
     /// <summary>Largest turn rate of the finger's direction, radians per second.</summary>
     private const float MaxTurnRate = 2.2f;
 
-    private readonly List<UIDrawItem> shown = new(256);
+    private readonly List<Graphic> shown = new(256);
     private readonly List<UIRaycastResult> hits = new(16);
     private uint rng;
     private bool held;
@@ -121,18 +121,20 @@ public sealed class Autopilot : IPointerDriver
     private void Look(Scene scene, out bool hasButton, out Vector2 button, out bool menu, out bool playing)
     {
         hasButton = false; button = default; menu = false; playing = false;
-        scene.UI.CollectDrawList(shown, overlaysOnly: true);
+        // Only a button's image is placed on the screen: laying out every widget each frame was a fifth of a
+        // headless frame.
+        scene.UI.CollectShownOverlays(shown);
         for (int i = 0; i < shown.Count; i++)
         {
-            var item = shown[i];
-            var go = item.Graphic.GameObject;
+            var graphic = shown[i];
+            var go = graphic.GameObject;
             if (go.Tag == Tags.SHOP) { menu = true; continue; }
             if (go.Name == "TimerFill") playing = true;
-            if (item.Graphic is Image && go.GetComponent<Button>() is { Interactable: true } b && b.IsActiveAndEnabled
-                && item.Rect.Width > 0f && item.Rect.Height > 0f)
+            if (graphic is Image && go.GetComponent<Button>() is { Interactable: true } b && b.IsActiveAndEnabled
+                && scene.UI.GetScreenRect(go.Transform) is { Width: > 0f, Height: > 0f } rect)
             {
                 hasButton = true;
-                button = item.Rect.Center;
+                button = rect.Center;
             }
         }
         shown.Clear();

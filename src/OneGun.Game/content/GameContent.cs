@@ -93,7 +93,10 @@ public static class GameContent
     public static GameSummary Summarize(Scene scene)
     {
         var gm = GameManager.INSTANCE is { } g && g.Scene == scene && !g.IsDestroyed ? g : scene.FindObjectOfType<GameManager>();
-        if (gm is null) return new GameSummary(0, 0, 0, 0, 0, 0, 0, 0, Vector3.Zero);
+        // No game yet, or one that has not run its first frame (a run stopped at once, a recording of no
+        // frames): nothing is loaded, the loading state's figures.
+        if (gm is null || gm.player is null || gm.levelManager is null || gm.gameStateController is null)
+            return new GameSummary(0, 0, 0, 0, 0, 0, 0, 0, Vector3.Zero);
         var pc = gm.player.GameObject.GetComponent<PlayerController>();
         return new GameSummary(
             gm.gameStateController.state,

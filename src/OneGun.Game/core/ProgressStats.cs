@@ -31,18 +31,21 @@ public sealed class ProgressStats : Behaviour
         if (s == States.PLAY_STATE || s == States.ROUND_READY_STATE) unsavedTicks += Time.DeltaTicks;
     }
 
-    public int Get(string key) => Scene.Stats.GetInt(key, 0);
+    /// <summary>A stored figure; a negative one (a hand-edited or damaged file) reads as none.</summary>
+    public int Get(string key) => Read(Scene.Stats, key);
+
+    private static int Read(ISettingsStore st, string key) => Math.Max(0, st.GetInt(key, 0));
 
     /// <summary>A level won: its one-based number, the bots the player eliminated in it and the gold it paid.</summary>
     public void LevelWon(long levelNumber, int kills, long gold)
     {
         var st = Scene.Stats;
-        int best = (int)Math.Min(int.MaxValue, Math.Max(st.GetInt(BestLevel, 0), levelNumber));
+        int best = (int)Math.Min(int.MaxValue, Math.Max(Read(st, BestLevel), levelNumber));
         st.SetInts([
-            (LevelsWon, Add(st.GetInt(LevelsWon, 0), 1)),
-            (BotsEliminated, Add(st.GetInt(BotsEliminated, 0), kills)),
+            (LevelsWon, Add(Read(st, LevelsWon), 1)),
+            (BotsEliminated, Add(Read(st, BotsEliminated), kills)),
             (BestLevel, best),
-            (GoldEarned, Add(st.GetInt(GoldEarned, 0), gold)),
+            (GoldEarned, Add(Read(st, GoldEarned), gold)),
             (SecondsPlayed, TakeSeconds(st)),
         ]);
     }
@@ -52,8 +55,8 @@ public sealed class ProgressStats : Behaviour
     {
         var st = Scene.Stats;
         st.SetInts([
-            (LevelsFailed, Add(st.GetInt(LevelsFailed, 0), 1)),
-            (BotsEliminated, Add(st.GetInt(BotsEliminated, 0), kills)),
+            (LevelsFailed, Add(Read(st, LevelsFailed), 1)),
+            (BotsEliminated, Add(Read(st, BotsEliminated), kills)),
             (SecondsPlayed, TakeSeconds(st)),
         ]);
     }
@@ -67,13 +70,13 @@ public sealed class ProgressStats : Behaviour
     }
 
     /// <summary>The whole seconds played so far, the unwritten ones included; the rest of a second waits.</summary>
-    public int SecondsSoFar() => Add(Scene.Stats.GetInt(SecondsPlayed, 0), unsavedTicks / GameTime.TicksPerSecond);
+    public int SecondsSoFar() => Add(Read(Scene.Stats, SecondsPlayed), unsavedTicks / GameTime.TicksPerSecond);
 
     private int TakeSeconds(ISettingsStore st)
     {
         long whole = unsavedTicks / GameTime.TicksPerSecond;
         unsavedTicks -= whole * GameTime.TicksPerSecond;
-        return Add(st.GetInt(SecondsPlayed, 0), whole);
+        return Add(Read(st, SecondsPlayed), whole);
     }
 
     /// <summary>A figure never wraps round: it stops at the largest storable value.</summary>

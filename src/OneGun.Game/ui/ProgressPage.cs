@@ -63,7 +63,7 @@ public sealed class ProgressPage : Behaviour
         for (int i = 0; i < values.Length && i < ProgressStats.Keys.Count; i++)
         {
             string key = ProgressStats.Keys[i];
-            int v = stats is null ? Scene.Stats.GetInt(key, 0) : key == ProgressStats.SecondsPlayed ? stats.SecondsSoFar() : stats.Get(key);
+            int v = stats is null ? Math.Max(0, Scene.Stats.GetInt(key, 0)) : key == ProgressStats.SecondsPlayed ? stats.SecondsSoFar() : stats.Get(key);
             values[i].Value = key == ProgressStats.SecondsPlayed ? ProgressStats.TimeText(v) : Utils.NumberText(v);
         }
         resetLabel.Value = resetStage switch { 1 => FirstAsk, 2 => SecondAsk, _ => ResetTitle };

@@ -47,7 +47,7 @@ public static class CommandLine
                               (made if missing) and exit; the packaging script uses it
           --effects LIST      desktop: the picture's effects for this run: none, default, or a comma
                               list of bloom, grading, filter, chromatic, lens, vignette, dof, fxaa
-          --version           print the version (OneGun 1.2.3) and exit
+          --version           print the version (such as OneGun 1.2.3) and exit
           --help              show this text
 
         Controls: in the window, F3 (or ?) shows every control for keyboard, mouse and pad, and

@@ -188,7 +188,7 @@ public class NavCornerTests
 
     /// <summary>The largest heading swing one way within any two seconds of the agent's moves at walking
     /// speed (jolts of more than 30° in one frame not counted), in degrees.</summary>
-    private static float WorstCircle(List<Vector3> track)
+    internal static float WorstCircle(List<Vector3> track)
     {
         var turns = new List<float>();
         Vector3? last = null;

@@ -32,6 +32,21 @@ public class NavStallTests
         return (-1, standing);
     }
 
+    /// <summary>A hunter at the origin whose quarry runs round it (radius 1.5 at 4 u/s), stepped until
+    /// the hunter has stopped for the circle.</summary>
+    private static (Scene Scene, NavMeshAgent Hunter, NavCornerTests.CirclingQuarry Quarry) HunterStoppedByACircle()
+    {
+        var scene = Open();
+        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
+        var quarry = scene.CreateObject("quarry").AddComponent<NavCornerTests.CirclingQuarry>();
+        quarry.Hunter = hunter;
+        quarry.Radius = 1.5f;
+        quarry.Speed = 4f;
+        for (int f = 0; scene.Navigation.CircleStopCount == 0 && f < 600; f++) NavTestArena.Step(scene);
+        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
+        return (scene, hunter, quarry);
+    }
+
     // A 2 by 2 box at the origin, across the straight way along x: paths bend round its corners.
     private static readonly NavObstacle Block = new(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
 
@@ -151,20 +166,49 @@ public class NavStallTests
         Assert.True(standing == 0, $"stood still {standing} frames");
     }
 
+    [Theory]
+    // where along x the wall stands, and the goal beyond it (x, z); mirrored by side
+    [InlineData(0.5f, -2f, 0f, 1f)]
+    [InlineData(0.5f, -2f, 0f, -1f)]
+    [InlineData(2f, -1f, -3f, 1f)]
+    [InlineData(-1f, -3f, 6f, -1f)]
+    public void TurningBackAndRoundTheEndOfAWallIsWalkingNotACircle(float wallX, float goalX, float goalZ, float side)
+    {
+        // Running along +x past the end of a wall that stands across the way behind it, then sent to a
+        // goal on the wall's far side: it turns back and swings round the wall's end, the same way
+        // round both times, then walks on. It nearly stops to turn back instead of swinging round at
+        // speed, so the walk comes nowhere near what the circle watch takes for a circle (240° within
+        // two seconds at walking speed), which a crowd's pushes could then make one; it never stops
+        // to brake out of a circle.
+        var wall = new NavObstacle(new Vector3(wallX, 1f, 2f * side), new Vector3(0.4f, 2f, 16f));
+        var scene = Open(wall);
+        var agent = BotAgent(scene, new Vector3(wallX + 1.5f, 0f, -3f * side));
+        agent.Destination = new Vector3(15f, 0f, -3f * side);
+        NavTestArena.Step(scene, 40);
+        Assert.True(Flat(agent.Velocity).Length() > 5f, "running");
+        var goal = new Vector3(goalX, 0f, goalZ * side);
+        agent.Destination = goal;
+        Assert.True(agent.corners.Count >= 2, "the way leads round the wall's end");
+        var track = new List<Vector3> { agent.Transform.Position };
+        int frames = -1;
+        for (int f = 0; f < 6 * 60 && frames < 0; f++)
+        {
+            NavTestArena.Step(scene);
+            track.Add(agent.Transform.Position);
+            if (NavTestArena.Flat(agent.Transform.Position, goal) < 0.05f && agent.Velocity == Vector3.Zero) frames = f;
+        }
+        Assert.Equal(0, scene.Navigation.CircleStopCount);
+        Assert.True(frames >= 0, $"stands {NavTestArena.Flat(agent.Transform.Position, goal)} from its goal");
+        float swing = NavCornerTests.WorstCircle(track);
+        Assert.True(swing < 200f, $"swung {swing}° within two seconds");
+    }
+
     [Fact]
     public void AfterACircleStopANewFarGoalIsWalkedAtOnce()
     {
         // A hunter stops for a quarry running round it, then turns to another one far off: the turns
         // made round the first say nothing about the new walk, so it does not stand until they age.
-        var scene = Open();
-        var hunter = BotAgent(scene, Vector3.Zero, "hunter");
-        var quarry = scene.CreateObject("quarry").AddComponent<NavCornerTests.CirclingQuarry>();
-        quarry.Hunter = hunter;
-        quarry.Radius = 1.5f;
-        quarry.Speed = 4f;
-        int f = 0;
-        while (scene.Navigation.CircleStopCount == 0 && f++ < 600) NavTestArena.Step(scene);
-        Assert.True(scene.Navigation.CircleStopCount > 0, "the hunter stopped for the circle");
+        var (scene, hunter, quarry) = HunterStoppedByACircle();
         quarry.Enabled = false;
         var goal = new Vector3(12f, 0f, 12f);
         hunter.Destination = goal;
@@ -178,6 +222,67 @@ public class NavStallTests
         }
         Assert.True(standing <= 8, $"stood {standing} frames before walking to the new goal");
         Assert.True(NavTestArena.Flat(hunter.Transform.Position, Vector3.Zero) > 2f, "it walked off");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]     // the quarry stops dead where it is
+    [InlineData(5.5f, 0f)]   // it runs off in a straight line, away from the hunter's side
+    [InlineData(5.5f, 1f)]   // or out past the hunter
+    public void AHunterStoppedByACircleChasesAQuarryThatNoLongerRunsRoundIt(float runSpeed, float outward)
+    {
+        // A quarry running round the hunter makes it stop rather than circle; once the quarry stands
+        // or runs off straight, the hunter goes for it at once instead of standing while the turns
+        // made round it age out of the watch.
+        var (scene, hunter, quarry) = HunterStoppedByACircle();
+        // The quarry leaves the circle along its tangent (tilted outward by the given share).
+        quarry.Enabled = false;
+        var at = quarry.Transform.Position;
+        var radial = Vector3.Normalize(Flat(at));
+        var tangent = new Vector3(-radial.Z, 0f, radial.X);
+        var run = Vector3.Normalize(tangent + radial * outward) * runSpeed;
+        int standing = 0;
+        var prev = hunter.Transform.Position;
+        for (int i = 0; i < 60; i++)
+        {
+            at += run / 60f;
+            quarry.Transform.Position = at;
+            hunter.SetDestination(at);
+            NavTestArena.Step(scene);
+            var p = hunter.Transform.Position;
+            if (NavTestArena.Flat(p, prev) < 1e-4f && NavTestArena.Flat(p, at) > 0.1f) standing++;
+            prev = p;
+        }
+        Assert.True(standing <= 10, $"stood {standing} frames short of a quarry no longer going round it");
+        Assert.True(NavTestArena.Flat(hunter.Transform.Position, at) < 4f, $"{NavTestArena.Flat(hunter.Transform.Position, at)} behind its quarry");
+    }
+
+    [Fact]
+    public void AnAgentStoppedForACircleIsNotShovedRoundByOthers()
+    {
+        // A hunter stands stopped while its quarry runs round it; others crowding onto its spot do not
+        // push it about (each push would turn it further round the circle it stopped for).
+        var (scene, hunter, quarry) = HunterStoppedByACircle();
+        for (int f = 0; hunter.Velocity != Vector3.Zero && f < 60; f++) NavTestArena.Step(scene);
+        var at = hunter.Transform.Position;
+        var others = new List<NavMeshAgent>();
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f + 0.3f;
+            var o = BotAgent(scene, at + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1.2f, "o" + i);
+            o.Destination = at;
+            others.Add(o);
+        }
+        int held = 0;
+        float closest = float.MaxValue;
+        for (; held < 30 && hunter.inCircle; held++)
+        {
+            NavTestArena.Step(scene);
+            if (!hunter.inCircle) break;
+            Assert.Equal(at, hunter.Transform.Position);
+            foreach (var o in others) closest = MathF.Min(closest, NavTestArena.Flat(o.Transform.Position, at));
+        }
+        Assert.True(held >= 10, $"held {held} frames");
+        Assert.True(closest < 2f * NavTestArena.BotBody + 0.05f, $"nobody came near ({closest})"); // they did run into it
     }
 
     [Fact]

@@ -112,7 +112,11 @@ public class SoundEventTests
         var gos = sounds.Where(s => s.Name == SoundNames.COUNTDOWN_GO).Select(s => s.Frame).ToList();
         var beeps = sounds.Where(s => s.Name == SoundNames.COUNTDOWN_BEEP).Select(s => s.Frame).ToList();
         Assert.NotEmpty(gos);
-        Assert.Equal(3 * gos.Count, beeps.Count);
+        // A countdown that the end of the run cuts short keeps its beeps, one second apart, without its "go".
+        var cutShort = beeps.Where(b => b > gos.Max()).ToList();
+        Assert.True(cutShort.Count <= 3, $"{cutShort.Count} beeps after the last go");
+        Assert.All(cutShort.Zip(cutShort.Skip(1), (a, b) => b - a), gap => Assert.Equal(60L, gap));
+        Assert.Equal(3 * gos.Count, beeps.Count - cutShort.Count);
         foreach (long go in gos)
         {
             var mine = beeps.Where(b => b < go && b > go - 4 * 60).ToList();

@@ -53,6 +53,37 @@ public sealed class ProgressPageTests : IDisposable
     }
 
     [Fact]
+    public void Figures_edited_below_zero_show_as_none_and_count_on_from_zero()
+    {
+        var stats = new MemorySettingsStore(new Dictionary<string, int>
+        {
+            [P.LevelsWon] = -3, [P.LevelsFailed] = -1, [P.BotsEliminated] = int.MinValue, [P.BestLevel] = -7, [P.GoldEarned] = -50, [P.SecondsPlayed] = -100,
+        });
+        using var h = new TestHost(stats: stats).CalmRounds().ToMenu();
+        string[] Shown()
+        {
+            var settings = h.OpenSettings();
+            var progress = h.CentreOf(settings.progressButton.GameObject);
+            h.Tap(progress.X, progress.Y);
+            var shown = h.Scene.FindObjectOfType<ProgressPage>()!.values.Select(v => v.Value).ToArray();
+            settings.Close();
+            h.Step();
+            return shown;
+        }
+        Assert.Equal(["0", "0", "0", "0", "0", "0 s"], Shown());
+
+        PlayLevel(h, won: true, kills: 2, frames: 120);
+        PlayLevel(h, won: false, kills: 1, frames: 120);
+        Assert.Equal(1, stats.GetInt(P.LevelsWon));
+        Assert.Equal(1, stats.GetInt(P.LevelsFailed));
+        Assert.Equal(3, stats.GetInt(P.BotsEliminated));
+        Assert.Equal(1, stats.GetInt(P.BestLevel));
+        Assert.Equal(20, stats.GetInt(P.GoldEarned));
+        Assert.InRange(stats.GetInt(P.SecondsPlayed), 240 / 60, 240 / 60 + 2 * 5);
+        Assert.Equal(["1", "1", "3", "1", "20"], Shown()[..5]);
+    }
+
+    [Fact]
     public void Time_in_a_round_is_kept_when_the_game_closes_mid_round()
     {
         using (var h = new TestHost(stats: new JsonFileSettingsStore(StatsFile)).CalmRounds().ToMenu())
