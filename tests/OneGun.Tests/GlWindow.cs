@@ -21,6 +21,17 @@ public sealed class GlWindow : IDisposable
 
     public bool Available { get; }
 
+    /// <summary>The window's picture after the renderer's 3D pass of <paramref name="scene"/> (the caller unloads it).</summary>
+    public static Image Drawn(OneGun.Rendering.SceneRenderer renderer, OneGun.Engine.Scene scene)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return image;
+    }
+
     public void Dispose()
     {
         if (Available) Raylib.CloseWindow();

@@ -84,15 +84,7 @@ public sealed class ProjectionTests : IClassFixture<GlWindow>, IDisposable
         }
     }
 
-    private Image DrawOnWindow(Scene scene)
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(scene);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return image;
-    }
+    private Image DrawOnWindow(Scene scene) => GlWindow.Drawn(renderer, scene);
 
     private Image DrawIntoTexture(Scene scene, int w, int h)
     {

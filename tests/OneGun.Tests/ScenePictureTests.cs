@@ -103,15 +103,7 @@ public sealed class ScenePictureTests : IClassFixture<GlWindow>, IDisposable
         }
     }
 
-    private Image Draw(Scene scene)
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(scene);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return image;
-    }
+    private Image Draw(Scene scene) => GlWindow.Drawn(renderer, scene);
 
     private static Scene TestScene(float cameraTurn, float lift)
     {
