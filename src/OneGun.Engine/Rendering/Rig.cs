@@ -30,20 +30,26 @@ public struct RigPart
 /// </remarks>
 public sealed class Rig : Component
 {
-    // One array of bones, each with its pose and its worked-out world pose side by side.
+    // The pose a figure writes every frame, apart from the world poses worked out from it when
+    // asked for (by a hold point, by the renderer): posing touches a few lines of memory.
     private struct Bone
     {
-        public Matrix4x4 World;
         public Quaternion LocalRotation;
-        public Quaternion WorldRotation;
         public Vector3 LocalPosition;
         public int Parent;
+    }
+
+    private struct BoneWorld
+    {
+        public Matrix4x4 Matrix;
+        public Quaternion Rotation;
         // the Version the world pose was worked out for; Known marks that it was
-        public int WorldVersion;
+        public int Version;
         public bool Known;
     }
 
     private Bone[] bones = new Bone[16];
+    private BoneWorld[] worlds = new BoneWorld[16];
     private int boneCount;
     private int poseVersion;
 
@@ -64,9 +70,14 @@ public sealed class Rig : Component
     public int AddBone(int parent, Vector3 at)
     {
         if (parent < -1 || parent >= boneCount) throw new ArgumentOutOfRangeException(nameof(parent), parent, "a bone hangs under an earlier bone or the rig itself");
-        if (boneCount == bones.Length) Array.Resize(ref bones, boneCount * 2);
+        if (boneCount == bones.Length)
+        {
+            Array.Resize(ref bones, boneCount * 2);
+            Array.Resize(ref worlds, boneCount * 2);
+        }
         int i = boneCount++;
         bones[i] = new Bone { Parent = parent, LocalPosition = at, LocalRotation = Quaternion.Identity };
+        worlds[i] = default;
         poseVersion = unchecked(poseVersion + 1);
         return i;
     }
@@ -123,13 +134,13 @@ public sealed class Rig : Component
     public Matrix4x4 BoneToWorld(int bone)
     {
         Refresh(Check(bone), Version);
-        return bones[bone].World;
+        return worlds[bone].Matrix;
     }
 
     public Quaternion BoneRotation(int bone)
     {
         Refresh(Check(bone), Version);
-        return bones[bone].WorldRotation;
+        return worlds[bone].Rotation;
     }
 
     public Vector3 BonePosition(int bone) => BoneToWorld(bone).Translation;
@@ -137,8 +148,9 @@ public sealed class Rig : Component
     // The same arithmetic, in the same order, as a child transform's refresh.
     private void Refresh(int bone, int version)
     {
-        ref var b = ref bones[bone];
-        if (b.Known && b.WorldVersion == version) return;
+        ref var w = ref worlds[bone];
+        if (w.Known && w.Version == version) return;
+        ref readonly var b = ref bones[bone];
         Matrix4x4 parentWorld;
         Quaternion parentRotation;
         if (b.Parent < 0)
@@ -149,15 +161,15 @@ public sealed class Rig : Component
         else
         {
             Refresh(b.Parent, version);
-            ref readonly var p = ref bones[b.Parent];
-            parentWorld = p.World;
-            parentRotation = p.WorldRotation;
+            ref readonly var p = ref worlds[b.Parent];
+            parentWorld = p.Matrix;
+            parentRotation = p.Rotation;
         }
         var local = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(b.LocalRotation) * Matrix4x4.CreateTranslation(b.LocalPosition);
-        b.World = local * parentWorld;
-        b.WorldRotation = Quaternion.Normalize(parentRotation * b.LocalRotation);
-        b.WorldVersion = version;
-        b.Known = true;
+        w.Matrix = local * parentWorld;
+        w.Rotation = Quaternion.Normalize(parentRotation * b.LocalRotation);
+        w.Version = version;
+        w.Known = true;
     }
 
     private int Check(int bone)

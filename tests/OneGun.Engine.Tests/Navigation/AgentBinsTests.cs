@@ -90,25 +90,12 @@ public sealed class AgentBinsTests
         var grid = Floor(wide);
         var bins = new AgentBins();
         bins.Reset(grid, count);
-        var rnd = new Random(count + (wide ? 1 : 0));
-        float halfX = wide ? 150f : 15f, halfZ = wide ? 10f : 20f;
-        // some far off the surface (in the edge bins), some on the bins' very edges
-        Vector3 Somewhere() => rnd.Next(8) switch
-        {
-            0 => new Vector3((float)(rnd.NextDouble() * 4 * halfX - 2 * halfX), 0f, (float)(rnd.NextDouble() * 4 * halfZ - 2 * halfZ)),
-            1 => new Vector3(MathF.Round((float)(rnd.NextDouble() * 2 * halfX - halfX)), 0f, MathF.Round((float)(rnd.NextDouble() * 2 * halfZ - halfZ))),
-            _ => new Vector3((float)(rnd.NextDouble() * 2 * halfX - halfX), 0f, (float)(rnd.NextDouble() * 2 * halfZ - halfZ)),
-        };
-        var at = new Vector3[count];
-        for (int i = 0; i < count; i++) bins.Put(i, at[i] = Somewhere());
+        var crowd = new Scatter(bins, wide, count, new Random(count + (wide ? 1 : 0)), onBinEdges: true);
+        var at = crowd.At;
         for (int round = 0; round < 200; round++)
         {
-            for (int k = 0; k < 5; k++)
-            {
-                int i = rnd.Next(count);
-                bins.Put(i, at[i] = Somewhere());
-            }
-            var p = Somewhere();
+            crowd.Move(5);
+            var p = crowd.Somewhere();
             var inRings = bins.Ring(p, 0).ToArray().Concat(bins.Ring(p, 1).ToArray()).OrderBy(i => i).ToArray();
             var round9 = new List<int>();
             for (int oz = -1; oz <= 1; oz++)
@@ -125,6 +112,50 @@ public sealed class AgentBinsTests
                     round9.AddRange(inBin);
                 }
             Assert.Equal(inRings, round9.OrderBy(i => i).ToArray());
+        }
+    }
+
+    /// <summary>Agents put into bins over one of the <see cref="Floor"/>s: some stand off the surface
+    /// (they go to the edge bins), and with <c>onBinEdges</c> some on whole units, the bins' very edges.</summary>
+    private sealed class Scatter
+    {
+        private readonly AgentBins bins;
+        private readonly float halfX, halfZ;
+        private readonly bool onBinEdges;
+        public readonly Random Random;
+        public readonly Vector3[] At;
+
+        public Scatter(AgentBins bins, bool wide, int count, Random random, bool onBinEdges)
+        {
+            this.bins = bins;
+            this.onBinEdges = onBinEdges;
+            Random = random;
+            halfX = wide ? 150f : 15f;
+            halfZ = wide ? 10f : 20f;
+            At = new Vector3[count];
+            for (int i = 0; i < count; i++) bins.Put(i, At[i] = Somewhere());
+        }
+
+        public Vector3 Somewhere()
+        {
+            var rnd = Random;
+            int kind = onBinEdges ? rnd.Next(8) : rnd.Next(10) == 0 ? 0 : 2;
+            return kind switch
+            {
+                0 => new Vector3((float)(rnd.NextDouble() * 4 * halfX - 2 * halfX), 0f, (float)(rnd.NextDouble() * 4 * halfZ - 2 * halfZ)),
+                1 => new Vector3(MathF.Round((float)(rnd.NextDouble() * 2 * halfX - halfX)), 0f, MathF.Round((float)(rnd.NextDouble() * 2 * halfZ - halfZ))),
+                _ => new Vector3((float)(rnd.NextDouble() * 2 * halfX - halfX), 0f, (float)(rnd.NextDouble() * 2 * halfZ - halfZ)),
+            };
+        }
+
+        /// <summary>Puts <paramref name="moves"/> agents picked at random somewhere else.</summary>
+        public void Move(int moves)
+        {
+            for (int k = 0; k < moves; k++)
+            {
+                int i = Random.Next(At.Length);
+                bins.Put(i, At[i] = Somewhere());
+            }
         }
     }
 
@@ -147,23 +178,14 @@ public sealed class AgentBinsTests
         var grid = Floor(wide);
         var bins = new AgentBins();
         bins.Reset(grid, count);
-        var rnd = new Random(count);
-        float halfX = wide ? 150f : 15f, halfZ = wide ? 10f : 20f;
-        // some stand off the surface: they go to the edge bins
-        Vector3 Somewhere() => rnd.Next(10) == 0
-            ? new Vector3((float)(rnd.NextDouble() * 4 * halfX - 2 * halfX), 0f, (float)(rnd.NextDouble() * 4 * halfZ - 2 * halfZ))
-            : new Vector3((float)(rnd.NextDouble() * 2 * halfX - halfX), 0f, (float)(rnd.NextDouble() * 2 * halfZ - halfZ));
-        var at = new Vector3[count];
-        for (int i = 0; i < count; i++) bins.Put(i, at[i] = Somewhere());
+        var crowd = new Scatter(bins, wide, count, new Random(count), onBinEdges: false);
+        var at = crowd.At;
+        var rnd = crowd.Random;
         for (int round = 0; round < 200; round++)
         {
             // moves empty some bins and fill others: the occupied bits must follow
-            for (int k = 0; k < 10; k++)
-            {
-                int i = rnd.Next(count);
-                bins.Put(i, at[i] = Somewhere());
-            }
-            var p = Somewhere();
+            crowd.Move(10);
+            var p = crowd.Somewhere();
             var ringOf = new int[count];
             for (int m = 0; m < bins.RingCount(p); m++)
                 foreach (int i in bins.Ring(p, m).ToArray()) ringOf[i] = m;

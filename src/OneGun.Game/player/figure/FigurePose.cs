@@ -38,8 +38,12 @@ public sealed class FigurePose : Behaviour
     public float minStride = 12f, maxStride = 50f;
 
     private Rig? rig;
-    private readonly Vector3[] pose = new Vector3[JOINT_COUNT];
-    private readonly Vector3[] layer = new Vector3[JOINT_COUNT];
+    // A joint's angles, kept inside this component (no arrays to chase in a frame that finds little in the caches).
+    [System.Runtime.CompilerServices.InlineArray(JOINT_COUNT)]
+    private struct JointAngles { private Vector3 first; }
+
+    private JointAngles pose;
+    private JointAngles layer;
     private Vector3 hipsRest;
     private Vector3 hipsOffset, layerHipsOffset;
 
@@ -125,16 +129,16 @@ public sealed class FigurePose : Behaviour
 
         // Base: standing with the three idle variants mixed by their weights.
         ComposeIdle(t);
-        if (runWeight > 0f) { ComposeRun(); Mix(layer, layerHipsOffset, runWeight, Hips, FootR); }
+        if (runWeight > 0f) { ComposeRun(); Mix(layerHipsOffset, runWeight, Hips, FootR); }
         if (gunWeight > 0f)
         {
             ComposeGun(weaponType);
             // A pistol is held in one hand: the left arm keeps what it was doing.
-            Mix(layer, layerHipsOffset, gunWeight, weaponType == 1 ? UpperArmR : UpperArmL, HandR);
+            Mix(layerHipsOffset, gunWeight, weaponType == 1 ? UpperArmR : UpperArmL, HandR);
         }
-        if (combatWeight > 0f) { ComposeCombat(t - combatAt); Mix(layer, layerHipsOffset, combatWeight, Hips, HandR); }
-        if (danceWeight > 0f) { ComposeDance(t - danceAt); Mix(layer, layerHipsOffset, danceWeight, Hips, FootR); }
-        if (deathWeight > 0f) { ComposeDeath(MathX.Clamp01((t - diedAt) / deathTime)); Mix(layer, layerHipsOffset, deathWeight, Hips, FootR); }
+        if (combatWeight > 0f) { ComposeCombat(t - combatAt); Mix(layerHipsOffset, combatWeight, Hips, HandR); }
+        if (danceWeight > 0f) { ComposeDance(t - danceAt); Mix(layerHipsOffset, danceWeight, Hips, FootR); }
+        if (deathWeight > 0f) { ComposeDeath(MathX.Clamp01((t - diedAt) / deathTime)); Mix(layerHipsOffset, deathWeight, Hips, FootR); }
 
         Apply(weaponType);
     }
@@ -179,13 +183,13 @@ public sealed class FigurePose : Behaviour
         return MathF.Max(v - maxStep, target);
     }
 
-    private void Mix(Vector3[] from, Vector3 hips, float w, int first, int last)
+    private void Mix(Vector3 hips, float w, int first, int last)
     {
-        for (int i = first; i <= last; i++) pose[i] = Vector3.Lerp(pose[i], from[i], w);
+        for (int i = first; i <= last; i++) pose[i] = Vector3.Lerp(pose[i], layer[i], w);
         if (first == Hips) hipsOffset = Vector3.Lerp(hipsOffset, hips, w);
     }
 
-    private static void Rest(Vector3[] p)
+    private static void Rest(Span<Vector3> p)
     {
         for (int i = 0; i < JOINT_COUNT; i++) p[i] = Vector3.Zero;
         p[UpperArmL] = new Vector3(0f, 0f, -5f);
