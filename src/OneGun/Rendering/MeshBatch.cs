@@ -82,22 +82,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         var col = new Span<RColor>(chunk.Colors, ChunkVertices);
         var idx = new Span<ushort>(chunk.Indices, ChunkIndices);
 
-        // normals go by the inverse transpose, so that a stretched part keeps them at right angles to its faces
-        var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        bool hasNormals = source.Normals.Length >= nv;
-        bool hasColors = vertexColors && source.Colors.Length >= nv;
-        for (int i = 0; i < nv; i++)
-        {
-            pos[v0 + i] = Vector3.Transform(source.Positions[i], model);
-            if (hasNormals)
-            {
-                var n = Vector3.TransformNormal(source.Normals[i], normalMatrix);
-                float len = n.Length();
-                nor[v0 + i] = len > 1e-12f ? n / len : Vector3.UnitY;
-            }
-            else nor[v0 + i] = Vector3.UnitY;
-            col[v0 + i] = hasColors ? Multiply(color, source.Colors[i]) : color;
-        }
+        Place(source, model, color, vertexColors, pos.Slice(v0, nv), nor.Slice(v0, nv), col.Slice(v0, nv));
         if (source.Indices.Length > 0)
             for (int i = 0; i < ni; i++) idx[i0 + i] = (ushort)(v0 + source.Indices[i]);
         else
@@ -106,6 +91,29 @@ internal sealed unsafe class MeshBatch : IDisposable
         used[current] = (v0 + nv, i0 + ni);
         VertexCount += nv;
         IndexCount += ni;
+    }
+
+    /// <summary>Writes <paramref name="source"/>'s vertices placed by <paramref name="model"/> into <paramref name="pos"/>,
+    /// <paramref name="nor"/> and <paramref name="col"/> (as long as the source's vertices).</summary>
+    public static void Place(in BatchSource source, in Matrix4x4 model, RColor color, bool vertexColors, Span<Vector3> pos, Span<Vector3> nor, Span<RColor> col)
+    {
+        int nv = source.Positions.Length;
+        // normals go by the inverse transpose, so that a stretched part keeps them at right angles to its faces
+        var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
+        bool hasNormals = source.Normals.Length >= nv;
+        bool hasColors = vertexColors && source.Colors.Length >= nv;
+        for (int i = 0; i < nv; i++)
+        {
+            pos[i] = Vector3.Transform(source.Positions[i], model);
+            if (hasNormals)
+            {
+                var n = Vector3.TransformNormal(source.Normals[i], normalMatrix);
+                float len = n.Length();
+                nor[i] = len > 1e-12f ? n / len : Vector3.UnitY;
+            }
+            else nor[i] = Vector3.UnitY;
+            col[i] = hasColors ? Multiply(color, source.Colors[i]) : color;
+        }
     }
 
     /// <summary>Sends what was added to the GPU; with <paramref name="upload"/> false the chunks are drawn as they were last sent.</summary>

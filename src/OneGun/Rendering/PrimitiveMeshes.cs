@@ -22,6 +22,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     public RMesh Box => box;
 
+    private readonly float[] radius = new float[Enum.GetValues<MeshKind>().Length];
+
+    /// <summary>How far a primitive kind's mesh reaches from its own origin (the ball that holds it), unit size.</summary>
+    public float Radius(MeshKind kind) => radius[(int)kind];
+
     /// <summary>The CPU copy of a primitive kind's mesh for the batches, its corners shared.</summary>
     public BatchSource Source(MeshKind kind) => welded[(int)kind]!.Source;
 
@@ -39,7 +44,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         cylinder = Lathe(Slices, CylinderProfile);
         capsule = Lathe(Slices, CapsuleProfile(8));
         foreach (var kind in Enum.GetValues<MeshKind>())
-            if (kind is not (MeshKind.Generated or MeshKind.Baked)) welded[(int)kind] = new WeldedMesh(For(kind));
+            if (kind is not (MeshKind.Generated or MeshKind.Baked))
+            {
+                var w = welded[(int)kind] = new WeldedMesh(For(kind));
+                foreach (var p in w.Positions) radius[(int)kind] = MathF.Max(radius[(int)kind], p.Length());
+            }
         loaded = true;
     }
 

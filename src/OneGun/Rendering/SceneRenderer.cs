@@ -32,9 +32,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly RenderQueue queue = new();
     private readonly PrimitiveMeshes primitives = new();
     private readonly GpuMeshCache sceneMeshes = new();
-    /// <summary>The arena's baked parts: those that carry a floor pattern's code and the plain rest, apart,
-    /// so that only the patterned ones pay for the pattern.</summary>
-    private readonly MeshBatch staticBatch = new(), patternBatch = new();
+    /// <summary>The arena's baked parts in cells of the ground: those that carry a floor pattern's code and the
+    /// plain rest apart, so that only the patterned ones pay for the pattern.</summary>
+    private readonly CellBatch staticCells = new();
     private readonly MeshBatch litBatch = new(), litTwoSidedBatch = new(), unlitBatch = new(), unlitTwoSidedBatch = new(), blobBatch = new();
     /// <summary>What the static batches hold: each baked part, its light map's version, its place and colour.</summary>
     private readonly List<(Renderer Source, int Version, Matrix4x4 Model, EColor Color)> staticParts = new(64);
@@ -51,6 +51,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Draws every mode with the one general program, as before there were specialised ones (tests compare the two).</summary>
     internal bool GeneralProgramOnly { get; set; }
+
+    /// <summary>Draws every part, seen or not, the arena's in the order they come, in one batch (tests compare the picture with
+    /// the one that leaves out what the camera cannot see and draws the arena cell by cell).</summary>
+    internal bool DrawUnseen
+    {
+        get => asAdded is not null;
+        set
+        {
+            if (value == DrawUnseen) return;
+            asAdded?.Dispose();
+            asAdded = value ? new MeshBatch() : null;
+            // fill the batches again
+            staticParts.Clear();
+        }
+    }
+    private MeshBatch? asAdded;
+    private Frustum? frustum;
+
+    /// <summary>The arena's cells and how many of them the last frame drew.</summary>
+    internal (int Drawn, int All) StaticCells { get; private set; }
 
     /// <summary>Draws the collider and path overlay on top of the scene (toggled with F1 in the window).</summary>
     public bool DebugOverlay { get; set; }
@@ -179,6 +199,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // BeginMode3D saves the 2D projection and EndMode3D restores it; the matrices it sets are replaced by ours.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        frustum = DrawUnseen ? null : new Frustum(view * cam.ProjectionMatrixFor(w / (float)h));
+        var eye = cam.Transform.Position;
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -188,7 +210,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var dir = MathX.NormalizeSafe(lighting.Direction);
             if (dir == Vector3.Zero) dir = -Vector3.UnitY;
-            var (color, ambient, eye) = (Rgb(lighting.LightColor), Rgb(lighting.Ambient), cam.Transform.Position);
+            var (color, ambient) = (Rgb(lighting.LightColor), Rgb(lighting.Ambient));
             general!.SetLight(dir, color, ambient, eye);
             foreach (var p in programs) p?.SetLight(dir, color, ambient, eye);
         }
@@ -198,8 +220,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // the arena's baked parts stand still: merged once, sent again only when one of them changes;
         // the plain ones first, so that the floor's pattern is not worked out where a wall or a prop hides it
         bool bakedChanged = FillStatic();
-        DrawBatch(staticBatch, ModeBaked, twoSided: false, upload: bakedChanged, pattern: false);
-        DrawBatch(patternBatch, ModeBaked, twoSided: false, upload: bakedChanged);
+        if (asAdded is not null) DrawBatch(asAdded, ModeBaked, twoSided: false, upload: bakedChanged);
+        else if (!staticCells.IsEmpty)
+        {
+            int before = drawCalls;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+            for (int layer = 0; layer <= CellBatch.Layers; layer++)
+                foreach (bool pattern in (ReadOnlySpan<bool>)[false, true])
+                {
+                    // the last layer is drawn in one go, with the patterned program (which draws a plain part as the plain one does)
+                    if (layer == CellBatch.Layers && !pattern) continue;
+                    SetMode(ModeBaked, twoSided: false, pattern);
+                    drawCalls += staticCells.Draw(material, frustum, eye, layer, pattern);
+                }
+            StaticCells = (drawCalls - before, staticCells.Cells.Count);
+        }
 
         FillDynamic();
         DrawBatch(litBatch, ModeLitVertexColor, twoSided: false);
@@ -287,16 +322,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (same && n == staticParts.Count) return false;
 
         staticParts.Clear();
-        staticBatch.Clear();
-        patternBatch.Clear();
+        staticCells.Clear();
+        asAdded?.Clear();
         foreach (ref readonly var item in baked)
         {
             if (item.Mode != ModeBaked) continue;
             var r = item.Source!;
             staticParts.Add((r, RenderQueue.BakedMesh(r).Version, item.Model, item.Color));
             var source = BatchSource.Of(sceneMeshes.Baked(RenderQueue.BakedMesh(r)));
-            (CarriesPattern(source.Colors) ? patternBatch : staticBatch).Add(source, item.Model, ToRaylib(item.Color), vertexColors: true);
+            staticCells.Add(source, item.Model, ToRaylib(item.Color), CarriesPattern(source.Colors));
+            asAdded?.Add(source, item.Model, ToRaylib(item.Color), vertexColors: true);
         }
+        staticCells.Build();
         return true;
     }
 
@@ -308,11 +345,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (ref readonly var item in queue.Baked)
             if (item.Mode != ModeBaked) unlitBatch.Add(BatchSource.Of(sceneMeshes.Baked(RenderQueue.BakedMesh(item.Source!))), item.Model, ToRaylib(item.Color), vertexColors: false);
         foreach (ref readonly var item in queue.Lit)
-            (item.TwoSided ? litTwoSidedBatch : litBatch).Add(SourceOf(item), item.Model, ToRaylib(item.Color), vertexColors: false);
+            if (Seen(item)) (item.TwoSided ? litTwoSidedBatch : litBatch).Add(SourceOf(item), item.Model, ToRaylib(item.Color), vertexColors: false);
         foreach (ref readonly var item in queue.Unlit)
-            (item.TwoSided ? unlitTwoSidedBatch : unlitBatch).Add(SourceOf(item), item.Model, ToRaylib(item.Color), vertexColors: false);
+            if (Seen(item)) (item.TwoSided ? unlitTwoSidedBatch : unlitBatch).Add(SourceOf(item), item.Model, ToRaylib(item.Color), vertexColors: false);
         foreach (ref readonly var item in queue.Blobs)
-            blobBatch.Add(primitives.Source(MeshKind.Blob), item.Model, ToRaylib(item.Color), vertexColors: true);
+            if (Seen(item)) blobBatch.Add(primitives.Source(MeshKind.Blob), item.Model, ToRaylib(item.Color), vertexColors: true);
+    }
+
+    /// <summary>Whether the camera may see a primitive (the ball round its mesh, placed); the scene's own meshes are always drawn.</summary>
+    private bool Seen(in DrawItem item)
+    {
+        if (frustum is not { } f || item.Kind is MeshKind.Generated or MeshKind.Baked) return true;
+        var m = item.Model;
+        // the root of the sum of the axes' squared lengths: never less than the most the part is stretched in any direction
+        float stretch = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 + m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23
+                                   + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        return f.Sees(new Vector3(m.M41, m.M42, m.M43), primitives.Radius(item.Kind) * stretch);
     }
 
     /// <summary>Whether any vertex carries a floor pattern's code (an alpha below 1; a baked part's colour is opaque,
@@ -372,7 +420,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         loaded = false;
         sceneMeshes.Dispose();
         primitives.Dispose();
-        foreach (var b in (ReadOnlySpan<MeshBatch>)[staticBatch, patternBatch, litBatch, litTwoSidedBatch, unlitBatch, unlitTwoSidedBatch, blobBatch]) b.Dispose();
+        staticCells.Dispose();
+        asAdded?.Dispose();
+        foreach (var b in (ReadOnlySpan<MeshBatch>)[litBatch, litTwoSidedBatch, unlitBatch, unlitTwoSidedBatch, blobBatch]) b.Dispose();
         if (general is not null) Raylib.UnloadShader(general.Shader);
         foreach (var p in programs) if (p is not null) Raylib.UnloadShader(p.Shader);
         general = null;

@@ -9,18 +9,20 @@ using Mesh = OneGun.Engine.Mesh;
 namespace OneGun.Tests;
 
 /// <summary>
-/// The 3D pass draws each mode with a program of its own; the picture is the one the single general
-/// program draws: a small scene holding a part of every kind (a patterned and a plain baked floor,
-/// lit and flat parts one- and two-sided, a see-through one, a blob shadow) drawn both ways, pixel for pixel.
+/// What the 3D pass does to save work leaves the picture as it was: a small scene holding a part of
+/// every kind (a patterned and a plain baked floor, lit and flat parts one- and two-sided, a
+/// see-through one, a blob shadow, a decal lying across the ground's cells) drawn pixel for pixel by
+/// the program of each mode against the one general program, and leaving out what the camera cannot
+/// see against drawing everything.
 /// </summary>
-public sealed class SceneProgramTests : IClassFixture<GlWindow>, IDisposable
+public sealed class ScenePictureTests : IClassFixture<GlWindow>, IDisposable
 {
     private const int S = GlWindow.Size;
     private readonly GlWindow window;
     private readonly SceneRenderer renderer = new();
     private readonly StringWriter log = new();
 
-    public SceneProgramTests(GlWindow window)
+    public ScenePictureTests(GlWindow window)
     {
         this.window = window;
         if (window.Available) renderer.Load(new ShaderFiles(log));
@@ -43,6 +45,34 @@ public sealed class SceneProgramTests : IClassFixture<GlWindow>, IDisposable
         var general = Draw(scene);
         renderer.GeneralProgramOnly = false;
         var own = Draw(scene);
+        AssertSamePicture(general, own);
+    }
+
+    [DisplayTheory]
+    [InlineData(0f, 0f)]
+    [InlineData(35f, 2.5f)]
+    [InlineData(-60f, 0f)]
+    public void Leaving_out_what_the_camera_cannot_see_leaves_the_picture_as_it_was(float cameraTurn, float lift)
+    {
+        Assert.True(renderer.Lit, $"the lighting shader did not load: {log}");
+        using var scene = TestScene(cameraTurn, lift);
+        // a ground far round it, as the scenery is, with a shadow lying on it across a cell's edge, and parts out of sight
+        Baked(scene, "Ground", new Vector3(0f, 0f, 0f), 1f, halfSize: 40f, cells: 40);
+        Baked(scene, "Shadow", new Vector3(CellBatch.CellSize, 0f, 1f), 1f, halfSize: 1.5f, cells: 1, shade: 0.4f);
+        Part(scene, Shape.Box, new Vector3(0f, 1f, -20f), Vector3.One, new Color(1f, 0f, 0f));
+        Part(scene, Shape.Sphere, new Vector3(25f, 1f, 3f), Vector3.One, new Color(0f, 1f, 0f));
+
+        renderer.DrawUnseen = true;
+        var everything = Draw(scene);
+        renderer.DrawUnseen = false;
+        var seen = Draw(scene);
+        var (drawn, all) = renderer.StaticCells;
+        Assert.True(drawn > 0 && drawn < all / 2, $"{drawn} of the ground's {all} cells drawn");
+        AssertSamePicture(everything, seen);
+    }
+
+    private static void AssertSamePicture(Image general, Image own)
+    {
         try
         {
             // the scene is really there: the floor's seams and the parts' colours make many shades
@@ -106,17 +136,18 @@ public sealed class SceneProgramTests : IClassFixture<GlWindow>, IDisposable
         return scene;
     }
 
-    /// <summary>A 4×6 m floor that carries its own light (its vertices' colours), patterned where the alpha is below 1.</summary>
-    private static void Baked(Scene scene, string name, Vector3 at, float alpha)
+    /// <summary>A floor (4×6 m unless sized) that carries its own light (its vertices' colours), patterned where the alpha is below 1.</summary>
+    private static void Baked(Scene scene, string name, Vector3 at, float alpha, float halfSize = 0f, int cells = 8, float shade = 1f)
     {
         var mesh = new Mesh { Colors = new List<Color>() };
-        const int N = 8;
+        int N = cells;
+        var (hx, hz) = halfSize > 0f ? (halfSize, halfSize) : (2f, 3f);
         for (int z = 0; z <= N; z++)
             for (int x = 0; x <= N; x++)
             {
-                mesh.Vertices.Add(new Vector3(-2f + 4f * x / N, 0f, -3f + 6f * z / N));
+                mesh.Vertices.Add(new Vector3(-hx + 2f * hx * x / N, 0f, -hz + 2f * hz * z / N));
                 // a light that varies over the floor, as a baked one does
-                mesh.Colors.Add(new Color(0.35f + 0.1f * x / N, 0.4f, 0.3f + 0.15f * z / N, alpha));
+                mesh.Colors.Add(new Color((0.35f + 0.1f * x / N) * shade, 0.4f * shade, (0.3f + 0.15f * z / N) * shade, alpha));
             }
         for (int z = 0; z < N; z++)
             for (int x = 0; x < N; x++)
