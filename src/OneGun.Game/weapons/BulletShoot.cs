@@ -179,9 +179,10 @@ public sealed class BulletShoot : Behaviour
     /// two steps beyond (the line passed a corner of the cover closer than the shot's radius, so the
     /// shot starts past it); failing that, the same a little to either side of the line (the line runs
     /// along a face of the cover). A shot the lock saw through is never lost inside the shooter's own
-    /// cover. Where no start has a clear way (the target has just run behind something), the start
-    /// within the muzzle's reach on the sight line from which the shot gets nearest to the target, the
-    /// muzzle first.
+    /// cover. Where no start has a clear way (the target has just run behind something, or the way
+    /// slips by cover far off), the first of them whose first two steps are clear, else the start within
+    /// the muzzle's reach on the sight line from which the shot gets nearest to the target, the muzzle
+    /// first.
     /// </summary>
     private Vector3 SniperMuzzle(Transform shooter)
     {
@@ -193,6 +194,7 @@ public sealed class BulletShoot : Behaviour
         float shortOf = WayShort(muzzle, target, led);
         if (shortOf <= 0f) return muzzle;
         var best = muzzle;
+        Vector3? nearClear = NearWayClear(muzzle, target, shortOf) ? muzzle : null;
         var from = new Vector3(shooter.Position.X, muzzle.Y, shooter.Position.Z);
         var line = new Vector3(target.X - from.X, 0f, target.Z - from.Z);
         float length = line.Length();
@@ -210,6 +212,7 @@ public sealed class BulletShoot : Behaviour
                 var p = from + dir * (i * SniperStartSpacing) + aside * w;
                 float s = WayShort(p, target, led);
                 if (s <= 0f) return p;
+                if (nearClear is null && NearWayClear(p, target, s)) nearClear = p;
                 if (w == 0f && i <= within && s < shortOf - SniperStartSpacing)
                 {
                     shortOf = s;
@@ -217,7 +220,15 @@ public sealed class BulletShoot : Behaviour
                 }
             }
         }
-        return best;
+        return nearClear ?? best;
+    }
+
+    /// <summary>Whether a sniper shot from <paramref name="from"/> stopped <paramref name="shortOf"/> short
+    /// of the target still gets clear of the shooter's surroundings: its first two steps are free.</summary>
+    private static bool NearWayClear(Vector3 from, Vector3 target, float shortOf)
+    {
+        float far = MathF.Sqrt((target.X - from.X) * (target.X - from.X) + (target.Z - from.Z) * (target.Z - from.Z));
+        return far - shortOf >= 2f * SniperBullet.Step;
     }
 
     /// <summary>How far short of the target a sniper shot leaving <paramref name="from"/> is stopped by an
