@@ -15,7 +15,7 @@ public sealed class TestHost : IDisposable
     public const float Frame = HeadlessHost.FrameTime;
 
     public TestHost(MemorySettingsStore? settings = null, int seed = 1, IReadOnlyList<ArenaData>? arenas = null, bool trace = false,
-        IDesktopSettings? desktop = null, ISettingsStore? stats = null)
+        IDesktopSettings? desktop = null, ISettingsStore? stats = null, Action<Scene>? afterBuild = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         Host = new HeadlessHost(new HostOptions
@@ -25,7 +25,12 @@ public sealed class TestHost : IDisposable
             CaptureTrace = trace,
             DesktopSettings = desktop,
             Stats = stats,
-            Build = arenas is null ? null : s => GameContent.Build(s, arenas),
+            Build = arenas is null && afterBuild is null ? null : s =>
+            {
+                if (arenas is null) GameContent.Build(s);
+                else GameContent.Build(s, arenas);
+                afterBuild?.Invoke(s);
+            },
         });
     }
 

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     private int[] sortOrder = new int[256];
     private float[] sortMinX = new float[256];
     private Vector3[] sortMin = new Vector3[256], sortMax = new Vector3[256];
-    private bool[] sortMover = new bool[256];
+    private bool[] sortMover = new bool[256], sortTrigger = new bool[256];
 
     // ----- contacts -----
 
@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref sortMin, size);
         Array.Resize(ref sortMax, size);
         Array.Resize(ref sortMover, size);
+        Array.Resize(ref sortTrigger, size);
     }
 
     private Vector3 SweepOf(Collider c)
@@ -96,17 +97,22 @@ public sealed partial class PhysicsWorld
             sortMin[k] = partMin[i];
             sortMax[k] = partMax[i];
             sortMover[k] = partMover[i];
+            sortTrigger[k] = partTrigger[i];
         }
+
+        bool triggersMeet = TriggersMeetTriggers;
 
         for (int k = 0; k < n; k++)
         {
             var minI = sortMin[k];
             var maxI = sortMax[k];
             bool moverI = sortMover[k];
+            bool skipTriggers = !triggersMeet && sortTrigger[k];
             for (int m = k + 1; m < n; m++)
             {
                 if (sortMinX[m] > maxI.X) break;
                 if (!moverI && !sortMover[m]) continue;
+                if (skipTriggers && sortTrigger[m]) continue;
                 var minJ = sortMin[m];
                 var maxJ = sortMax[m];
                 if (minI.Y > maxJ.Y || maxI.Y < minJ.Y || minI.Z > maxJ.Z || maxI.Z < minJ.Z) continue;

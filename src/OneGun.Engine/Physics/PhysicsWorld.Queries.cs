@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace OneGun.Engine;
 
-/// <summary>Overlap and ray queries over the colliders grouped by layer, and the debug view's shapes.</summary>
+/// <summary>Overlap, ray and sphere-sweep queries over the colliders grouped by layer, and the debug view's shapes.</summary>
 public sealed partial class PhysicsWorld
 {
     // queries: colliders in creation order with their layer bit as of the last step
@@ -129,6 +129,45 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether the ray hits anything (see <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit, bool)"/>).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = LayerMask.ALL)
         => Raycast(origin, direction, maxDistance, layerMask, out _);
+
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> moved from <paramref name="origin"/> along
+    /// <paramref name="direction"/> touches a collider on a layer of <paramref name="layerMask"/> within
+    /// <paramref name="maxDistance"/>, and how far it gets (<paramref name="distance"/>; 0 when it touches
+    /// one where it starts). It sweeps as the contact search sweeps a moving body, more patiently: a
+    /// body moved that way meets nothing this misses. Triggers and layers as for the ray. Does not allocate.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, out float distance, bool includeTriggers = false)
+    {
+        distance = 0f;
+        float l = direction.Length();
+        if (l < 1e-9f || !(maxDistance >= 0f)) return false;
+        var dir = direction / l;
+        var rv = new Vector3(radius);
+        var end = origin + dir * maxDistance;
+        var min = Vector3.Min(origin, end) - rv;
+        var max = Vector3.Max(origin, end) + rv;
+        float best = float.PositiveInfinity;
+        if (queryDirty) RebuildQuery();
+        uint layers = (uint)layerMask;
+        while (layers != 0)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            for (int i = layerStart[layer], stop = layerStart[layer + 1]; i < stop; i++)
+            {
+                var c = byLayer[i];
+                if (!c.Live || (!includeTriggers && c.IsTrigger)) continue;
+                if ((layerMask & (1 << c.GameObject.Layer)) == 0) continue;
+                EnsureShape(c);
+                if (!ShapeMath.AabbOverlap(min, max, c.shape.Min, c.shape.Max)) continue;
+                if (ShapeMath.SphereCastPatient(origin, dir, MathF.Min(maxDistance, best), radius, c.shape, out float t) && t < best) best = t;
+            }
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+        distance = best;
+        return true;
+    }
 
     private static float Inv(float d) => MathF.Abs(d) < 1e-12f ? (d < 0f ? -1e12f : 1e12f) : 1f / d;
 

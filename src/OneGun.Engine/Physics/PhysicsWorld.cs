@@ -78,6 +78,12 @@ public sealed partial class PhysicsWorld
         return (ignoreMatrix[a] & (1u << b)) != 0;
     }
 
+    /// <summary>Whether two triggers report entering each other (they do unless turned off). A game whose
+    /// trigger handlers only ever react to solid colliders turns it off: the contact search then leaves
+    /// every pair of two triggers out, which in a crowd of characters with trigger boxes is most pairs.
+    /// Takes effect at the next step; pairs of triggers already in each other then report as new.</summary>
+    public bool TriggersMeetTriggers { get; set; } = true;
+
     private bool LayersTouch(int a, int b) => (ignoreMatrix[a] & (1u << b)) == 0;
 
     /// <summary>The layers that touch any of <paramref name="layers"/>.</summary>

@@ -273,6 +273,24 @@ internal static class ShapeMath
         return false;
     }
 
+    /// <summary>
+    /// <see cref="SphereCast"/> for queries, where being sure matters more than the step budget: it
+    /// follows a sweep that closes in on the shape at a grazing angle (many short steps) for up to
+    /// 1024 steps, and counts one still closing in after that as touching.
+    /// </summary>
+    public static bool SphereCastPatient(Vector3 from, Vector3 dir, float length, float radius, in WorldShape s, out float t)
+    {
+        t = 0f;
+        for (int i = 0; i < 1024; i++)
+        {
+            float d = s.Distance(from + dir * t) - radius;
+            if (d < 1e-3f) return true;
+            t += d;
+            if (t > length) return false;
+        }
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool AabbOverlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB)
         => minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;

@@ -211,7 +211,28 @@ public sealed class BotController : Behaviour
         var p = Transform.Position;
         var q = escapingPoint.Transform.Position;
         float dx = p.X - q.X, dz = p.Z - q.Z;
-        if (MathF.Sqrt(dx * dx + dz * dz) <= 0.5f) isDecisionGiven = false;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        // A fleeing bot sent where another already stands gets no nearer than the jostle round it: close
+        // by, it has arrived as far as it can.
+        if (d <= 0.5f || (d <= TAKEN_POINT_REACH && !IsWeaponOwner && EscapePointTaken(q))) isDecisionGiven = false;
+    }
+
+    /// <summary>Within this many units (on the ground plane) of an escape point another bot stands on, a fleeing bot has arrived.</summary>
+    public const float TAKEN_POINT_REACH = 1.5f;
+
+    /// <summary>Whether another living bot stands on the escape point at <paramref name="q"/> (within 0.5 units).</summary>
+    private bool EscapePointTaken(Vector3 q)
+    {
+        var bots = gm.botManager.currentBots;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            var b = bots[i];
+            if (ReferenceEquals(b, Transform)) continue;
+            var p = b.Position;
+            float dx = p.X - q.X, dz = p.Z - q.Z;
+            if (dx * dx + dz * dz <= 0.25f) return true;
+        }
+        return false;
     }
 
     /// <summary>The armed bot chooses its quarry: the player every fifth time, else the nearest

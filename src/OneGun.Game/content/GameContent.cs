@@ -15,6 +15,10 @@ public static class GameContent
     {
         if (arenas.Count == 0) throw new ContentException(ArenaLoader.Folder, "no arenas; the game needs at least one");
         Layers.Define();
+        // Every trigger handler in the game reacts to solid colliders only (characters' bodies, walls,
+        // floors): a blow needs a character's body, a shot ignores trigger boxes. Two triggers in each
+        // other (characters' close-combat boxes in a crowd, shots) never matter, so they are not looked for.
+        scene.Physics.TriggersMeetTriggers = false;
         scene.Build(() => BuildScene(scene, arenas));
     }
 

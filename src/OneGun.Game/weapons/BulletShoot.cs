@@ -104,7 +104,7 @@ public sealed class BulletShoot : Behaviour
             isFoundTarget = false;
             if (view is not null && view.FindVisibleTargets().Count > 0)
             {
-                var shot = ObjectPooler.INSTANCE?.SpawnFromPool(sniperBullet, SniperMuzzle(g.player, SniperBullet.Step), targetForShoot.Rotation);
+                var shot = ObjectPooler.INSTANCE?.SpawnFromPool(sniperBullet, SniperMuzzle(g.player), targetForShoot.Rotation);
                 Sounds.Play(SoundNames.SHOT_SNIPER, Transform.Position);
                 var sb = shot?.GetComponent<SniperBullet>();
                 if (sb is not null) sb.target = targetForSniper;
@@ -157,48 +157,93 @@ public sealed class BulletShoot : Behaviour
     private static readonly int PassedLayers = (1 << Layers.CHAR_LAYER) | (1 << Layers.ATTACKER_LAYER) | (1 << Layers.BULLET_LAYER);
     private readonly List<Collider> blocking = new(4);
 
+    /// <summary>Spacing of the points tried along the body's sight line, units.</summary>
+    private const float SniperStartSpacing = 0.05f;
+    /// <summary>How far past the muzzle's reach along the sight line a shot may start, units: its first two steps.</summary>
+    private const float SniperStartBeyond = 2f * SniperBullet.Step;
+    /// <summary>Sideways offsets from the sight line tried in turn, units (the line itself first).</summary>
+    private static readonly float[] SniperStartAside = { 0f, 0.1f, -0.1f, 0.2f, -0.2f };
+    /// <summary>Room kept beyond the shot's radius when its way is judged clear, units.</summary>
+    private const float SniperWayRoom = 0.05f;
+    /// <summary>Seconds the target is led by when the shot's way is judged: the shot homes on where the
+    /// target is at each physics step, and a running bot moves on before the first one.</summary>
+    private const float SniperLead = 0.05f;
+
     /// <summary>
-    /// Where the player's sniper shot starts: the muzzle, unless a wall, a crate or a block the
-    /// player stands beside is in the shot's way there or on its first step towards the locked
-    /// target (the muzzle pokes out well ahead of the body, and off its sight line); then the
-    /// farthest point towards the target along the sight line from the player's own body, at the
-    /// muzzle's height, where the shot is clear. The lock saw the target along that line, so the shot
-    /// is never lost inside the shooter's own cover.
+    /// Where the player's sniper shot starts. The shot flies level at the muzzle's height, a sphere of
+    /// its radius, homing on the target; the lock saw the target along a thin line from the player's
+    /// body, lower down, and the muzzle pokes out well ahead of the body and off that line. So the shot
+    /// leaves the muzzle only where its way from there to the target is clear of walls, crates and
+    /// blocks. Otherwise it leaves from the body's sight line to the target, at the muzzle's height: the
+    /// farthest point within the muzzle's reach from which its way is clear, else the nearest one up to
+    /// two steps beyond (the line passed a corner of the cover closer than the shot's radius, so the
+    /// shot starts past it); failing that, the same a little to either side of the line (the line runs
+    /// along a face of the cover). A shot the lock saw through is never lost inside the shooter's own
+    /// cover. Where no start has a clear way (the target has just run behind something, or the way
+    /// slips by cover far off), the first of them whose first two steps are clear, else the start within
+    /// the muzzle's reach on the sight line from which the shot gets nearest to the target, the muzzle
+    /// first.
     /// </summary>
-    private Vector3 SniperMuzzle(Transform shooter, float step)
+    private Vector3 SniperMuzzle(Transform shooter)
     {
         var muzzle = projectile!.Position;
         if (targetForSniper is null) return muzzle;
-        float radius = Tuning.SniperBulletRadius;
         var target = targetForSniper.Position;
-        if (!PathBlocked(muzzle, target, step, radius)) return muzzle;
+        var led = target;
+        if (targetForSniper.GameObject.GetComponent<BotController>()?.agent is { Enabled: true } agent) led += agent.Velocity * SniperLead;
+        float shortOf = WayShort(muzzle, target, led);
+        if (shortOf <= 0f) return muzzle;
+        var best = muzzle;
+        Vector3? nearClear = NearWayClear(muzzle, target, shortOf) ? muzzle : null;
         var from = new Vector3(shooter.Position.X, muzzle.Y, shooter.Position.Z);
-        var dir = MathX.NormalizeSafe(new Vector3(target.X - from.X, 0f, target.Z - from.Z));
+        var line = new Vector3(target.X - from.X, 0f, target.Z - from.Z);
+        float length = line.Length();
+        var dir = MathX.NormalizeSafe(line);
+        var aside = new Vector3(-dir.Z, 0f, dir.X);
         float reach = MathF.Sqrt((muzzle.X - from.X) * (muzzle.X - from.X) + (muzzle.Z - from.Z) * (muzzle.Z - from.Z));
-        var best = from;
-        const int steps = 8;
-        for (int i = 1; i <= steps; i++)
+        int within = (int)(reach / SniperStartSpacing);
+        int beyond = (int)(MathF.Min(reach + SniperStartBeyond, length - Tuning.SniperBulletRadius) / SniperStartSpacing);
+        foreach (float w in SniperStartAside)
         {
-            var p = from + dir * (reach * i / steps);
-            if (Blocked(p, radius)) break;
-            best = p;
+            // Back from the muzzle's reach to the body, then on past the reach.
+            for (int k = 0; k <= Math.Max(within, beyond); k++)
+            {
+                int i = k <= within ? within - k : k;
+                var p = from + dir * (i * SniperStartSpacing) + aside * w;
+                float s = WayShort(p, target, led);
+                if (s <= 0f) return p;
+                if (nearClear is null && NearWayClear(p, target, s)) nearClear = p;
+                if (w == 0f && i <= within && s < shortOf - SniperStartSpacing)
+                {
+                    shortOf = s;
+                    best = p;
+                }
+            }
         }
-        return best;
+        return nearClear ?? best;
     }
 
-    /// <summary>Whether a shot of <paramref name="radius"/> touches an obstacle at <paramref name="from"/>
-    /// or on the first <paramref name="length"/> units of its flat way towards <paramref name="target"/>.</summary>
-    private bool PathBlocked(Vector3 from, Vector3 target, float length, float radius)
+    /// <summary>Whether a sniper shot from <paramref name="from"/> stopped <paramref name="shortOf"/> short
+    /// of the target still gets clear of the shooter's surroundings: its first two steps are free.</summary>
+    private static bool NearWayClear(Vector3 from, Vector3 target, float shortOf)
     {
-        var dir = MathX.NormalizeSafe(new Vector3(target.X - from.X, 0f, target.Z - from.Z));
-        float far = MathF.Min(length, MathF.Sqrt((target.X - from.X) * (target.X - from.X) + (target.Z - from.Z) * (target.Z - from.Z)));
-        int n = (int)MathF.Ceiling(far / radius);
-        for (int i = 0; i <= n; i++)
-            if (Blocked(from + dir * (far * i / MathF.Max(1, n)), radius)) return true;
-        return false;
+        float far = MathF.Sqrt((target.X - from.X) * (target.X - from.X) + (target.Z - from.Z) * (target.Z - from.Z));
+        return far - shortOf >= 2f * SniperBullet.Step;
     }
 
-    private bool Blocked(Vector3 at, float radius) => Scene.Physics.OverlapSphere(at, radius, ~PassedLayers, blocking, includeTriggers: false) > 0;
+    /// <summary>How far short of the target a sniper shot leaving <paramref name="from"/> is stopped by an
+    /// obstacle on its level way, towards where the target is and where it runs to (<paramref name="led"/>);
+    /// 0 when nothing stops it.</summary>
+    private float WayShort(Vector3 from, Vector3 target, Vector3 led) => MathF.Max(WayShort(from, target), WayShort(from, led));
+
+    private float WayShort(Vector3 from, Vector3 to)
+    {
+        var flat = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        float far = flat.Length();
+        float radius = Tuning.SniperBulletRadius + SniperWayRoom;
+        if (far < 1e-4f) return Scene.Physics.OverlapSphere(from, radius, ~PassedLayers, blocking, includeTriggers: false) > 0 ? 1e-4f : 0f;
+        return Scene.Physics.SphereCast(from, radius, flat, far, ~PassedLayers, out float reached) ? MathF.Max(far - reached, 1e-4f) : 0f;
+    }
 
     private GameObject? Spawn(string tag, Quaternion rotation)
     {

@@ -157,6 +157,47 @@ public sealed class ContactSearchTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TriggersMeetTriggersOnlyWhenTheWorldSaysSo(bool meet)
+    {
+        using var s = new Scene();
+        s.Physics.TriggersMeetTriggers = meet;
+        // Two characters standing in each other, each a body capsule with a close-combat box, and a shot
+        // (a trigger sphere on a body) inside the first one's box and body.
+        GameObject Character(string name, Vector3 at)
+        {
+            var go = Walker(s, name, at, trigger: false);
+            var box = s.CreateObject(name + "Box", go.Transform).AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(1f, 1.6f, 1.2f);
+            box.Center = new Vector3(0f, 0.8f, 0.2f);
+            return go;
+        }
+        var a = Character("A", Vector3.Zero);
+        var b = Character("B", new Vector3(0.5f, 0f, 0f));
+        var shotGo = s.CreateObject("Shot");
+        shotGo.Transform.Position = new Vector3(-0.2f, 0.9f, 0f);
+        shotGo.AddComponent<Rigidbody>().UseGravity = false;
+        var shot = shotGo.AddComponent<SphereCollider>();
+        shot.Radius = 0.1f;
+        shot.IsTrigger = true;
+        var shotLog = shotGo.AddComponent<ContactLog>();
+        for (int i = 0; i < 3; i++) s.Step(Frame, default);
+
+        var aCap = a.GetComponent<Collider>()!;
+        var aBox = a.Transform.GetChild(0).GameObject.GetComponent<Collider>()!;
+        var bCap = b.GetComponent<Collider>()!;
+        var bBox = b.Transform.GetChild(0).GameObject.GetComponent<Collider>()!;
+        var aLog = a.GetComponent<ContactLog>()!;
+        int both = meet ? 1 : 0;
+        // A trigger and a solid collider always meet (reported to both owners); two triggers only when asked.
+        Assert.Equal(new[] { 1, 1 + both, 1 + both }, new[] { bCap, bBox, shot }.Select(c => aLog.Triggers.Count(t => t == c)));
+        Assert.Equal(new[] { 1, both }, new[] { aCap, aBox }.Select(c => shotLog.Triggers.Count(t => t == c)));
+        Assert.Equal(new[] { (Collider)bCap }, aLog.Collisions);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void UprightBoxesSeparateByTheirFaceAxesAlone(int seed)

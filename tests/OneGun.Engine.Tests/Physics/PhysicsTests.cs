@@ -420,6 +420,42 @@ public sealed class PhysicsTests
         Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitY, 10f, LayerMask.ALL, out _));
     }
 
+    // A 2 × 1.2 × 2 block on the floor at the origin, turned 45° (its corners on the axes, 1.414 out),
+    // swept at by a sphere of radius 0.12; the distance is the centre's travel to the first touch
+    // (-1: none).
+    [Theory]
+    [InlineData("straight at a corner", -3f, 0.6f, 0f, 1f, 0f, 10f, 1.466f)]
+    [InlineData("past a corner closer than the radius", -1.494f, 0.6f, -3f, 0f, 1f, 10f, 2.91f)]
+    [InlineData("past a corner farther than the radius", -1.594f, 0.6f, -3f, 0f, 1f, 10f, -1f)]
+    [InlineData("short of the block", -3f, 0.6f, 0f, 1f, 0f, 1.4f, -1f)]
+    [InlineData("touching where it starts", -1.5f, 0.6f, 0f, 1f, 0f, 10f, 0f)]
+    [InlineData("level just above the top", -3f, 1.33f, 0f, 1f, 0f, 10f, -1f)]
+    // Level 0.01 lower it skims the top: here from 0.2 outside an edge, closing in on it at 5°.
+    [InlineData("skimming the top, closing in on an edge", -1.5556f, 1.31f, -0.1414f, 0.766f, -0.6428f, 10f, 1.743f)]
+    public void A_sphere_sweep_meets_what_a_body_moved_that_way_would_touch(string what, float x, float y, float z, float dx, float dz, float max, float expected)
+    {
+        using var s = new Scene();
+        var block = Box(s, "Block", new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 2f));
+        block.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        Box(s, "Trigger", new Vector3(-2.2f, 0.6f, 0f), new Vector3(0.2f), trigger: true);
+        Box(s, "Layer 9", new Vector3(-2.2f, 0.6f, 0.15f), new Vector3(0.2f), layer: 9);
+        Run(s, 1);
+        var from = new Vector3(x, y, z);
+        var dir = new Vector3(dx, 0f, dz);
+
+        bool hit = s.Physics.SphereCast(from, 0.12f, dir, max, 1, out float distance);
+        Assert.True(hit == expected >= 0f, $"{what}: hit {hit} after {distance}");
+        if (hit) Assert.True(MathF.Abs(distance - expected) < 0.05f, $"{what}: touches after {distance}, not {expected}");
+        if (from == new Vector3(-3f, 0.6f, 0f))
+        {
+            // The trigger and the box on another layer lie on this way: each is met only when asked for.
+            Assert.True(s.Physics.SphereCast(from, 0.12f, dir, max, 1, out float early, includeTriggers: true));
+            Assert.Equal(0.58f, early, 0.02f);
+            Assert.True(s.Physics.SphereCast(from, 0.12f, dir, max, 1 << 9, out early));
+            Assert.Equal(0.58f, early, 0.02f);
+        }
+    }
+
     [Fact]
     public void LayerChangeTakesEffectAtTheNextStep()
     {

@@ -93,6 +93,30 @@ public class BotRuleTests
         Assert.Equal(decides_on_arrival, bot.decisionGivenTime != given);
     }
 
+    [Theory]
+    [InlineData(1.2f, true, true)]   // another bot stands on the point: as near as it gets
+    [InlineData(1.2f, false, false)] // the point is free: it runs on
+    [InlineData(2f, true, false)]    // farther off than the jostle round a taken point
+    [InlineData(0.4f, false, true)]  // on the point itself, as ever
+    public void A_fleeing_bot_near_an_escape_point_another_bot_stands_on_has_arrived(float away, bool taken, bool decides)
+    {
+        using var host = InPlay(level: 1); // 4 bots
+        var bots = host.Bots();
+        var (bot, other) = (bots[0], bots[1]);
+        var point = bot.escapePoints[0];
+        var at = point.Transform.Position;
+        foreach (var b in bots) b.Put(at + new Vector3(6f, 0f, 6f) * (b == bot ? 0f : 1f) + new Vector3(bots.IndexOf(b), 0f, 0f));
+        other.Put(taken ? at : at + new Vector3(0f, 0f, 4f));
+        bot.Put(at + new Vector3(away, 0f, 0f));
+        bot.escapingPoint = point; // fleeing to it
+        bot.isRunningForWeapon = false;
+        bot.agent!.SetDestination(at);
+        HoldDecision(host, bot);
+        HoldDecision(host, other);
+        host.Step();
+        Assert.True(!decides == bot.isDecisionGiven, $"state {host.State}, {BotRig.Flat(bot.Transform.Position, at)} from the point, the other {BotRig.Flat(other.Transform.Position, at)}");
+    }
+
     [Fact]
     public void The_forced_re_decision_after_the_grab_happens_once_a_round()
     {

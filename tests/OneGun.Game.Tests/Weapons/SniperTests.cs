@@ -239,6 +239,46 @@ public class SniperTests
         Assert.True(bar.health < HealthBar.FULL_HEALTH, $"{what}: the shot reached the bot ({bar.health})");
     }
 
+    // The player stands by an arena's own cover with the muzzle in it, a bot in the cone beyond a corner
+    // of that cover: the body's sight line passes the corner closer than the shot's radius (the lock's
+    // ray is thin, the shot is not).
+    [Theory]
+    // Sight line 0.03 under the centre block's south corner (0, -1.556), the muzzle over the block.
+    [InlineData("Courtyard", "the centre block", 1f, -1.586f, -70f, -1.9f, -1.586f)]
+    // Sight line 0.05 under the south end block's corner (1.5, -6), rising 20°; the corner lies a
+    // little past the muzzle's reach along the line.
+    [InlineData("Courtyard", "an end block", 0.389f, -6.457f, 50f, 2.927f, -5.534f)]
+    // Sight line 0.03 past the south-west corner (1, -1.3) of the crate east of the middle, falling 25°.
+    [InlineData("Docks", "a crate", 0.081f, -0.904f, 95f, 2.799f, -2.173f)]
+    public void A_shot_the_lock_saw_past_a_corner_of_the_cover_the_muzzle_is_in_reaches_the_bot(
+        string arena, string cover, float px, float pz, float yaw, float tx, float tz)
+    {
+        using var rig = new WeaponRig(arenas: [ArenaLoader.LoadBuiltIn().Single(a => a.Name == arena)]);
+        rig.PickUp(Templates.Sniper);
+        rig.Place(new Vector3(px, 0f, pz), yaw);
+        var bot = rig.Park(rig.Bot(0), new Vector3(tx, 0f, tz));
+        var bar = rig.BarOf(bot);
+        rig.Step(3);
+        Assert.Contains(bot, rig.Fov.FindVisibleTargets());
+
+        rig.PC.animationRunSpeed = 1f; // running flat out, as the player does (the arms hold the muzzle lower)
+        var muzzle = Vector3.Zero;
+        rig.StepUntil(() =>
+        {
+            muzzle = rig.Shoot.projectile!.Position; // where the frame that fires finds it
+            return rig.Active(PoolTags.SNIPER_BULLET).Count == 1;
+        }, 120);
+        rig.PC.animationRunSpeed = 0f;
+        var touched = new List<Collider>();
+        int stops = ~((1 << Layers.CHAR_LAYER) | (1 << Layers.ATTACKER_LAYER) | (1 << Layers.BULLET_LAYER));
+        rig.Scene.Physics.OverlapSphere(muzzle, Tuning.SniperBulletRadius, stops, touched, includeTriggers: false);
+        Assert.True(touched.Count > 0, $"{arena}, {cover}: the muzzle at {muzzle} is in the cover");
+        var shot = rig.Active(PoolTags.SNIPER_BULLET)[0];
+        var start = shot.Transform.Position;
+        rig.StepUntil(() => !shot.ActiveSelf, 120);
+        Assert.True(bar.health < HealthBar.FULL_HEALTH, $"{arena}, {cover}: the shot from {start} reached the bot ({bar.health})");
+    }
+
     [Fact]
     public void A_second_target_never_steals_the_lock()
     {

@@ -11,9 +11,15 @@ internal sealed class WeaponRig : IDisposable
 {
     public readonly HeadlessHost Host;
 
-    public WeaponRig(int seed = 3)
+    /// <param name="arenas">Every level's arena (the built-in list when not given).</param>
+    public WeaponRig(int seed = 3, IReadOnlyList<ArenaData>? arenas = null)
     {
-        Host = new HeadlessHost(new HostOptions { Seed = seed, Settings = new MemorySettingsStore() });
+        Host = new HeadlessHost(new HostOptions
+        {
+            Seed = seed,
+            Settings = new MemorySettingsStore(),
+            Build = arenas is null ? null : s => GameContent.Build(s, arenas),
+        });
         StepUntil(() => GameManager.INSTANCE?.gameStateController?.state == States.MENU_STATE);
         Step(2);
         GM.gameStateController.isShop = false;
@@ -52,7 +58,8 @@ internal sealed class WeaponRig : IDisposable
         Assert.Fail($"not reached in {maxFrames} frames (state {GameManager.INSTANCE?.gameStateController?.state})");
     }
 
-    /// <summary>A clear lane of the first arena: from here 15 units ahead (+z) are free of obstacles.</summary>
+    /// <summary>A clear lane of the first arena: from here 15 units ahead (+z) are free of obstacles
+    /// (in the Docks, the 5 units a pickup needs).</summary>
     public static readonly Vector3 Lane = new(3f, 0f, -6f);
 
     /// <summary>Replaces the round's weapon by a fresh copy of <paramref name="template"/> lying
