@@ -59,7 +59,7 @@ public static partial class UiContent
     private static void BuildGold(Scene scene, Transform canvas, UIController ui)
     {
         var plate = Widget(scene, TopBar(scene, canvas), "GoldPanel", TopRight, TopRight, new Vector2(-30f, -60f), new Vector2(270f, 110f));
-        AddImage(plate, "rounded", Plate, raycast: false);
+        var goldPlate = AddImage(plate, "rounded", Plate, raycast: false);
         var coin = Widget(scene, plate.Transform, "Coin", new Vector2(0f, 0.5f), Centre, new Vector2(60f, 0f), new Vector2(76f, 76f));
         AddRaw(coin, "coin", White, raycast: false);
         var text = Widget(scene, plate.Transform, "GoldText", new Vector2(0f, 0.5f), Centre, new Vector2(178f, 0f), new Vector2(150f, 100f));
@@ -71,6 +71,7 @@ public static partial class UiContent
         label.Outline = TextOutline;
         text.GameObject.AddComponent<GoldText>();
         ui.goldText = label;
+        KeepBannersUnder(ui, goldPlate);
     }
 
     // ----- splash -----

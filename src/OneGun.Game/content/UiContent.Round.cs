@@ -88,7 +88,7 @@ public static partial class UiContent
         ui.remainingPanel = rem;
 
         // announcement banner: the plate on the panel, the message on its first child
-        // the banners sit in the top band, under the timer, and drop to the lower band while that would
+        // the banners sit in the top band, under the counters, and drop to the lower band while that would
         // cover the player or the locked target
         var command = Widget(scene, hud, "RoundCommandPanel", Centre, Centre, BannerTop, new Vector2(900f, 170f));
         command.ShrinkToFit = true;
@@ -113,6 +113,15 @@ public static partial class UiContent
         ct.text = congratsText;
         ui.congratsPanel = ct;
         Spot(congrats, congratsPlate, PraiseTop, PraiseLow);
+    }
+
+    /// <summary>Keeps both play banners under the HUD's counters along the top: the bots left, the timer,
+    /// the round and the gold plate.</summary>
+    private static void KeepBannersUnder(UIController ui, Graphic gold)
+    {
+        Graphic[] counters = [ui.remainingPanel.panel.GetComponent<Image>()!, ui.progressBG.bar, ui.roundInfoPanel.GetComponent<RoundInfo>()!.image, gold];
+        ui.roundCommandPanel.GetComponent<BannerSpot>()!.counters = counters;
+        ui.congratsPanel.GetComponent<BannerSpot>()!.counters = counters;
     }
 
     /// <summary>The banners' spots, reference pixels from the screen's centre: the announcement and the

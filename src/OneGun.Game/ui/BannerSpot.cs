@@ -5,8 +5,9 @@ namespace OneGun.Game;
 
 /// <summary>
 /// Keeps a play banner (the announcement, the praise) off what the player needs to see: it shows in
-/// the top band, under the timer, and drops to the lower band instead while the top one would cover
-/// the player's character or the bot the sniper sight has locked. A banner given a point in the
+/// the top band, under the HUD's counters (bots left, the timer, the round, the gold: however large the
+/// UI and whatever the window's shape), and drops to the lower band instead while the top one would
+/// cover the player's character or the bot the sniper sight has locked. A banner given a point in the
 /// world (<see cref="beside"/>: where a bot fell) pops up beside that point instead, on the side with
 /// more room, as long as it covers neither the player nor the locked bot there.
 /// </summary>
@@ -18,6 +19,10 @@ public sealed class BannerSpot : Behaviour
     public Graphic? plate;
     /// <summary>How far round a point the banner keeps off, pixels at the reference size.</summary>
     public float clearance = 90f;
+    /// <summary>The HUD's counters along the top: the banner keeps under each one showing over its width.</summary>
+    public Graphic[] counters = [];
+    /// <summary>Room left between a counter and the banner under it, pixels at the reference size.</summary>
+    public float counterGap = 16f;
 
     /// <summary>The world point to show beside, or none (a new one starts from the side with more room).</summary>
     public Vector3? beside
@@ -42,10 +47,11 @@ public sealed class BannerSpot : Behaviour
         var cam = Scene.MainCamera;
         if (gm is null || cam is null) return;
         if (beside is { } point && Beside(cam, point, gm)) return;
-        bool coversTop = Covers(top, cam, gm.player.Position + new Vector3(0f, 1f, 0f)) || Covers(top, cam, gm.player.Position + new Vector3(0f, 2.2f, 0f))
-            || (LockedTarget(gm) is { } locked && (Covers(top, cam, locked.Position) || Covers(top, cam, locked.Position + new Vector3(0f, 2f, 0f))));
+        var upper = UnderCounters(top);
+        bool coversTop = Covers(upper, cam, gm.player.Position + new Vector3(0f, 1f, 0f)) || Covers(upper, cam, gm.player.Position + new Vector3(0f, 2.2f, 0f))
+            || (LockedTarget(gm) is { } locked && (Covers(upper, cam, locked.Position) || Covers(upper, cam, locked.Position + new Vector3(0f, 2f, 0f))));
         Lowered = coversTop;
-        var want = coversTop ? low : top;
+        var want = coversTop ? low : upper;
         if (rect.AnchoredPosition != want) rect.AnchoredPosition = want;
     }
 
@@ -70,6 +76,7 @@ public sealed class BannerSpot : Behaviour
             float y = k switch { 2 => p.Y + r.Height * 0.5f + gap * 2f, 3 => p.Y - r.Height * 0.5f - gap * 2f, _ => p.Y };
             x = Math.Clamp(x, r.Width * 0.5f, w - r.Width * 0.5f);
             y = Math.Clamp(y, h * 0.1f + r.Height * 0.5f, h * 0.86f - r.Height * 0.5f);
+            y = Math.Min(y, Ceiling(x - r.Width * 0.5f, x + r.Width * 0.5f) - r.Height * 0.5f);
             Scene.UI.SetScreenPosition(rect, new Vector3(x, y, 0f));
             var here = rect.AnchoredPosition;
             var locked = LockedTarget(gm);
@@ -85,6 +92,39 @@ public sealed class BannerSpot : Behaviour
         }
         rect.AnchoredPosition = saved;
         return false;
+    }
+
+    /// <summary>Anchored position <paramref name="at"/>, moved down as far as needed to clear the counters above it.</summary>
+    private Vector2 UnderCounters(Vector2 at)
+    {
+        var saved = rect!.AnchoredPosition;
+        rect.AnchoredPosition = at;
+        var r = Scene.UI.GetScreenRect(rect);
+        float over = r.YMax - Ceiling(r.X, r.XMax);
+        if (over <= 0f)
+        {
+            rect.AnchoredPosition = saved;
+            return at;
+        }
+        Scene.UI.SetScreenPosition(rect, new Vector3(r.Center.X, r.Center.Y - over, 0f));
+        var under = rect.AnchoredPosition;
+        rect.AnchoredPosition = saved;
+        return under;
+    }
+
+    /// <summary>The highest a banner spanning <paramref name="x0"/>..<paramref name="x1"/> on screen may reach
+    /// (y up): the gap under the lowest counter showing over that span, or no limit.</summary>
+    private float Ceiling(float x0, float x1)
+    {
+        float ceiling = float.MaxValue, gap = counterGap * Scene.UI.ScaleFactor;
+        foreach (var counter in counters)
+        {
+            if (counter is null || !counter.IsShown) continue;
+            var c = Scene.UI.GetScreenRect(counter.Transform);
+            if (c.Width <= 0f || c.XMax <= x0 || c.X >= x1) continue;
+            ceiling = MathF.Min(ceiling, c.Y - gap);
+        }
+        return ceiling;
     }
 
     /// <summary>The bot the player's sniper sight has locked, if any.</summary>

@@ -66,6 +66,60 @@ public class BannerTests
         Assert.True(Rect(rig, ui.roundCommandPanel).Y > h * 0.68f);
     }
 
+    // Bots left, the timer, the round and the gold along the top: a banner in the top band stays under
+    // each of them at every UI size and window shape, and still off the player.
+    [Theory]
+    [InlineData(540, 960, 1.0)]
+    [InlineData(540, 960, 1.5)]
+    [InlineData(1080, 1920, 1.0)]
+    [InlineData(1080, 1920, 1.5)]
+    [InlineData(1000, 600, 1.0)]
+    [InlineData(1000, 600, 1.5)]
+    [InlineData(1000, 600, 0.75)]
+    public void The_banners_never_cover_the_hud_counters(int w, int h, double scale)
+    {
+        var desktop = new MemoryDesktopSettings();
+        AccessibilitySettings.SetScale(desktop, (float)scale);
+        using var host = new TestHost(desktop: desktop).CalmRounds().ToMenu();
+        host.Scene.Screen.Resize(w, h);
+        host.StartRound();
+        var ui = host.GM.UIController;
+        ui.remainingPanel.EnableUI();
+        ui.progressBG.StartProgress();
+        ui.roundInfoPanel.SetActive(true);
+        var counters = new (string Name, Graphic Plate)[]
+        {
+            ("bots left", ui.remainingPanel.panel.GetComponent<Image>()!),
+            ("timer", ui.progressBG.bar),
+            ("round", ui.roundInfoPanel.GetComponent<RoundInfo>()!.image),
+            ("gold", ui.goldText.Transform.Parent!.GetComponent<Image>()!),
+        };
+        foreach (var (message, show) in new (string, Action)[] { ("get the gun", ui.roundCommandPanel.GetTheGun), ("run", ui.roundCommandPanel.Run), ("shoot", ui.roundCommandPanel.ShootEmAll) })
+        {
+            show();
+            ui.congratsPanel.Congrats();
+            host.Step(2);
+            Assert.True(ui.remainingPanel.panel.ActiveInHierarchy && ui.progressBG.bar.IsShown, "the bots left and the timer show");
+            foreach (Component banner in new Component[] { ui.roundCommandPanel, ui.congratsPanel })
+            {
+                var r = host.Scene.UI.GetScreenRect(banner.GetComponent<RectTransform>()!);
+                Assert.True(r.Width > 0f && r.Y > h * 0.4f, $"{banner.GameObject.Name} shows in the top band ({message}): {r}");
+                foreach (var (name, plate) in counters)
+                {
+                    if (!plate.IsShown) continue;
+                    var c = host.Scene.UI.GetScreenRect(plate.Transform);
+                    bool overlap = r.X < c.XMax && c.X < r.XMax && r.Y < c.YMax && c.Y < r.YMax;
+                    Assert.False(overlap, $"{banner.GameObject.Name} ({message}) covers the {name} at {w}x{h}, {scale:0.##}: banner {r}, {name} {c}");
+                }
+                foreach (float up in new[] { 1f, 2.2f })
+                {
+                    var p = host.Scene.MainCamera!.WorldToScreenPoint(host.GM.player.Position + new Vector3(0f, up, 0f));
+                    Assert.False(r.Contains(p.X, p.Y), $"{banner.GameObject.Name} covers the player");
+                }
+            }
+        }
+    }
+
     private static Vector2 OneScreen(WeaponRig rig, Vector3 world) => OnScreen(rig, world);
 
     [Theory]
