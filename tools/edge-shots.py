@@ -21,8 +21,7 @@ import re
 import subprocess
 import sys
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-APP = os.path.join(ROOT, "src", "OneGun", "bin", "Release", "net10.0", "OneGun.dll")
+from seeded_runs import APP, ROOT
 ARENAS = os.path.join(ROOT, "src", "OneGun.Game", "content", "arenas")
 
 

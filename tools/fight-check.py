@@ -24,28 +24,15 @@ import argparse
 import concurrent.futures
 import json
 import os
-import shutil
-import subprocess
 import sys
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-APP = os.path.join(ROOT, "src", "OneGun", "bin", "Release", "net10.0", "OneGun.dll")
+from seeded_runs import APP, play, seeds_of
 GOLD_PER_KILL = 10
 WIN_STATE, FAIL_STATE = 5, 6
 
 
-def seeds_of(text):
-    first, _, last = text.partition("-")
-    return list(range(int(first), int(last or first) + 1))
-
-
 def run(seed, seconds, out):
-    data = os.path.join(out, f"seed-{seed}")
-    trace = os.path.join(out, f"seed-{seed}.jsonl")
-    shutil.rmtree(data, ignore_errors=True)
-    cmd = ["dotnet", APP, "--headless", "--autopilot", "--seconds", str(seconds), "--seed", str(seed),
-           "--trace", trace, "--data-dir", data]
-    p = subprocess.run(cmd, capture_output=True, text=True)
+    p, trace, data = play(APP, seed, seconds, out)
     if p.returncode != 0:
         return seed, None, [f"exit code {p.returncode}: {p.stderr.strip()}"]
     summary = json.loads(p.stdout.strip().splitlines()[-1])

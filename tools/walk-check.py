@@ -25,12 +25,9 @@ import concurrent.futures
 import json
 import math
 import os
-import shutil
-import subprocess
 import sys
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-APP = os.path.join(ROOT, "src", "OneGun", "bin", "Release", "net10.0", "OneGun.dll")
+from seeded_runs import APP, play, seeds_of
 SAMPLE_FRAMES = 6
 STILL = 0.02          # units moved in one sample interval (0.1 s) that count as standing still
 CROWD = 1.2           # another character this near is crowding (units)
@@ -39,19 +36,10 @@ MUZZLE = 2.0          # a sniper shot ending on a wall this near the muzzle died
 STATES = ("flee", "race", "hunt")
 
 
-def seeds_of(text):
-    first, _, last = text.partition("-")
-    return list(range(int(first), int(last or first) + 1))
-
-
 def run(seed, a):
     trace = os.path.join(a.out, f"seed-{seed}.jsonl")
     if not a.reuse:
-        data = os.path.join(a.out, f"seed-{seed}")
-        shutil.rmtree(data, ignore_errors=True)
-        cmd = ["dotnet", a.app, "--headless", "--autopilot", "--seconds", str(a.seconds), "--seed", str(seed),
-               "--trace", trace, "--trace-positions", "--data-dir", data] + (["--arena", a.arena] if a.arena else [])
-        p = subprocess.run(cmd, capture_output=True, text=True)
+        p, trace, _ = play(a.app, seed, a.seconds, a.out, ["--trace-positions"] + (["--arena", a.arena] if a.arena else []))
         if p.returncode != 0:
             sys.exit(f"seed {seed}: exit code {p.returncode}: {p.stderr.strip()}")
     with open(trace) as f:
