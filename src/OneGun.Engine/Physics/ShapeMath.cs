@@ -261,17 +261,7 @@ internal static class ShapeMath
     /// shape's distance field; returns the travelled distance at first touch.
     /// </summary>
     public static bool SphereCast(Vector3 from, Vector3 dir, float length, float radius, in WorldShape s, out float t)
-    {
-        t = 0f;
-        for (int i = 0; i < 48; i++)
-        {
-            float d = s.Distance(from + dir * t) - radius;
-            if (d < 1e-3f) return true;
-            t += d;
-            if (t > length) return false;
-        }
-        return false;
-    }
+        => March(from, dir, length, radius, s, 48, touchesWhenOutOfSteps: false, out t);
 
     /// <summary>
     /// <see cref="SphereCast"/> for queries, where being sure matters more than the step budget: it
@@ -279,16 +269,20 @@ internal static class ShapeMath
     /// 1024 steps, and counts one still closing in after that as touching.
     /// </summary>
     public static bool SphereCastPatient(Vector3 from, Vector3 dir, float length, float radius, in WorldShape s, out float t)
+        => March(from, dir, length, radius, s, 1024, touchesWhenOutOfSteps: true, out t);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool March(Vector3 from, Vector3 dir, float length, float radius, in WorldShape s, int steps, bool touchesWhenOutOfSteps, out float t)
     {
         t = 0f;
-        for (int i = 0; i < 1024; i++)
+        for (int i = 0; i < steps; i++)
         {
             float d = s.Distance(from + dir * t) - radius;
             if (d < 1e-3f) return true;
             t += d;
             if (t > length) return false;
         }
-        return true;
+        return touchesWhenOutOfSteps;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
