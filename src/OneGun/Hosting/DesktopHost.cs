@@ -63,7 +63,7 @@ public sealed class DesktopHost
             sceneRenderer.Load(shaders);
             post.Load(shaders);
             if (options.Verbose) errors.WriteLine($"OneGun: shaders loaded: {string.Join(", ", shaders.Loaded)}");
-            ui.Load();
+            ui.Load(shaders);
             skinPictures.Load(sceneRenderer, ui);
             sound = RaylibSound.TryOpen(() => scene, errors, options.Verbose);
 
