@@ -47,7 +47,12 @@ public sealed unsafe class UiRenderer : IDisposable
     private bool ownRegular, ownBold, loaded;
     private float screenHeight;
     private Shader? textShader;
-    private int atlasSizeAt, edgeWidthAt, edgeColorAt;
+    private int edgeWidthAt, edgeColorAt;
+    // Texts one after another share the text shader's turn (and, with the same outline and font, one draw);
+    // what the shader was last given, to tell when glyphs already sent must be drawn before it changes.
+    private bool inTexts;
+    private float givenEdge;
+    private Vector4 givenEdgeColor;
 
     /// <summary>True when a TrueType font was found and loaded (otherwise raylib's own font is used).</summary>
     public bool HasTrueTypeFont => ownRegular;
@@ -67,7 +72,6 @@ public sealed unsafe class UiRenderer : IDisposable
             if (ownRegular && ownBold)
             {
                 textShader = shader;
-                atlasSizeAt = Raylib.GetShaderLocation(shader, "atlasSize");
                 edgeWidthAt = Raylib.GetShaderLocation(shader, "edgeWidth");
                 edgeColorAt = Raylib.GetShaderLocation(shader, "edgeColor");
                 var range = new Vector2(DistanceField.Outside, DistanceField.Inside);
@@ -119,11 +123,12 @@ public sealed unsafe class UiRenderer : IDisposable
             var item = items[i];
             switch (item.Graphic)
             {
-                case Image img: DrawImage(img, in item); break;
+                case Image img: EndTexts(); DrawImage(img, in item); break;
                 case Text txt: DrawText(txt, in item); break;
-                case RawImage raw: DrawRaw(raw, in item); break;
+                case RawImage raw: EndTexts(); DrawRaw(raw, in item); break;
             }
         }
+        EndTexts();
         items.Clear();
     }
 
@@ -431,11 +436,8 @@ public sealed unsafe class UiRenderer : IDisposable
             bool onePass = reach <= DistanceFont.Margin - 1;
             font.GlyphPadding = (int)MathF.Min(DistanceFont.Margin, MathF.Ceiling((onePass ? reach : texelsPerPixel) + 1f));
             if (onePass) copies = 0f;
-            Raylib.BeginShaderMode(shader);
             var oc = text.OutlineColor;
-            Raylib.SetShaderValue(shader, edgeWidthAt, onePass ? edge : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(shader, edgeColorAt, new Vector4(MathX.Clamp01(oc.R), MathX.Clamp01(oc.G), MathX.Clamp01(oc.B), MathX.Clamp01(oc.A)), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, atlasSizeAt, new Vector2(font.Texture.Width, font.Texture.Height), ShaderUniformDataType.Vec2);
+            GiveTextShader(shader, onePass ? edge : 0f, new Vector4(MathX.Clamp01(oc.R), MathX.Clamp01(oc.G), MathX.Clamp01(oc.B), MathX.Clamp01(oc.A)));
         }
 
         var span = value.AsSpan();
@@ -449,7 +451,27 @@ public sealed unsafe class UiRenderer : IDisposable
             span = span[(nl + 1)..];
             lineIndex++;
         }
-        if (textShader is not null) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Starts the text shader's turn if it is not on, and gives it this text's outline; glyphs sent
+    /// with another outline are drawn first (a change of font alone is only a change of texture).</summary>
+    private void GiveTextShader(Shader shader, float edge, Vector4 edgeColor)
+    {
+        if (inTexts && edge == givenEdge && edgeColor == givenEdgeColor) return;
+        if (inTexts) Rlgl.DrawRenderBatchActive();
+        else Raylib.BeginShaderMode(shader);
+        inTexts = true;
+        (givenEdge, givenEdgeColor) = (edge, edgeColor);
+        Raylib.SetShaderValue(shader, edgeWidthAt, edge, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, edgeColorAt, edgeColor, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Ends the text shader's turn (drawing what it was sent), before anything else is drawn.</summary>
+    private void EndTexts()
+    {
+        if (!inTexts) return;
+        inTexts = false;
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Offsets of the outline's copies, as fractions of its width: the four diagonals and the four sides.</summary>

@@ -8,7 +8,6 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
-uniform vec2 atlasSize;
 uniform float edgeWidth;
 uniform vec4 edgeColor;
 uniform vec2 range; // texels outside, inside
@@ -16,7 +15,7 @@ out vec4 finalColor;
 void main()
 {
     float d = texture(texture0, fragTexCoord).r * (range.x + range.y) - range.x;
-    vec2 t = fragTexCoord * atlasSize;
+    vec2 t = fragTexCoord * vec2(textureSize(texture0, 0));
     float texelsPerPixel = max(0.5 * (length(dFdx(t)) + length(dFdy(t))), 1e-4);
     float px = d / texelsPerPixel;
     vec4 tint = fragColor * colDiffuse;
