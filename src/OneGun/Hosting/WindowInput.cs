@@ -112,7 +112,9 @@ internal sealed class WindowInput : IDisposable
             float x = place.Width > 0 ? place.X * (float)w / place.Width : place.X;
             float y = place.Height > 0 ? place.Y * (float)h / place.Height : place.Y;
             at = new Vector2(x + shift.X, h - (y + shift.Y));
-            inside = place.Inside;
+            // On top by the server's answer or by raylib's (a desktop whose windows stack in ways the
+            // first cannot see through still has the second; the second lags a pointer just come in).
+            inside = place.Over && (place.OnTop || inside);
         }
         if (pressed && inside) Pointer.Press(at.X, at.Y);
         else if (!pressed) Pointer.Release(at.X, at.Y);

@@ -76,6 +76,8 @@ internal sealed unsafe class X11Buttons : IDisposable
     private readonly nint x11, xi, display;
     private readonly nuint root;
     private nuint window;
+    private int searches;
+    private const int MaxSearches = 3;
     private readonly int opcode;
     private readonly delegate* unmanaged<nint, int> pending;
     private readonly delegate* unmanaged<nint, void*, int> nextEvent;
@@ -192,21 +194,28 @@ internal sealed unsafe class X11Buttons : IDisposable
         var old = setErrorHandler(&IgnoreError);
         try
         {
-            // Found once it is up (a press may come before the window is mapped).
-            if (window == 0) window = FindOwnWindow(root, 0);
+            // Found once it is up (a press may come before the window is mapped); after a few
+            // fruitless searches, raylib's own pointer has to do.
+            if (window == 0 && searches < MaxSearches)
+            {
+                searches++;
+                window = FindOwnWindow(root, 0);
+            }
             if (window == 0) return default;
-            nuint rootWindow, child;
-            int rootX, rootY, x, y;
-            uint mask;
             XWindowAttributes attributes;
-            if (queryPointer(display, window, &rootWindow, &child, &rootX, &rootY, &x, &y, &mask) == 0
-                || getWindowAttributes(display, window, &attributes) == 0)
+            if (getWindowAttributes(display, window, &attributes) == 0)
             {
                 window = 0; // gone: looked for again at the next change
                 return default;
             }
-            bool inside = x >= 0 && y >= 0 && x < attributes.width && y < attributes.height && OnTop();
-            return new PointerPlace(true, x, y, attributes.width, attributes.height, inside);
+            nuint rootWindow, child;
+            int rootX, rootY, x, y;
+            uint mask;
+            // false: the pointer is on another screen of the display
+            if (queryPointer(display, window, &rootWindow, &child, &rootX, &rootY, &x, &y, &mask) == 0)
+                return new PointerPlace(true, 0, 0, attributes.width, attributes.height, false, false);
+            bool over = x >= 0 && y >= 0 && x < attributes.width && y < attributes.height;
+            return new PointerPlace(true, x, y, attributes.width, attributes.height, over, over && OnTop());
         }
         finally
         {
@@ -293,6 +302,6 @@ internal sealed unsafe class X11Buttons : IDisposable
 
 /// <summary>Where the pointer is in the game's window at a button change: <see cref="Known"/> false when
 /// the window could not be found; (X, Y) in the window's pixels from its top left, the window being
-/// Width by Height of them; <see cref="Inside"/> when the pointer is over the window and the window is
-/// the one on top there.</summary>
-internal readonly record struct PointerPlace(bool Known, int X, int Y, int Width, int Height, bool Inside);
+/// Width by Height of them; <see cref="Over"/> when that is inside the window, <see cref="OnTop"/> when
+/// also no other window covers it there.</summary>
+internal readonly record struct PointerPlace(bool Known, int X, int Y, int Width, int Height, bool Over, bool OnTop);
