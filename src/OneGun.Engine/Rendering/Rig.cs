@@ -39,13 +39,15 @@ public sealed class Rig : Component
         public int Parent;
     }
 
+    // The world matrix and the world turn are worked out apart: setting a hold point's turn needs
+    // only the turns down the chain, not the matrices.
     private struct BoneWorld
     {
         public Matrix4x4 Matrix;
         public Quaternion Rotation;
-        // the Version the world pose was worked out for; Known marks that it was
-        public int Version;
-        public bool Known;
+        // the Version each was worked out for; Known marks that it was
+        public int MatrixVersion, RotationVersion;
+        public bool MatrixKnown, RotationKnown;
     }
 
     private Bone[] bones = new Bone[16];
@@ -133,43 +135,53 @@ public sealed class Rig : Component
     /// <summary>The bone's space in world space.</summary>
     public Matrix4x4 BoneToWorld(int bone)
     {
-        Refresh(Check(bone), Version);
+        RefreshMatrix(Check(bone), Version);
         return worlds[bone].Matrix;
     }
 
     public Quaternion BoneRotation(int bone)
     {
-        Refresh(Check(bone), Version);
+        RefreshRotation(Check(bone), Version);
         return worlds[bone].Rotation;
     }
 
     public Vector3 BonePosition(int bone) => BoneToWorld(bone).Translation;
 
-    // The same arithmetic, in the same order, as a child transform's refresh.
-    private void Refresh(int bone, int version)
+    // The same arithmetic, in the same order, as a child transform's refresh (which works out the
+    // matrix and the turn each from its parent's).
+    private void RefreshMatrix(int bone, int version)
     {
         ref var w = ref worlds[bone];
-        if (w.Known && w.Version == version) return;
+        if (w.MatrixKnown && w.MatrixVersion == version) return;
         ref readonly var b = ref bones[bone];
         Matrix4x4 parentWorld;
-        Quaternion parentRotation;
-        if (b.Parent < 0)
-        {
-            parentWorld = Transform.LocalToWorld;
-            parentRotation = Transform.Rotation;
-        }
+        if (b.Parent < 0) parentWorld = Transform.LocalToWorld;
         else
         {
-            Refresh(b.Parent, version);
-            ref readonly var p = ref worlds[b.Parent];
-            parentWorld = p.Matrix;
-            parentRotation = p.Rotation;
+            RefreshMatrix(b.Parent, version);
+            parentWorld = worlds[b.Parent].Matrix;
         }
         var local = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(b.LocalRotation) * Matrix4x4.CreateTranslation(b.LocalPosition);
         w.Matrix = local * parentWorld;
+        w.MatrixVersion = version;
+        w.MatrixKnown = true;
+    }
+
+    private void RefreshRotation(int bone, int version)
+    {
+        ref var w = ref worlds[bone];
+        if (w.RotationKnown && w.RotationVersion == version) return;
+        ref readonly var b = ref bones[bone];
+        Quaternion parentRotation;
+        if (b.Parent < 0) parentRotation = Transform.Rotation;
+        else
+        {
+            RefreshRotation(b.Parent, version);
+            parentRotation = worlds[b.Parent].Rotation;
+        }
         w.Rotation = Quaternion.Normalize(parentRotation * b.LocalRotation);
-        w.Version = version;
-        w.Known = true;
+        w.RotationVersion = version;
+        w.RotationKnown = true;
     }
 
     private int Check(int bone)

@@ -121,7 +121,9 @@ public static partial class UiContent
     {
         Graphic[] counters = [ui.remainingPanel.panel.GetComponent<Image>()!, ui.progressBG.bar, ui.roundInfoPanel.GetComponent<RoundInfo>()!.image, gold];
         ui.roundCommandPanel.GetComponent<BannerSpot>()!.counters = counters;
-        ui.congratsPanel.GetComponent<BannerSpot>()!.counters = counters;
+        var praise = ui.congratsPanel.GetComponent<BannerSpot>()!;
+        praise.counters = counters;
+        praise.givesWayTo = [ui.roundCommandPanel.GetComponent<BannerSpot>()!];
     }
 
     /// <summary>The banners' spots, reference pixels from the screen's centre: the announcement and the

@@ -9,7 +9,9 @@ namespace OneGun.Game;
 /// UI and whatever the window's shape), and drops to the lower band instead while the top one would
 /// cover the player's character or the bot the sniper sight has locked. A banner given a point in the
 /// world (<see cref="beside"/>: where a bot fell) pops up beside that point instead, on the side with
-/// more room, as long as it covers neither the player nor the locked bot there.
+/// more room, as long as it covers neither the player nor the locked bot there. Wherever it goes it
+/// stays whole on the screen and clear of the banners it gives way to (the praise gives way to the
+/// announcement when both show at once).
 /// </summary>
 public sealed class BannerSpot : Behaviour
 {
@@ -23,6 +25,8 @@ public sealed class BannerSpot : Behaviour
     public Graphic[] counters = [];
     /// <summary>Room left between a counter and the banner under it, pixels at the reference size.</summary>
     public float counterGap = 16f;
+    /// <summary>Banners this one keeps clear of while both show.</summary>
+    public BannerSpot[] givesWayTo = [];
 
     /// <summary>The world point to show beside, or none (a new one starts from the side with more room).</summary>
     public Vector3? beside
@@ -47,12 +51,37 @@ public sealed class BannerSpot : Behaviour
         var cam = Scene.MainCamera;
         if (gm is null || cam is null) return;
         if (beside is { } point && Beside(cam, point, gm)) return;
-        var upper = UnderCounters(top);
+        var upper = Settle(UnderCounters(top));
         bool coversTop = Covers(upper, cam, gm.player.Position + new Vector3(0f, 1f, 0f)) || Covers(upper, cam, gm.player.Position + new Vector3(0f, 2.2f, 0f))
             || (LockedTarget(gm) is { } locked && (Covers(upper, cam, locked.Position) || Covers(upper, cam, locked.Position + new Vector3(0f, 2f, 0f))));
         Lowered = coversTop;
-        var want = coversTop ? low : upper;
+        var want = coversTop ? Settle(low) : upper;
         if (rect.AnchoredPosition != want) rect.AnchoredPosition = want;
+    }
+
+    /// <summary>Anchored position <paramref name="at"/>, moved as little as needed to keep the banner whole on the
+    /// screen (under the counters, above the bottom edge) and clear of the banners it gives way to: below such a
+    /// banner where there is room, else above it.</summary>
+    private Vector2 Settle(Vector2 at)
+    {
+        var saved = rect!.AnchoredPosition;
+        rect.AnchoredPosition = at;
+        var r = Scene.UI.GetScreenRect(rect);
+        float gap = counterGap * Scene.UI.ScaleFactor, floor = gap;
+        float ceiling = MathF.Min(Scene.Screen.Height, Ceiling(r.X, r.XMax));
+        float y = Math.Clamp(r.Y, floor, MathF.Max(floor, ceiling - r.Height));
+        foreach (var other in givesWayTo)
+        {
+            if (other is null || other.rect is null || other.plate is not { Enabled: true }) continue;
+            var o = Scene.UI.GetScreenRect(other.rect);
+            if (r.XMax <= o.X || o.XMax <= r.X || y + r.Height <= o.Y || o.YMax <= y) continue;
+            float below = o.Y - gap - r.Height, above = o.YMax + gap;
+            y = below >= floor || above + r.Height > ceiling ? MathF.Max(below, floor) : above;
+        }
+        if (y != r.Y) Scene.UI.SetScreenPosition(rect, new Vector3(r.Center.X, y + r.Height * 0.5f, 0f));
+        var settled = rect.AnchoredPosition;
+        rect.AnchoredPosition = saved;
+        return settled;
     }
 
     /// <summary>Puts the banner beside <paramref name="point"/> on screen (or above or under it); false (and
@@ -82,7 +111,8 @@ public sealed class BannerSpot : Behaviour
             var locked = LockedTarget(gm);
             bool bad = Covers(here, cam, gm.player.Position + new Vector3(0f, 1f, 0f)) || Covers(here, cam, gm.player.Position + new Vector3(0f, 2.2f, 0f))
                 || (locked is not null && Covers(here, cam, locked.Position + new Vector3(0f, 1f, 0f)))
-                || Covers(here, cam, point + new Vector3(0f, 1f, 0f), 0f);
+                || Covers(here, cam, point + new Vector3(0f, 1f, 0f), 0f)
+                || Settle(here) != here;
             if (!bad)
             {
                 Lowered = false;

@@ -83,10 +83,13 @@ public class RigTests
         {
             int gripVersion = arm.Grip.Version, carriedVersion = arm.Carried.Version, rigVersion = arm.Rig.Version;
             Change(arm, kind, step);
-            for (int bone = 0; bone < 3; bone++)
+            // Turns and matrices are worked out apart: on odd steps the deepest bone's turn is asked first.
+            for (int k = 0; k < 3; k++)
             {
-                Assert.Equal(arm.Chain[bone].LocalToWorld, arm.Rig.BoneToWorld(bone));
+                int bone = step % 2 == 0 ? k : 2 - k;
+                if (step % 2 == 0) Assert.Equal(arm.Chain[bone].LocalToWorld, arm.Rig.BoneToWorld(bone));
                 Assert.Equal(arm.Chain[bone].Rotation, arm.Rig.BoneRotation(bone));
+                Assert.Equal(arm.Chain[bone].LocalToWorld, arm.Rig.BoneToWorld(bone));
             }
             Assert.Equal(arm.ChainGrip.LocalToWorld, arm.Grip.LocalToWorld);
             Assert.Equal(arm.ChainGrip.Rotation, arm.Grip.Rotation);

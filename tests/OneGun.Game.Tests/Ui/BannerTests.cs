@@ -29,7 +29,8 @@ public class BannerTests
         foreach (Component banner in new Component[] { ui.roundCommandPanel, ui.congratsPanel })
         {
             var r = Rect(rig, banner);
-            Assert.True(r.Y > h * 0.68f, $"{banner.GameObject.Name} in the top band: {r}");
+            // the praise shown with the announcement stacks under it
+            Assert.True(r.Y > h * (banner == ui.roundCommandPanel ? 0.68f : 0.6f), $"{banner.GameObject.Name} in the top band: {r}");
             foreach (float up in new[] { 0f, 1f, 2.2f })
             {
                 var p = OnScreen(rig, rig.Player.Position + new Vector3(0f, up, 0f));
@@ -103,7 +104,10 @@ public class BannerTests
             foreach (Component banner in new Component[] { ui.roundCommandPanel, ui.congratsPanel })
             {
                 var r = host.Scene.UI.GetScreenRect(banner.GetComponent<RectTransform>()!);
-                Assert.True(r.Width > 0f && r.Y > h * 0.4f, $"{banner.GameObject.Name} shows in the top band ({message}): {r}");
+                // the praise shown with the announcement stacks under it, or drops to the lower band where
+                // there is no room for both above the player
+                bool lowered = banner.GetComponent<BannerSpot>()!.Lowered && banner == ui.congratsPanel;
+                Assert.True(r.Width > 0f && (r.Y > h * 0.4f || lowered), $"{banner.GameObject.Name} shows in the top band ({message}): {r}");
                 foreach (var (name, plate) in counters)
                 {
                     if (!plate.IsShown) continue;
@@ -121,6 +125,66 @@ public class BannerTests
     }
 
     private static Vector2 OneScreen(WeaponRig rig, Vector3 world) => OnScreen(rig, world);
+
+    // The praise and the announcement shown at once, in the top band and both dropped to the lower band
+    // by a locked bot: each stays whole on the screen and off the other, the player and the locked bot.
+    [Theory]
+    [InlineData(540, 960, 1.5)]
+    [InlineData(540, 960, 1.0)]
+    [InlineData(1080, 1920, 1.0)]
+    [InlineData(1000, 600, 1.5)]
+    public void The_praise_and_the_announcement_shown_together_stay_on_screen_and_apart(int w, int h, double scale)
+    {
+        using var rig = new WeaponRig();
+        rig.PickUp(Templates.Pistol);
+        AccessibilitySettings.SetScale(rig.Scene.DesktopSettings, (float)scale);
+        rig.Scene.Screen.Resize(w, h);
+        var ui = rig.GM.UIController;
+        ui.roundCommandPanel.ShootEmAll();
+        ui.congratsPanel.Congrats();
+        rig.Step(2);
+        Check("top band");
+
+        var command = Rect(rig, ui.roundCommandPanel);
+        Vector3? spot = null;
+        for (float z = -10f; z < 40f && spot is null; z += 0.25f)
+            for (float x = -12f; x <= 12f && spot is null; x += 1f)
+            {
+                var at = rig.Player.Position + new Vector3(x, 0f, z);
+                var p = OnScreen(rig, at);
+                if (command.Contains(p.X, p.Y)) spot = at;
+            }
+        Assert.NotNull(spot);
+        var bot = rig.Park(rig.Bot(0), spot!.Value);
+        rig.Shoot.targetForSniper = bot;
+        ui.congratsPanel.Congrats();
+        rig.Step(2);
+        Assert.True(ui.roundCommandPanel.GetComponent<BannerSpot>()!.Lowered, "the announcement dropped to the lower band");
+        Check("lower band");
+
+        void Check(string where)
+        {
+            var banners = new Component[] { ui.roundCommandPanel, ui.congratsPanel };
+            Assert.True(ui.roundCommandPanel.image.Enabled && ui.congratsPanel.image.Enabled, "both banners show");
+            var rects = banners.Select(b => Rect(rig, b)).ToArray();
+            for (int i = 0; i < rects.Length; i++)
+            {
+                var r = rects[i];
+                string name = banners[i].GameObject.Name;
+                Assert.True(r.X >= -0.5f && r.XMax <= w + 0.5f && r.Y >= -0.5f && r.YMax <= h + 0.5f, $"{name} whole on the {w}x{h} screen ({where}, {scale:0.##}): {r}");
+                var points = new List<Vector3> { rig.Player.Position + Vector3.UnitY, rig.Player.Position + new Vector3(0f, 2.2f, 0f) };
+                if (rig.Shoot.targetForSniper is { } locked) points.Add(locked.Position);
+                foreach (var world in points)
+                {
+                    var p = OnScreen(rig, world);
+                    Assert.False(r.Contains(p.X, p.Y), $"{name} covers {world} ({where})");
+                }
+            }
+            var (a, b) = (rects[0], rects[1]);
+            bool overlap = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+            Assert.False(overlap, $"the banners overlap ({where}, {w}x{h}, {scale:0.##}): {a} and {b}");
+        }
+    }
 
     [Theory]
     [InlineData(-2.5f)]
