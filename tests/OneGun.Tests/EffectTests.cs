@@ -169,24 +169,66 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         Assert.True(MaxDifference(off, on, 40, 150, 40, 40) <= 12, "what is in focus stays sharp");
     }
 
-    [DisplayFact]
-    public void Anti_aliasing_softens_the_steps_of_a_slanted_edge_and_leaves_straight_edges_and_flat_parts()
+    /// <summary>Black wedges (x0, y0, x1, y1, x2, y2, counter-clockwise) whose slanted edge runs over the grey,
+    /// lower left: shallow, the old test's slope, steep, and both diagonals.</summary>
+    public static TheoryData<string, float[]> SlantedEdges() => new()
     {
-        var off = Render(post, [], slanted: true);
-        var on = Render(post, [G.FXAA], slanted: true);
+        { "shallow (1 in 6)", [10, 140, 10, 160, 130, 160] },
+        { "1 in 2.2", [20, 110, 20, 160, 130, 160] },
+        { "steep (3 in 1)", [20, 100, 20, 160, 40, 160] },
+        { "diagonal falling", [20, 100, 20, 160, 80, 160] },
+        { "diagonal rising", [20, 160, 80, 160, 80, 100] },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(SlantedEdges))]
+    public void Anti_aliasing_softens_the_steps_of_a_slanted_edge_and_leaves_straight_edges_and_flat_parts(string edge, float[] wedge)
+    {
+        var off = Render(post, [], wedge: wedge);
+        var on = Render(post, [G.FXAA], wedge: wedge);
         // the slanted edge of the black wedge over the grey (lower left): its staircase gets in-between tones
         int steps = 0, softened = 0;
-        for (int y = 110; y < 160; y++)
-            for (int x = 20; x < 130; x++)
+        for (int y = 96; y < 164; y++)
+            for (int x = 6; x < 134; x++)
             {
                 int a = Raylib.GetImageColor(off, x, y).R, b = Raylib.GetImageColor(on, x, y).R;
                 if (a != Raylib.GetImageColor(off, x + 1, y).R) steps++;
                 if (Math.Abs(a - b) >= 8) softened++;
+                // in between the two sides, never beyond them
+                Assert.InRange(b, 0, 120);
             }
-        Assert.True(steps > 20, $"the test picture has its staircase ({steps} steps)");
-        Assert.True(softened > steps / 2, $"{softened} pixels of {steps} steps softened");
-        Assert.True(MaxDifference(off, on, 100, 100, 40, 20) <= 1, "flat grey stays");
-        Assert.True(MaxDifference(off, on, 205, 180, 30, 60) <= 1, "inside the white patch nothing changes");
+        Assert.True(steps > 20, $"{edge}: the test picture has its staircase ({steps} steps)");
+        Assert.True(softened > steps / 2, $"{edge}: {softened} pixels of {steps} steps softened");
+        // along the slanted side (first to last corner, its ends where it meets the others left out) no step keeps the whole jump from black
+        // to grey across it: each is spread over the pixels beside it, a few pixels along the edge
+        var (from, to) = (new Vector2(wedge[0], wedge[1]), new Vector2(wedge[4], wedge[5]));
+        var side = to - from;
+        var normal = Vector2.Normalize(new Vector2(-side.Y, side.X));
+        var across = MathF.Abs(side.X) >= MathF.Abs(side.Y) ? (0, 1) : (1, 0);
+        int hardest = 0;
+        for (int y = 96; y < 164; y++)
+            for (int x = 6; x < 134; x++)
+            {
+                var c = new Vector2(x + 0.5f, y + 0.5f);
+                float t = Vector2.Dot(c - from, side) / side.LengthSquared();
+                if (t < 0.1f || t > 0.8f || MathF.Abs(Vector2.Dot(c - from, normal)) > 2.5f) continue;
+                hardest = Math.Max(hardest, Math.Abs(Raylib.GetImageColor(on, x, y).R - Raylib.GetImageColor(on, x + across.Item1, y + across.Item2).R));
+            }
+        Assert.True(hardest <= 100, $"{edge}: a step of {hardest} of 120 across the edge is left");
+        Assert.True(MaxDifference(off, on, 100, 100, 40, 20) <= 1, $"{edge}: flat grey stays");
+        Assert.True(MaxDifference(off, on, 205, 180, 30, 60) <= 1, $"{edge}: inside the white patch nothing changes");
+        // the straight edge between the black and the white (bottom right) stays straight: the columns either side keep their colours
+        Assert.True(MaxDifference(off, on, 150, 175, 48, 70) <= 1 && MaxDifference(off, on, 202, 175, 48, 70) <= 1, $"{edge}: the straight edge stays");
+    }
+
+    [DisplayFact]
+    public void Anti_aliasing_leaves_the_frame_s_outermost_pixels_as_they_are()
+    {
+        // a light frame edge to edge: nothing beyond the border may count as a dark neighbour
+        var off = Render(post, [], clear: new RColor(235, 235, 235, 255), marker: false);
+        var on = Render(post, [G.FXAA], clear: new RColor(235, 235, 235, 255), marker: false);
+        foreach (var (x, y, w, h) in new[] { (0, 0, S, 2), (0, S - 2, S, 2), (0, 0, 2, S), (S - 2, 0, 2, S) })
+            Assert.True(MaxDifference(off, on, x, y, w, h) <= 1, $"the border at {x},{y} ({w}x{h}) keeps its colour");
     }
 
     [DisplayFact]
@@ -207,8 +249,8 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
 
     // ----- the test picture -----
 
-    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false, bool slanted = false,
-        bool marker = true, int frames = 2)
+    private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false, float[]? wedge = null,
+        bool marker = true, int frames = 2, RColor? clear = null)
     {
         var settings = new MemoryDesktopSettings();
         foreach (var n in G.Names) G.Set(settings, n, effects.Contains(n));
@@ -220,11 +262,11 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         {
             Raylib.BeginDrawing();
             p.Begin(scene);
-            Raylib.ClearBackground(new RColor(120, 120, 120, 255));
+            Raylib.ClearBackground(clear ?? new RColor(120, 120, 120, 255));
             if (with3D) DrawInFocus();
             DrawPattern(marker);
-            // a black wedge with a shallow slanted edge, lower left
-            if (slanted) Raylib.DrawTriangle(new Vector2(20, 110), new Vector2(20, 160), new Vector2(130, 160), RColor.Black);
+            // a black wedge with a slanted edge, lower left
+            if (wedge is { } v) Raylib.DrawTriangle(new Vector2(v[0], v[1]), new Vector2(v[2], v[3]), new Vector2(v[4], v[5]), RColor.Black);
             p.End(scene);
             if (frame == frames) break;
             Raylib.EndDrawing();

@@ -41,8 +41,9 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (GameObjectOrNull is { } go && awoken && !IsDestroyed && go.ActiveInHierarchy)
-                go.Scene.OnBehaviourEffectiveChanged(this, value);
+            if (GameObjectOrNull is not { } go) return;
+            go.Scene.TreeChanged();
+            if (awoken && !IsDestroyed && go.ActiveInHierarchy) go.Scene.OnBehaviourEffectiveChanged(this, value);
         }
     }
 

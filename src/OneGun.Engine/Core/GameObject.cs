@@ -72,6 +72,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        Scene.TreeChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene.OnHierarchyActiveChanged(this, isActive);
     }
@@ -89,14 +90,16 @@ public sealed class GameObject
         if (component.GameObjectOrNull is not null) throw new InvalidOperationException("a component belongs to one object only");
         component.Attach(this);
         components.Add(component);
+        Scene.TreeChanged();
         Scene.OnComponentAdded(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) return t;
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].IsDestroyed) return t;
         return null;
     }
 
@@ -158,7 +161,11 @@ public sealed class GameObject
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        Scene.TreeChanged();
+    }
 
     public override string ToString() => Name;
 }

@@ -26,6 +26,14 @@ public sealed partial class Scene : IDisposable
     /// <summary>Counts every move of an object to another parent (or onto a bone), so that what keeps
     /// track of who is under whom can tell at a glance that nothing moved.</summary>
     internal int ParentChanges;
+    /// <summary>Counts every change of what the scene holds and what of it is on: an object switched on
+    /// or off, a behaviour enabled or disabled, a component added, an object destroyed, a child moved
+    /// among its siblings, a canvas's order. With <see cref="ParentChanges"/> unchanged too, a walk of
+    /// the tree that reads only those finds what it found before.</summary>
+    internal int TreeChanges { get; private set; }
+
+    internal void TreeChanged() => TreeChanges++;
+
     private readonly List<Behaviour> pendingStart = new(64);
     private List<Behaviour> pendingAwake = new(64);
     private readonly Stack<List<Behaviour>> spareAwakeLists = new();
@@ -82,6 +90,10 @@ public sealed partial class Scene : IDisposable
     /// <summary>The game asked to end the run (its Quit button): the host ends after this frame, as
     /// it does when the window is closed.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether a renderer shows this scene. A host that draws nothing (the headless one) turns
+    /// it off, and work that only makes the picture (such as the view cone's mesh) is left out there.</summary>
+    public bool IsDrawn { get; set; } = true;
 
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit()
@@ -196,6 +208,7 @@ public sealed partial class Scene : IDisposable
         if (go.ActiveInHierarchy) OnHierarchyActiveChanged(go, false);
         Scheduler.CancelObjectTree(go);
         go.Transform.DetachFromParent();
+        TreeChanged();
         DestroyTree(go);
         anyDestroyed = true;
     }

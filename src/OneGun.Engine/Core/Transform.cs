@@ -235,6 +235,7 @@ public sealed class Transform
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        GameObject.Scene.TreeChanged();
     }
 
     public Transform? Find(string name)

@@ -37,15 +37,20 @@ public sealed class Rig : Component
         public Quaternion LocalRotation;
         public Vector3 LocalPosition;
         public int Parent;
+        // a turn given as Euler degrees, made a rotation only once the bone's pose is needed
+        public Vector3 Turn;
+        public bool TurnPending;
     }
 
+    // The world matrix and the world turn are worked out apart: setting a hold point's turn needs
+    // only the turns down the chain, not the matrices.
     private struct BoneWorld
     {
         public Matrix4x4 Matrix;
         public Quaternion Rotation;
-        // the Version the world pose was worked out for; Known marks that it was
-        public int Version;
-        public bool Known;
+        // the Version each was worked out for; Known marks that it was
+        public int MatrixVersion, RotationVersion;
+        public bool MatrixKnown, RotationKnown;
     }
 
     private Bone[] bones = new Bone[16];
@@ -115,7 +120,7 @@ public sealed class Rig : Component
     public int GetParent(int bone) => bones[Check(bone)].Parent;
 
     public Vector3 GetLocalPosition(int bone) => bones[Check(bone)].LocalPosition;
-    public Quaternion GetLocalRotation(int bone) => bones[Check(bone)].LocalRotation;
+    public Quaternion GetLocalRotation(int bone) => Posed(Check(bone)).LocalRotation;
 
     public void SetLocalPosition(int bone, Vector3 value)
     {
@@ -126,50 +131,84 @@ public sealed class Rig : Component
     /// <summary>Sets a bone's turn relative to its parent (normalised, as a transform's is).</summary>
     public void SetLocalRotation(int bone, Quaternion value)
     {
-        bones[Check(bone)].LocalRotation = Quaternion.Normalize(value);
+        ref var b = ref bones[Check(bone)];
+        b.LocalRotation = Quaternion.Normalize(value);
+        b.TurnPending = false;
         poseVersion = unchecked(poseVersion + 1);
+    }
+
+    /// <summary>As <see cref="SetLocalRotation"/> with <see cref="MathX.Euler(Vector3)"/> of
+    /// <paramref name="eulerDegrees"/>, the rotation worked out only when the bone's pose is asked for
+    /// (a figure nobody draws and nothing holds on that bone never needs it), to the same bits.</summary>
+    public void SetLocalTurn(int bone, Vector3 eulerDegrees)
+    {
+        ref var b = ref bones[Check(bone)];
+        b.Turn = eulerDegrees;
+        b.TurnPending = true;
+        poseVersion = unchecked(poseVersion + 1);
+    }
+
+    private ref Bone Posed(int bone)
+    {
+        ref var b = ref bones[bone];
+        if (b.TurnPending)
+        {
+            b.LocalRotation = Quaternion.Normalize(MathX.Euler(b.Turn));
+            b.TurnPending = false;
+        }
+        return ref b;
     }
 
     /// <summary>The bone's space in world space.</summary>
     public Matrix4x4 BoneToWorld(int bone)
     {
-        Refresh(Check(bone), Version);
+        RefreshMatrix(Check(bone), Version);
         return worlds[bone].Matrix;
     }
 
     public Quaternion BoneRotation(int bone)
     {
-        Refresh(Check(bone), Version);
+        RefreshRotation(Check(bone), Version);
         return worlds[bone].Rotation;
     }
 
     public Vector3 BonePosition(int bone) => BoneToWorld(bone).Translation;
 
-    // The same arithmetic, in the same order, as a child transform's refresh.
-    private void Refresh(int bone, int version)
+    // The same arithmetic, in the same order, as a child transform's refresh (which works out the
+    // matrix and the turn each from its parent's).
+    private void RefreshMatrix(int bone, int version)
     {
         ref var w = ref worlds[bone];
-        if (w.Known && w.Version == version) return;
-        ref readonly var b = ref bones[bone];
+        if (w.MatrixKnown && w.MatrixVersion == version) return;
+        ref readonly var b = ref Posed(bone);
         Matrix4x4 parentWorld;
-        Quaternion parentRotation;
-        if (b.Parent < 0)
-        {
-            parentWorld = Transform.LocalToWorld;
-            parentRotation = Transform.Rotation;
-        }
+        if (b.Parent < 0) parentWorld = Transform.LocalToWorld;
         else
         {
-            Refresh(b.Parent, version);
-            ref readonly var p = ref worlds[b.Parent];
-            parentWorld = p.Matrix;
-            parentRotation = p.Rotation;
+            RefreshMatrix(b.Parent, version);
+            parentWorld = worlds[b.Parent].Matrix;
         }
         var local = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(b.LocalRotation) * Matrix4x4.CreateTranslation(b.LocalPosition);
         w.Matrix = local * parentWorld;
+        w.MatrixVersion = version;
+        w.MatrixKnown = true;
+    }
+
+    private void RefreshRotation(int bone, int version)
+    {
+        ref var w = ref worlds[bone];
+        if (w.RotationKnown && w.RotationVersion == version) return;
+        ref readonly var b = ref Posed(bone);
+        Quaternion parentRotation;
+        if (b.Parent < 0) parentRotation = Transform.Rotation;
+        else
+        {
+            RefreshRotation(b.Parent, version);
+            parentRotation = worlds[b.Parent].Rotation;
+        }
         w.Rotation = Quaternion.Normalize(parentRotation * b.LocalRotation);
-        w.Version = version;
-        w.Known = true;
+        w.RotationVersion = version;
+        w.RotationKnown = true;
     }
 
     private int Check(int bone)

@@ -23,10 +23,26 @@ public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </remarks>
 public sealed class Canvas : Behaviour
 {
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set { renderMode = value; Changed(); }
+    }
 
     /// <summary>Canvases of the same mode are drawn in ascending order (higher on top); ties keep creation order.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set { sortingOrder = value; Changed(); }
+    }
+
+    private CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    private int sortingOrder;
+
+    private void Changed()
+    {
+        if (GameObjectOrNull is { } go) go.Scene.TreeChanged();
+    }
 
     /// <summary>World space only: size of the canvas rectangle in reference pixels.</summary>
     public Vector2 WorldSize { get; set; } = new(100f, 100f);

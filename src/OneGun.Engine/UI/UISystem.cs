@@ -67,9 +67,14 @@ public sealed class UISystem
         if (canvases.Contains(c)) return;
         c.Registration = registrations++;
         canvases.Add(c);
+        Scene.TreeChanged();
     }
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        canvases.Remove(c);
+        Scene.TreeChanged();
+    }
 
     // ----- building helpers -----
 
@@ -280,24 +285,63 @@ public sealed class UISystem
     /// not depend on where it is. <see cref="GetScreenRect(Transform)"/> places the few that matter.</summary>
     public void CollectShownOverlays(List<Graphic> items)
     {
+        var list = ShownOverlays;
         items.Clear();
-        OrderCanvases(overlaysOnly: true);
-        for (int i = 0; i < ordered.Count; i++) Gather(ordered[i].GameObject, items);
+        for (int i = 0; i < list.Count; i++) items.Add(list[i]);
     }
+
+    /// <summary>The graphics <see cref="CollectShownOverlays"/> gives, as the UI keeps them: read it again
+    /// each frame (it is brought up to date when read); <see cref="ShownOverlaysVersion"/> tells when it changed.</summary>
+    public IReadOnlyList<Graphic> ShownOverlays
+    {
+        get
+        {
+            // What is shown changes only with the scene's tree (objects switched, widgets enabled,
+            // children added, moved or destroyed): most frames find the list of the frame before.
+            var scene = Scene;
+            if (shownTree != scene.TreeChanges || shownParents != scene.ParentChanges || shownVersion == 0)
+            {
+                shown.Clear();
+                OrderCanvases(overlaysOnly: true);
+                for (int i = 0; i < ordered.Count; i++) Gather(ordered[i].GameObject, shown);
+                shownTree = scene.TreeChanges;
+                shownParents = scene.ParentChanges;
+                shownVersion++;
+            }
+            return shown;
+        }
+    }
+
+    /// <summary>Changes whenever <see cref="ShownOverlays"/> was made anew (as of its last reading), so
+    /// what a reader worked out from it (which components the graphics have) can be kept until then.</summary>
+    public int ShownOverlaysVersion => shownVersion;
+
+    private readonly List<Graphic> shown = new(256);
+    private int shownTree, shownParents, shownVersion;
 
     private static void Gather(GameObject go, List<Graphic> items)
     {
-        int n = go.ComponentCount;
-        for (int i = 0; i < n; i++)
-            if (go.GetComponentAt(i) is Graphic g && !g.IsDestroyed && g.Enabled) items.Add(g);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && !g.IsDestroyed && g.Enabled) items.Add(g);
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            if (child.GetComponent<Canvas>() is not null) continue; // shown as a canvas of its own
+            if (HasCanvas(child)) continue; // shown as a canvas of its own
             Gather(child, items);
         }
+    }
+
+    // As GetComponent<Canvas>() is not null, with a plain type test: this walk visits every widget
+    // of the panels in every frame.
+    private static bool HasCanvas(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Canvas c && !c.IsDestroyed) return true;
+        return false;
     }
 
     /// <summary>
@@ -342,7 +386,7 @@ public sealed class UISystem
         {
             var child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            if (child.GetComponent<Canvas>() is not null) continue; // drawn as a canvas of its own
+            if (HasCanvas(child)) continue; // drawn as a canvas of its own
             var cf = ChildFrame(in f, child);
             Walk(child, in cf, canvas);
         }

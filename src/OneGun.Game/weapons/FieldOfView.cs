@@ -6,7 +6,8 @@ namespace OneGun.Game;
 /// <summary>
 /// The player's view cone while it carries a sniper weapon: scans for targets inside the cone with a
 /// clear line of sight (for the sniper's lock), and after every play frame draws the cone as a flat
-/// fan on the ground whose outline follows the obstacles that cut the view short.
+/// fan on the ground whose outline follows the obstacles that cut the view short (only where the
+/// scene is drawn: the cone is a picture, the lock's scan does not use it).
 /// </summary>
 public sealed class FieldOfView : Behaviour
 {
@@ -82,6 +83,7 @@ public sealed class FieldOfView : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!Scene.IsDrawn) return;
         var g = gm ??= GameManager.INSTANCE;
         if (g is not null && g.gameStateController.state == States.PLAY_STATE) DrawFieldOfView();
     }

@@ -48,7 +48,6 @@ public sealed class WindowPointer : Behaviour
             return;
         }
         if (g.weaponOwner is not { } owner || cam is null || pointerRectTransform is null || image is null) return;
-        if (!image.Enabled) image.Enabled = true;
         targetPosition = owner.Position;
         var s = cam.WorldToScreenPoint(targetPosition);
         float w = Scene.Screen.Width, h = Scene.Screen.Height;
@@ -57,6 +56,9 @@ public sealed class WindowPointer : Behaviour
             Hide();
             return;
         }
+        // Shown only once it is known to be needed: switching it on and off again in every frame the
+        // owner is in view would make the screen's widgets look changed each frame.
+        if (!image.Enabled) image.Enabled = true;
         RotatePointerTowardsTargetPosition();
         // it beats, so the eye finds it at the edge (still under reduced motion)
         float beat = AccessibilitySettings.ReducedMotion(Scene.DesktopSettings) ? 1f

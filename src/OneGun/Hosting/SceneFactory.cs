@@ -6,7 +6,8 @@ namespace OneGun.Hosting;
 /// <summary>Makes a scene the way every host does: services, trace, then the content build.</summary>
 internal static class SceneFactory
 {
-    /// <param name="drawn">Whether a renderer shows the scene: only then are the arenas' light maps baked.</param>
+    /// <param name="drawn">Whether a renderer shows the scene: only then are the arenas' light maps baked
+    /// and the picture-only work done.</param>
     public static Scene Create(HostOptions options, int screenWidth, int screenHeight, bool drawn, ISound? sound = null)
     {
         var scene = new Scene(new SceneOptions
@@ -24,6 +25,7 @@ internal static class SceneFactory
         if (options.TraceOutput is not null) scene.Trace.Open(options.TraceOutput);
         if (options.CaptureTrace) scene.Trace.Capture();
         if (options.Mute) scene.Mixer.MutedForRun = true;
+        scene.IsDrawn = drawn;
         scene.Lighting.BakesLightMaps = drawn;
         try
         {

@@ -28,7 +28,7 @@ public sealed unsafe class PostProcess : IDisposable
 
     private RenderTexture2D sceneTarget;
     private bool sceneHasDepthTexture;
-    /// <summary>Whether the 3D pass's texture is read with bilinear filtering (for the anti-aliasing).</summary>
+    /// <summary>Whether the 3D pass's texture is read with bilinear filtering (for the glow, the lens and the colour fringes).</summary>
     private bool sceneFiltered;
     /// <summary>Whether the render texture holds the last frame drawn (not since it was made or the effects were all off).</summary>
     private bool sceneDrawn;
@@ -130,8 +130,9 @@ public sealed unsafe class PostProcess : IDisposable
         var (w, h) = HighDpi.TargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), screenWidth, screenHeight);
         if (w != width || h != height || keepDepth != sceneHasDepthTexture || sceneTarget.Id == 0) Resize(w, h, keepDepth);
         if (Grading) EnsureLut(scene.Lighting.Look);
-        // the glow and the anti-aliasing read between pixels; everything else reads pixel for pixel, cheaper
-        bool filtered = Fxaa || Bloom;
+        // the glow, the lens and the colour fringes read between pixels; everything else (the anti-aliasing too)
+        // reads pixel for pixel, cheaper
+        bool filtered = Bloom || Lens || Chromatic;
         if (filtered != sceneFiltered)
         {
             Raylib.SetTextureFilter(sceneTarget.Texture, filtered ? TextureFilter.Bilinear : TextureFilter.Point);

@@ -51,26 +51,51 @@ vec3 grade(vec3 c)
 #ifdef FXAA
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
+// the frame's pixel at q, an edge pixel for those beyond it
+vec3 pixel(ivec2 q) { return texelFetch(texture0, clamp(q, ivec2(0), ivec2(1.0 / texel - 0.5)), 0).rgb; }
+
+// The frame at p + d (d in pixels, along an edge): the nearest pixel along it, blended between the two
+// either side of the point across it. Two reads where a filtered read takes four.
+vec3 alongEdge(ivec2 p, vec2 d)
+{
+    vec2 f = vec2(p) + d;
+    vec2 lo = floor(f);
+    bool acrossY = abs(d.x) >= abs(d.y);
+    ivec2 q = ivec2(acrossY ? vec2(floor(f.x + 0.5), lo.y) : vec2(lo.x, floor(f.y + 0.5)));
+    return mix(pixel(q), pixel(q + (acrossY ? ivec2(0, 1) : ivec2(1, 0))), acrossY ? f.y - lo.y : f.x - lo.x);
+}
+
 // Fast approximate anti-aliasing: where the four diagonal neighbours differ enough in brightness,
-// the edge's direction comes from their differences and the pixel is blended with the frame along it.
+// the edge's direction comes from their differences and the pixel is blended with the frame along it,
+// a sixth and a half of the way either side. The software rasteriser pays for every read on every
+// pixel (the early out for flat parts saves nothing there), so the reads are few and cheap: the nine
+// pixels round this one, read once, give the near pair exactly; the far pair is read along the edge.
 vec3 antialiased(vec2 uv)
 {
     ivec2 p = ivec2(uv / texel);
-    vec3 m = texelFetch(texture0, p, 0).rgb;
-    float lm = luma(m);
-    float lnw = luma(texelFetch(texture0, p + ivec2(-1, -1), 0).rgb);
-    float lne = luma(texelFetch(texture0, p + ivec2(1, -1), 0).rgb);
-    float lsw = luma(texelFetch(texture0, p + ivec2(-1, 1), 0).rgb);
-    float lse = luma(texelFetch(texture0, p + ivec2(1, 1), 0).rgb);
+    vec3 nw = pixel(p + ivec2(-1, -1)), n = pixel(p + ivec2(0, -1)), ne = pixel(p + ivec2(1, -1));
+    vec3 w = pixel(p + ivec2(-1, 0)), m = pixel(p), e = pixel(p + ivec2(1, 0));
+    vec3 sw = pixel(p + ivec2(-1, 1)), s = pixel(p + ivec2(0, 1)), se = pixel(p + ivec2(1, 1));
+    float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
     float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
     float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
     // flat parts (most of the frame) are left as they are
     if (hi - lo < max(0.0312, hi * 0.125)) return m;
     vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
     float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
-    dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
-    vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-    vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0));
+    // The mean of the frame at +o and -o (o within a pixel each way), each read blended between four of
+    // the nine as a filtered read would: together they take both sides' neighbours evenly, and of the
+    // diagonals the pair on the line of o.
+    vec3 diagonals = dir.x * dir.y > 0.0 ? nw + se : ne + sw;
+#define MEAN_AT(o) ((1.0 - abs(o.x)) * (1.0 - abs(o.y)) * m + 0.5 * (abs(o.x) * (1.0 - abs(o.y)) * (e + w) \
+        + (1.0 - abs(o.x)) * abs(o.y) * (n + s) + abs(o.x) * abs(o.y) * diagonals))
+    vec2 near = clamp(dir * (1.0 / 6.0), vec2(-1.0), vec2(1.0));
+    vec3 a = MEAN_AT(near);
+    vec2 far = dir * 0.5;
+    // on a steep or diagonal edge the far pair is within a pixel too, and exact
+    vec3 farMean = max(abs(far.x), abs(far.y)) <= 1.0 ? MEAN_AT(far) : 0.5 * (alongEdge(p, -far) + alongEdge(p, far));
+    vec3 b = a * 0.5 + farMean * 0.5;
     float lb = luma(b);
     return (lb < lo || lb > hi) ? a : b;
 }

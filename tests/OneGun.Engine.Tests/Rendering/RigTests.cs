@@ -53,13 +53,19 @@ public class RigTests
         }
     }
 
-    public static TheoryData<string> Changes => new() { "bone turn", "bone move", "root move and turn", "grip turned to the world", "nothing" };
+    public static TheoryData<string> Changes => new() { "bone turn", "bone turn by angles", "bone move", "root move and turn", "grip turned to the world", "nothing" };
 
     private static void Change(Arm arm, string kind, int step)
     {
         switch (kind)
         {
             case "bone turn": arm.Turn(step % 3, MathX.Euler(10f * step, -7f * step, 3f * step)); break;
+            case "bone turn by angles": // the rotation is worked out when asked for, to the same bits
+                var angles = new Vector3(10f * step, -7f * step, 3f * step);
+                arm.Rig.SetLocalTurn(step % 3, angles);
+                arm.Chain[step % 3].LocalRotation = MathX.Euler(angles);
+                if (step % 2 == 0) Assert.Equal(arm.Chain[step % 3].LocalRotation, arm.Rig.GetLocalRotation(step % 3)); // odd steps: first asked for by a world pose
+                break;
             case "bone move":
                 arm.Rig.SetLocalPosition(0, new Vector3(0.01f * step, 1f, 0f));
                 arm.Chain[0].LocalPosition = new Vector3(0.01f * step, 1f, 0f);
@@ -83,10 +89,13 @@ public class RigTests
         {
             int gripVersion = arm.Grip.Version, carriedVersion = arm.Carried.Version, rigVersion = arm.Rig.Version;
             Change(arm, kind, step);
-            for (int bone = 0; bone < 3; bone++)
+            // Turns and matrices are worked out apart: on odd steps the deepest bone's turn is asked first.
+            for (int k = 0; k < 3; k++)
             {
-                Assert.Equal(arm.Chain[bone].LocalToWorld, arm.Rig.BoneToWorld(bone));
+                int bone = step % 2 == 0 ? k : 2 - k;
+                if (step % 2 == 0) Assert.Equal(arm.Chain[bone].LocalToWorld, arm.Rig.BoneToWorld(bone));
                 Assert.Equal(arm.Chain[bone].Rotation, arm.Rig.BoneRotation(bone));
+                Assert.Equal(arm.Chain[bone].LocalToWorld, arm.Rig.BoneToWorld(bone));
             }
             Assert.Equal(arm.ChainGrip.LocalToWorld, arm.Grip.LocalToWorld);
             Assert.Equal(arm.ChainGrip.Rotation, arm.Grip.Rotation);

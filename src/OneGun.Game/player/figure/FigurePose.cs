@@ -44,6 +44,10 @@ public sealed class FigurePose : Behaviour
 
     private JointAngles pose;
     private JointAngles layer;
+    // What the rig was last given (bit for bit), so an unchanged joint is not turned again.
+    private JointAngles applied;
+    private Vector3 appliedHips;
+    private bool anyApplied;
     private Vector3 hipsRest;
     private Vector3 hipsOffset, layerHipsOffset;
 
@@ -93,6 +97,7 @@ public sealed class FigurePose : Behaviour
     internal void Bind(Rig bones, Vector3 leftShoulder, Vector3 rightShoulder, float upperArm, float forearm)
     {
         rig = bones;
+        anyApplied = false;
         hipsRest = bones.GetLocalPosition(Hips);
         shoulderL = leftShoulder;
         shoulderR = rightShoulder;
@@ -176,6 +181,11 @@ public sealed class FigurePose : Behaviour
         wasDied = died;
         deathWeight = MoveTowards(deathWeight, died ? 1f : 0f, step);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static float MoveTowards(float v, float target, float maxStep)
     {
@@ -396,8 +406,21 @@ public sealed class FigurePose : Behaviour
     private void Apply(int weaponType)
     {
         var r = rig!;
-        for (int i = 0; i < JOINT_COUNT; i++) r.SetLocalRotation(i, MathX.Euler(pose[i]));
-        r.SetLocalPosition(Hips, hipsRest + hipsOffset);
+        bool all = !anyApplied;
+        for (int i = 0; i < JOINT_COUNT; i++)
+        {
+            var angles = pose[i];
+            if (!all && SameBits(angles, applied[i])) continue;
+            r.SetLocalTurn(i, angles);
+            applied[i] = angles;
+        }
+        var hips = hipsRest + hipsOffset;
+        if (all || !SameBits(hips, appliedHips))
+        {
+            r.SetLocalPosition(Hips, hips);
+            appliedHips = hips;
+        }
+        anyApplied = true;
 
         var h = hold;
         if (h is null) return;
