@@ -50,7 +50,10 @@ sleep 0.3
 click 270 400      # anywhere else: the round
 await '"from":1,"to":2' 10 "the round started by a click"
 await '"from":3,"to":[456]' 40 "the round ended"
-sleep 2            # the result button shows after 1.5 s
+# The panel reveals its button last, with its own chime (a level completed shows its panel 3 s late):
+# wait for the game to show it rather than for a guess at how long that takes on a loaded machine.
+await '"event":"sound","name":"result.button"' 20 "the result button shown"
+sleep 0.3
 click 270 605      # the result panel's button
 await '"from":[456],"to":1' 10 "the result button back to the menu"
 # Keys go to the focused window (xdotool's key presses, like its clicks, are quick taps).

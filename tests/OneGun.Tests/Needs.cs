@@ -12,4 +12,11 @@ internal static class Needs
             : null;
 
     public static string? Linux() => OperatingSystem.IsLinux() ? null : "runs on Linux only";
+
+    /// <summary>Null where <paramref name="program"/> is on the PATH.</summary>
+    public static string? Tool(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)))
+            ? null
+            : $"needs {program} on the PATH (CI installs it)";
 }

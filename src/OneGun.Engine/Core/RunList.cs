@@ -47,15 +47,21 @@ internal sealed class RunList
     }
 
     /// <summary>The place of the first switched-on behaviour at or after <paramref name="from"/>, or −1.</summary>
+    /// <remarks>Bits at and past <see cref="Count"/> are never set (a switch checks the place, dropping
+    /// clears the old places), so the first set bit found is a behaviour's.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int NextOn(int from)
     {
-        for (int w = from >> 6; w < on.Length && (w << 6) < count; w++)
+        var words = on;
+        int w = from >> 6;
+        if ((uint)w >= (uint)words.Length) return -1;
+        ulong bits = words[w] & (~0UL << (from & 63));
+        while (bits == 0)
         {
-            ulong bits = on[w];
-            if (w == from >> 6) bits &= ~0UL << (from & 63);
-            if (bits != 0) return (w << 6) + BitOperations.TrailingZeroCount(bits);
+            if (++w >= words.Length || (w << 6) >= count) return -1;
+            bits = words[w];
         }
-        return -1;
+        return (w << 6) + BitOperations.TrailingZeroCount(bits);
     }
 
     /// <summary>Drops destroyed behaviours (between runs), keeping the others' order and switches.</summary>

@@ -26,11 +26,11 @@ public sealed partial class NavigationWorld
     // The nearest others of the agent now steering, by distance (squared), then their indices in list order.
     private readonly int[] nearIndex = new int[AvoidNeighbours];
     private readonly float[] nearDistance2 = new float[AvoidNeighbours];
-    // The agents' radii, by index, while overlapping ones are pushed apart.
-    private float[] separateRadius = Array.Empty<float>();
+    // Whether each agent, by index, is held still while overlapping ones are pushed apart.
+    private bool[] separateHeld = Array.Empty<bool>();
 
     /// <summary>Bends the desired velocity sideways away from agents it would run into within the horizon.</summary>
-    private Vector3 Avoid(NavMeshAgent a, Vector3 desired)
+    private Vector3 Avoid(int index, NavMeshAgent a, Vector3 desired)
     {
         float dl = desired.Length();
         if (dl < 1e-4f) return desired;
@@ -40,14 +40,15 @@ public sealed partial class NavigationWorld
         // Only others closer than the radii, the margin and the closing speed can be in the way
         // within the horizon (a second).
         float reach = a.Radius + maxRadius + AvoidMargin + dl + maxSpeed + 0.01f;
-        var near = agents.Count > NearestByBins ? NearestOthers(a, reach) : bins.Gather(a.position, reach, -1);
+        var p = a.position;
+        var near = agents.Count > NearestByBins ? NearestOthers(index, p, reach) : bins.Gather(p, reach, -1);
         for (int k = 0; k < near.Length; k++)
         {
-            var o = agents[near[k]];
-            if (o == a || !Moves(o)) continue;
-            var d = Flat(o.position - a.position);
-            float r = a.Radius + o.Radius;
-            var rel = desired - o.velocity;
+            int j = near[k];
+            if (j == index || !crowd.Moving(j)) continue;
+            var d = new Vector3(bins.X(j) - p.X, 0f, bins.Z(j) - p.Z);
+            float r = a.Radius + crowd.Radius(j);
+            var rel = desired - crowd.Velocity(j);
             float closing = Vector3.Dot(d, rel);
             if (closing <= 0f) continue; // not getting closer
             float rl2 = rel.LengthSquared();
@@ -67,13 +68,12 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
-    /// The indices, ascending, of the <see cref="AvoidNeighbours"/> moving others nearest to
-    /// <paramref name="a"/> within <paramref name="reach"/> (all of them when there are no more), found
-    /// ring by ring of bins outwards until nobody farther out can be nearer.
+    /// The indices, ascending, of the <see cref="AvoidNeighbours"/> moving others nearest to agent
+    /// <paramref name="index"/> (at <paramref name="p"/>) within <paramref name="reach"/> (all of them
+    /// when there are no more), found ring by ring of bins outwards until nobody farther out can be nearer.
     /// </summary>
-    private ReadOnlySpan<int> NearestOthers(NavMeshAgent a, float reach)
+    private ReadOnlySpan<int> NearestOthers(int index, Vector3 p, float reach)
     {
-        var p = a.position;
         float reach2 = reach * reach;
         int count = 0;
         int rings = bins.RingCount(p);
@@ -90,16 +90,16 @@ public sealed partial class NavigationWorld
                 // Not settled this close: the crowd is thin here, and everybody left within reach
                 // costs less to take in one sweep of the bins than ring by ring.
                 var rest = bins.BeyondRingsWithin(p, m, reach);
-                for (int k = 0; k < rest.Length; k++) count = TakeIfNearest(a, rest[k], p, reach2, count);
+                for (int k = 0; k < rest.Length; k++) count = TakeIfNearest(index, rest[k], p, reach2, count);
                 break;
             }
             if (m == 1)
             {
-                count = TakeRoundOwnBin(a, p, reach2, count);
+                count = TakeRoundOwnBin(index, p, reach2, count);
                 continue;
             }
             var ring = bins.Ring(p, m);
-            for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(a, ring[k], p, reach2, count);
+            for (int k = 0; k < ring.Length; k++) count = TakeIfNearest(index, ring[k], p, reach2, count);
         }
         // In list order, so that the dodges add up in the same order as over everybody.
         for (int k = 1; k < count; k++)
@@ -115,7 +115,7 @@ public sealed partial class NavigationWorld
     /// Looks through the eight bins round the own one nearest first, until the nearest others are
     /// known to be nearer than anybody in the bins left: in a crowd the far corners are seldom needed.
     /// </summary>
-    private int TakeRoundOwnBin(NavMeshAgent a, Vector3 p, float reach2, int count)
+    private int TakeRoundOwnBin(int index, Vector3 p, float reach2, int count)
     {
         Span<float> near2 = stackalloc float[8];
         Span<int> bin = stackalloc int[8];
@@ -137,21 +137,20 @@ public sealed partial class NavigationWorld
         {
             if (count == AvoidNeighbours && nearDistance2[count - 1] < near2[b]) break;
             var inBin = bins.Near(p, bin[b] % 3 - 1, bin[b] / 3 - 1);
-            for (int k = 0; k < inBin.Length; k++) count = TakeIfNearest(a, inBin[k], p, reach2, count);
+            for (int k = 0; k < inBin.Length; k++) count = TakeIfNearest(index, inBin[k], p, reach2, count);
         }
         return count;
     }
 
-    /// <summary>Keeps agent <paramref name="j"/> among the nearest others of <paramref name="a"/> (at
+    /// <summary>Keeps agent <paramref name="j"/> among the nearest others of agent <paramref name="index"/> (at
     /// <paramref name="p"/>) when it is one of them; returns how many are kept.</summary>
-    private int TakeIfNearest(NavMeshAgent a, int j, Vector3 p, float reach2, int count)
+    private int TakeIfNearest(int index, int j, Vector3 p, float reach2, int count)
     {
         float dx = bins.X(j) - p.X, dz = bins.Z(j) - p.Z;
         float d2 = dx * dx + dz * dz;
         if (d2 > reach2) return count;
         if (count == AvoidNeighbours && !Nearer(d2, j, nearDistance2[count - 1], nearIndex[count - 1])) return count;
-        var o = agents[j];
-        if (o == a || !Moves(o)) return count;
+        if (j == index || !crowd.Moving(j)) return count;
         int s = count < AvoidNeighbours ? count++ : count - 1;
         while (s > 0 && Nearer(d2, j, nearDistance2[s - 1], nearIndex[s - 1]))
         {
@@ -170,17 +169,18 @@ public sealed partial class NavigationWorld
     /// stopped for going round in a circle) stays where it is.</summary>
     private void Separate(NavGrid g)
     {
-        // The radii side by side: most of those looked at are not near enough to overlap, and
-        // telling so needs no more than where the bins have them and how big they are.
-        if (separateRadius.Length < agents.Count) separateRadius = new float[Math.Max(agents.Count, 2 * separateRadius.Length)];
-        for (int i = 0; i < agents.Count; i++) separateRadius[i] = agents[i].Radius;
+        // Most of those looked at are not near enough to overlap, and telling so needs no more than
+        // where the bins have them and what the crowd state says of them: an agent is reached into
+        // only to be pushed.
+        if (separateHeld.Length < agents.Count) separateHeld = new bool[Math.Max(agents.Count, 2 * separateHeld.Length)];
+        for (int i = 0; i < agents.Count; i++) separateHeld[i] = agents[i].IsStopped || agents[i].inCircle;
         for (int pass = 0; pass < 2; pass++)
         {
             bool any = false;
             for (int i = 0; i < agents.Count; i++)
             {
+                if (!crowd.Moving(i)) continue;
                 var a = agents[i];
-                if (!Moves(a)) continue;
                 // Those later in the list within reach, looked up again should this one be pushed
                 // far from where it was looked up from: only they can overlap it.
                 var from = a.position;
@@ -197,24 +197,20 @@ public sealed partial class NavigationWorld
                         k = -1;
                         continue;
                     }
-                    var apart = new Vector3(bins.X(j) - a.position.X, 0f, bins.Z(j) - a.position.Z);
-                    float reach = separateRadius[i] + separateRadius[j];
-                    if (apart.LengthSquared() >= reach * reach) continue;
-                    var b = agents[j];
-                    if (!Moves(b)) continue;
-                    var d = Flat(b.position - a.position);
-                    float r = a.Radius + b.Radius;
+                    var d = new Vector3(bins.X(j) - a.position.X, 0f, bins.Z(j) - a.position.Z);
+                    float r = crowd.Radius(i) + crowd.Radius(j);
                     float d2 = d.LengthSquared();
-                    if (d2 >= r * r) continue;
+                    if (d2 >= r * r || !crowd.Moving(j)) continue;
                     float dist = MathF.Sqrt(d2);
                     var n = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
                     // The one walking into the other gives way the more: somebody standing is not
                     // shoved about by every passer-by, and one held still (stopped, or braking and standing
                     // out of a circle, where every push would swing it further round) is not moved at all.
-                    bool heldA = a.IsStopped || a.inCircle, heldB = b.IsStopped || b.inCircle;
+                    bool heldA = separateHeld[i], heldB = separateHeld[j];
                     if (heldA && heldB) continue;
                     float overlap = r - dist + 2e-4f;
-                    float sa = heldA ? 0f : Flat(a.velocity).Length() + 0.5f, sb = heldB ? 0f : Flat(b.velocity).Length() + 0.5f;
+                    float sa = heldA ? 0f : Flat(crowd.Velocity(i)).Length() + 0.5f, sb = heldB ? 0f : Flat(crowd.Velocity(j)).Length() + 0.5f;
+                    var b = agents[j];
                     float pushA = overlap * sa / (sa + sb), pushB = overlap - pushA;
                     var ma = MoveOnSurface(g, a, -n * pushA);
                     var mb = MoveOnSurface(g, b, n * pushB);

@@ -22,7 +22,7 @@ public sealed partial class NavigationWorld
     // How far ahead in time a dodge is checked for keeping the next corner in sight (seconds).
     private const float AvoidSightAhead = 0.25f;
 
-    private void Steer(NavGrid g, NavMeshAgent a, float dt)
+    private void Steer(NavGrid g, int index, NavMeshAgent a, float dt)
     {
         var pos = a.position;
         Vector3 v;
@@ -77,7 +77,7 @@ public sealed partial class NavigationWorld
                     desired = dir / len * s;
                 }
             }
-            var dodge = holding ? desired : Avoid(a, desired);
+            var dodge = holding ? desired : Avoid(index, a, desired);
             // Stepping aside for others must not take the agent out of sight of the corner it heads
             // for: round a box's corner that sends it the long way round, back past the corner.
             if (dodge != desired && a.hasPath && a.corners.Count > 0)

@@ -44,6 +44,8 @@ public sealed partial class NavigationWorld
     // Where the agents are, by bin, kept current through the frame's moves; with the largest radius
     // and speed among them, it bounds who can be near enough to matter to whom.
     private readonly AgentBins bins = new();
+    // What the others' steering and pushing read of each agent, kept up with its turn like the bins.
+    private readonly CrowdState crowd = new();
     private float maxRadius, maxSpeed;
 
     internal NavigationWorld(Scene scene) => Scene = scene;
@@ -121,12 +123,14 @@ public sealed partial class NavigationWorld
         var g = grid;
         if (g is null || dt <= 0f) return;
         bins.Reset(g, agents.Count);
+        crowd.Reset(agents.Count);
         maxRadius = 0f;
         maxSpeed = 0f;
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
             bins.Put(i, a.position);
+            crowd.Take(i, a);
             maxRadius = MathF.Max(maxRadius, a.Radius);
             maxSpeed = MathF.Max(maxSpeed, a.velocity.Length());
         }
@@ -134,14 +138,14 @@ public sealed partial class NavigationWorld
         {
             var a = agents[i];
             if (!a.Enabled || a.IsDestroyed) continue;
-            if (!a.GameObject.ActiveInHierarchy) { a.wasInactive = true; continue; }
+            if (!a.GameObject.ActiveInHierarchy) { a.wasInactive = true; crowd.Take(i, a); continue; }
             if (a.wasInactive) { a.wasInactive = false; Place(a, a.Transform.Position); }
             if (!a.onMesh) { Moved(i, a); continue; }
             var tp = a.Transform.Position;
             if (tp != a.lastWritten) Place(a, tp); // moved by someone else: back onto the surface there
             Moved(i, a);
             a.frameStart = a.position;
-            Steer(g, a, dt);
+            Steer(g, i, a, dt);
             Moved(i, a);
         }
         Separate(g);
@@ -154,14 +158,15 @@ public sealed partial class NavigationWorld
         }
     }
 
-    /// <summary>Keeps the bins and the largest speed up with an agent's move.</summary>
+    /// <summary>Keeps the bins, what the crowd code reads of the agent and the largest speed up with an agent's move.</summary>
     private void Moved(int i, NavMeshAgent a)
     {
         bins.Put(i, a.position);
+        crowd.Take(i, a);
         maxSpeed = MathF.Max(maxSpeed, a.velocity.Length());
     }
 
-    private static bool Moves(NavMeshAgent a) => a.Enabled && a.onMesh && !a.wasInactive && !a.IsDestroyed;
+    internal static bool Moves(NavMeshAgent a) => a.Enabled && a.onMesh && !a.wasInactive && !a.IsDestroyed;
 
     private static void Write(NavMeshAgent a)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace OneGun.Engine;
 
@@ -24,11 +25,13 @@ public sealed partial class PhysicsWorld
     private bool[] partMover = new bool[256], partTrigger = new bool[256], partController = new bool[256];
     private GameObject[] partOwner = new GameObject[256];
     private int[] partLayer = new int[256];
-    // the sweep: the participants' bounds sorted by their low x
+    // the sweep: the participants' bounds sorted by their low x, as four lanes (x, y, z, 0) so that
+    // a pair's bounds are told apart in one comparison, and what kind each is (still, trigger)
     private int[] sortOrder = new int[256];
     private float[] sortMinX = new float[256];
-    private Vector3[] sortMin = new Vector3[256], sortMax = new Vector3[256];
-    private bool[] sortMover = new bool[256], sortTrigger = new bool[256];
+    private Vector128<float>[] sortMin = new Vector128<float>[256], sortMax = new Vector128<float>[256];
+    private byte[] sortKind = new byte[256];
+    private const byte StillKind = 1, TriggerKind = 2;
 
     // ----- contacts -----
 
@@ -71,8 +74,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref sortMinX, size);
         Array.Resize(ref sortMin, size);
         Array.Resize(ref sortMax, size);
-        Array.Resize(ref sortMover, size);
-        Array.Resize(ref sortTrigger, size);
+        Array.Resize(ref sortKind, size);
     }
 
     private Vector3 SweepOf(Collider c)
@@ -94,28 +96,30 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             int i = sortOrder[k];
-            sortMin[k] = partMin[i];
-            sortMax[k] = partMax[i];
-            sortMover[k] = partMover[i];
-            sortTrigger[k] = partTrigger[i];
+            var lo = partMin[i];
+            var hi = partMax[i];
+            sortMin[k] = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
+            sortMax[k] = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
+            sortKind[k] = (byte)((partMover[i] ? 0 : StillKind) | (partTrigger[i] ? TriggerKind : 0));
         }
 
-        bool triggersMeet = TriggersMeetTriggers;
+        // A still collider only pairs with movers, and without triggers meeting a trigger only with solids:
+        // what the other may not be, as its kind's bits.
+        int notWith = TriggersMeetTriggers ? StillKind : StillKind | TriggerKind;
 
         for (int k = 0; k < n; k++)
         {
             var minI = sortMin[k];
             var maxI = sortMax[k];
-            bool moverI = sortMover[k];
-            bool skipTriggers = !triggersMeet && sortTrigger[k];
+            float maxX = maxI.ToScalar();
+            int excluded = sortKind[k] & notWith;
             for (int m = k + 1; m < n; m++)
             {
-                if (sortMinX[m] > maxI.X) break;
-                if (!moverI && !sortMover[m]) continue;
-                if (skipTriggers && sortTrigger[m]) continue;
-                var minJ = sortMin[m];
-                var maxJ = sortMax[m];
-                if (minI.Y > maxJ.Y || maxI.Y < minJ.Y || minI.Z > maxJ.Z || maxI.Z < minJ.Z) continue;
+                if (sortMinX[m] > maxX) break;
+                // Sorted by low x and not past the high one: the x ranges overlap, the comparison
+                // tells whether the others do (a lane is set where one lies wholly above the other).
+                var apart = Vector128.GreaterThan(minI, sortMax[m]) | Vector128.GreaterThan(sortMin[m], maxI);
+                if ((sortKind[m] & excluded) != 0 | apart.ExtractMostSignificantBits() != 0) continue;
                 TestPair(sortOrder[k], sortOrder[m]);
             }
         }

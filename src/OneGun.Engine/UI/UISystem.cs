@@ -285,25 +285,39 @@ public sealed class UISystem
     /// not depend on where it is. <see cref="GetScreenRect(Transform)"/> places the few that matter.</summary>
     public void CollectShownOverlays(List<Graphic> items)
     {
-        // What is shown changes only with the scene's tree (objects switched, widgets enabled, children
-        // added, moved or destroyed): most frames find the list of the frame before.
-        var scene = Scene;
-        if (shownTree != scene.TreeChanges || shownParents != scene.ParentChanges || !shownValid)
-        {
-            shown.Clear();
-            OrderCanvases(overlaysOnly: true);
-            for (int i = 0; i < ordered.Count; i++) Gather(ordered[i].GameObject, shown);
-            shownTree = scene.TreeChanges;
-            shownParents = scene.ParentChanges;
-            shownValid = true;
-        }
+        var list = ShownOverlays;
         items.Clear();
-        for (int i = 0; i < shown.Count; i++) items.Add(shown[i]);
+        for (int i = 0; i < list.Count; i++) items.Add(list[i]);
     }
 
+    /// <summary>The graphics <see cref="CollectShownOverlays"/> gives, as the UI keeps them: read it again
+    /// each frame (it is brought up to date when read); <see cref="ShownOverlaysVersion"/> tells when it changed.</summary>
+    public IReadOnlyList<Graphic> ShownOverlays
+    {
+        get
+        {
+            // What is shown changes only with the scene's tree (objects switched, widgets enabled,
+            // children added, moved or destroyed): most frames find the list of the frame before.
+            var scene = Scene;
+            if (shownTree != scene.TreeChanges || shownParents != scene.ParentChanges || shownVersion == 0)
+            {
+                shown.Clear();
+                OrderCanvases(overlaysOnly: true);
+                for (int i = 0; i < ordered.Count; i++) Gather(ordered[i].GameObject, shown);
+                shownTree = scene.TreeChanges;
+                shownParents = scene.ParentChanges;
+                shownVersion++;
+            }
+            return shown;
+        }
+    }
+
+    /// <summary>Changes whenever <see cref="ShownOverlays"/> was made anew (as of its last reading), so
+    /// what a reader worked out from it (which components the graphics have) can be kept until then.</summary>
+    public int ShownOverlaysVersion => shownVersion;
+
     private readonly List<Graphic> shown = new(256);
-    private int shownTree, shownParents;
-    private bool shownValid;
+    private int shownTree, shownParents, shownVersion;
 
     private static void Gather(GameObject go, List<Graphic> items)
     {

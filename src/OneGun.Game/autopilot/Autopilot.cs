@@ -26,7 +26,9 @@ public sealed class Autopilot : IPointerDriver
     /// <summary>Largest turn rate of the finger's direction, radians per second.</summary>
     private const float MaxTurnRate = 2.2f;
 
-    private readonly List<Graphic> shown = new(256);
+    // the button of each shown graphic that is an image with one, for the shown list of shownVersion
+    private readonly List<Button?> shownButtons = new(256);
+    private int shownVersion = -1;
     private readonly List<UIRaycastResult> hits = new(16);
     private uint rng;
     private bool held;
@@ -122,22 +124,28 @@ public sealed class Autopilot : IPointerDriver
     {
         hasButton = false; button = default; menu = false; playing = false;
         // Only a button's image is placed on the screen: laying out every widget each frame was a fifth of a
-        // headless frame.
-        scene.UI.CollectShownOverlays(shown);
+        // headless frame. The shown widgets, and which of them are buttons, are kept until the screen's
+        // tree changes.
+        var shown = scene.UI.ShownOverlays;
+        if (scene.UI.ShownOverlaysVersion != shownVersion)
+        {
+            shownVersion = scene.UI.ShownOverlaysVersion;
+            shownButtons.Clear();
+            for (int i = 0; i < shown.Count; i++)
+                shownButtons.Add(shown[i] is Image ? shown[i].GameObject.GetComponent<Button>() : null);
+        }
         for (int i = 0; i < shown.Count; i++)
         {
-            var graphic = shown[i];
-            var go = graphic.GameObject;
+            var go = shown[i].GameObject;
             if (go.Tag == Tags.SHOP) { menu = true; continue; }
             if (go.Name == "TimerFill") playing = true;
-            if (graphic is Image && go.GetComponent<Button>() is { Interactable: true } b && b.IsActiveAndEnabled
+            if (shownButtons[i] is { Interactable: true } b && b.IsActiveAndEnabled
                 && scene.UI.GetScreenRect(go.Transform) is { Width: > 0f, Height: > 0f } rect)
             {
                 hasButton = true;
                 button = rect.Center;
             }
         }
-        shown.Clear();
     }
 
     /// <summary>A point of the screen with no shop button under it (the centre first, then lower and higher).</summary>

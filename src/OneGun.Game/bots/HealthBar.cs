@@ -167,6 +167,8 @@ public sealed class HealthBar : Behaviour
 
     protected override void LateUpdate()
     {
+        // Turning to the camera is for the picture only.
+        if (!Scene.IsDrawn) return;
         var cam = Scene.MainCamera;
         if (cam is null) return;
         var t = Transform;

@@ -102,6 +102,8 @@ public sealed class ConfettiCannons : Behaviour
         }
         float gravity = Tuning.ConfettiScreenGravity * canvas.Y, drag = Tuning.ConfettiScreenDrag;
         int flying = 0;
+        // Where a piece is and how it turns are for the picture only; which are flying counts anyway.
+        bool drawn = Scene.IsDrawn;
         for (int i = 0; i < pieces.Length; i++)
         {
             if (!alive[i]) continue;
@@ -118,6 +120,11 @@ public sealed class ConfettiCannons : Behaviour
                 continue;
             }
             flying++;
+            if (!drawn)
+            {
+                if (!images[i].Enabled) images[i].Enabled = true;
+                continue;
+            }
             var p = pieces[i];
             p.AnchoredPosition = pos[i];
             p.Transform.LocalRotation = MathX.Euler(0f, 0f, angle[i]);

@@ -37,7 +37,8 @@ internal sealed class WindowInput : IDisposable
     private Vector2 position;
     private PressDrift drift;
     private readonly X11Buttons? x11 = X11Buttons.TryOpen();
-    private readonly Action<bool> onX11Button;
+    private readonly Action<bool, PointerPlace> onX11Button;
+    private Vector2 shift;
 
     public WindowInput() => onX11Button = OnX11Button;
 
@@ -66,7 +67,7 @@ internal sealed class WindowInput : IDisposable
         }
         // A window that moves on the screen while the button is down (fullscreen on or off, a window
         // manager dragging its top or left edge) must not look like the finger moving.
-        var shift = drift.Follow(Raylib.GetWindowPosition(), Pointer.Down);
+        shift = drift.Follow(Raylib.GetWindowPosition(), Pointer.Down);
         position = new Vector2(p.X + shift.X, height - (p.Y + shift.Y));
         if (x11 is not null)
         {
@@ -97,12 +98,26 @@ internal sealed class WindowInput : IDisposable
         ReadPad();
     }
 
-    private void OnX11Button(bool pressed)
+    private void OnX11Button(bool pressed, PointerPlace place)
     {
         // Raw events come from the whole screen: a press counts when it lands in the window; a
-        // release ends a press that did (the window keeps the button until it is let go).
-        if (pressed && Raylib.IsCursorOnScreen()) Pointer.Press(position.X, position.Y);
-        else if (!pressed) Pointer.Release(position.X, position.Y);
+        // release ends a press that did (the window keeps the button until it is let go). Where the
+        // server says the pointer is, is newer than raylib's last poll (see X11Buttons).
+        Vector2 at = position;
+        bool inside = Raylib.IsCursorOnScreen();
+        if (place.Known)
+        {
+            // The window's pixels to the game's (the same where the display is not scaled), y up.
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            float x = place.Width > 0 ? place.X * (float)w / place.Width : place.X;
+            float y = place.Height > 0 ? place.Y * (float)h / place.Height : place.Y;
+            at = new Vector2(x + shift.X, h - (y + shift.Y));
+            // On top by the server's answer or by raylib's (a desktop whose windows stack in ways the
+            // first cannot see through still has the second; the second lags a pointer just come in).
+            inside = place.Over && (place.OnTop || inside);
+        }
+        if (pressed && inside) Pointer.Press(at.X, at.Y);
+        else if (!pressed) Pointer.Release(at.X, at.Y);
     }
 
     public void Dispose() => x11?.Dispose();

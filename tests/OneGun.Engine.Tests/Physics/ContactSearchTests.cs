@@ -230,6 +230,50 @@ public sealed class ContactSearchTests
         }
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    [InlineData(true, 3)]
+    public void TheSearchFindsExactlyTheTouchingPairsOfATightCrowd(bool triggersMeet, int seed)
+    {
+        // Balls packed so tight that most pairs overlap along some axes and not the others; still
+        // and moving ones, triggers and solids. Each reports what the pair rule says it touches, no more.
+        using var s = new Scene();
+        s.Physics.TriggersMeetTriggers = triggersMeet;
+        var rnd = new Random(seed);
+        var balls = new List<(SphereCollider Ball, ContactLog Log, bool Mover)>();
+        for (int i = 0; i < 80; i++)
+        {
+            var go = s.CreateObject("Ball" + i);
+            go.Transform.Position = new Vector3(Range(rnd, -1.5f, 1.5f), Range(rnd, -1.5f, 1.5f), Range(rnd, -1.5f, 1.5f));
+            bool mover = rnd.Next(3) != 0;
+            if (mover) go.AddComponent<Rigidbody>().IsKinematic = true;
+            var ball = go.AddComponent<SphereCollider>();
+            ball.Radius = Range(rnd, 0.1f, 0.6f);
+            ball.IsTrigger = rnd.Next(2) == 0;
+            balls.Add((ball, go.AddComponent<ContactLog>(), mover));
+        }
+        for (int i = 0; i < 3; i++) s.Step(Frame, default);
+
+        foreach (var (ball, log, mover) in balls)
+        {
+            var triggers = new List<Collider>();
+            var collisions = new List<Collider>();
+            foreach (var (other, _, otherMover) in balls)
+            {
+                if (other == ball || (!mover && !otherMover)) continue;
+                bool trigger = ball.IsTrigger || other.IsTrigger;
+                if (ball.IsTrigger && other.IsTrigger && !triggersMeet) continue;
+                float apart = Vector3.Distance(ball.Transform.Position, other.Transform.Position) - ball.Radius - other.Radius;
+                if (apart > (trigger ? 0f : 0.02f)) continue;
+                (trigger ? triggers : collisions).Add(other);
+            }
+            Assert.Equal(triggers.Select(c => c.GameObject.Name).Order(), log.Triggers.Select(c => c.GameObject.Name).Order());
+            Assert.Equal(collisions.Select(c => c.GameObject.Name).Order(), log.Collisions.Select(c => c.GameObject.Name).Order());
+        }
+        Assert.True(balls.Sum(b => b.Log.Triggers.Count + b.Log.Collisions.Count) > 150, "too few pairs touch to tell");
+    }
+
     [Fact]
     public void TheTouchingPairsAreKeptExactlyThroughGrowthAndClearing()
     {

@@ -82,6 +82,7 @@ public class HealthAndAnimationTests
     public void The_bar_faces_the_camera_whichever_way_the_player_turns()
     {
         using var rig = new PlayerRig().ToPlay();
+        rig.Scene.IsDrawn = true; // as where a window draws the scene (headless, the bar's turn is never seen)
         rig.Root.Rotation = MathX.Euler(0f, 130f, 0f);
         rig.Step();
         Assert.True(Vector3.Dot(rig.PC.healthBar!.Forward, rig.Camera.Forward) > 0.9999f);
