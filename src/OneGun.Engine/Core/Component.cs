@@ -7,7 +7,11 @@ public abstract class Component
 
     internal GameObject? GameObjectOrNull => gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    // The throw lives apart so that the getter stays small enough to be inlined where it is read.
+    public GameObject GameObject => gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform Transform => GameObject.Transform;
     public Scene Scene => GameObject.Scene;
 

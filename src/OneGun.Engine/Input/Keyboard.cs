@@ -84,6 +84,7 @@ public sealed class KeyEvents
     private readonly bool[] reported = new bool[Keyboard.Count];
     private readonly long[] heads = new long[Keyboard.Count];
     private long order;
+    private int waiting; // changes queued over all keys
 
     public KeyEvents()
     {
@@ -98,6 +99,7 @@ public sealed class KeyEvents
         int i = (int)k;
         if (lastDown[i] || pending[i].Count >= MaxPendingPerKey - 1) return;
         pending[i].Enqueue((true, ++order));
+        waiting++;
         lastDown[i] = true;
     }
 
@@ -106,6 +108,7 @@ public sealed class KeyEvents
         int i = (int)k;
         if (!lastDown[i]) return;
         pending[i].Enqueue((false, ++order));
+        waiting++;
         lastDown[i] = false;
     }
 
@@ -113,12 +116,19 @@ public sealed class KeyEvents
     /// a release waits while another key had an older change waiting as the frame began.</summary>
     public void NextFrame(Keyboard keys)
     {
+        if (waiting == 0)
+        {
+            // nothing typed since: every key stays as it was left (most frames)
+            for (int i = 0; i < Keyboard.Count; i++) keys.Apply(i, reported[i]);
+            return;
+        }
         for (int i = 0; i < Keyboard.Count; i++) heads[i] = pending[i].TryPeek(out var h) ? h.Order : long.MaxValue;
         for (int i = 0; i < Keyboard.Count; i++)
         {
             if (pending[i].TryPeek(out var head) && (head.Down || !OlderWaitsElsewhere(i, head.Order)))
             {
                 pending[i].Dequeue();
+                waiting--;
                 reported[i] = head.Down;
             }
             keys.Apply(i, reported[i]);

@@ -37,6 +37,9 @@ public sealed class Rig : Component
         public Quaternion LocalRotation;
         public Vector3 LocalPosition;
         public int Parent;
+        // a turn given as Euler degrees, made a rotation only once the bone's pose is needed
+        public Vector3 Turn;
+        public bool TurnPending;
     }
 
     // The world matrix and the world turn are worked out apart: setting a hold point's turn needs
@@ -117,7 +120,7 @@ public sealed class Rig : Component
     public int GetParent(int bone) => bones[Check(bone)].Parent;
 
     public Vector3 GetLocalPosition(int bone) => bones[Check(bone)].LocalPosition;
-    public Quaternion GetLocalRotation(int bone) => bones[Check(bone)].LocalRotation;
+    public Quaternion GetLocalRotation(int bone) => Posed(Check(bone)).LocalRotation;
 
     public void SetLocalPosition(int bone, Vector3 value)
     {
@@ -128,8 +131,32 @@ public sealed class Rig : Component
     /// <summary>Sets a bone's turn relative to its parent (normalised, as a transform's is).</summary>
     public void SetLocalRotation(int bone, Quaternion value)
     {
-        bones[Check(bone)].LocalRotation = Quaternion.Normalize(value);
+        ref var b = ref bones[Check(bone)];
+        b.LocalRotation = Quaternion.Normalize(value);
+        b.TurnPending = false;
         poseVersion = unchecked(poseVersion + 1);
+    }
+
+    /// <summary>As <see cref="SetLocalRotation"/> with <see cref="MathX.Euler(Vector3)"/> of
+    /// <paramref name="eulerDegrees"/>, the rotation worked out only when the bone's pose is asked for
+    /// (a figure nobody draws and nothing holds on that bone never needs it), to the same bits.</summary>
+    public void SetLocalTurn(int bone, Vector3 eulerDegrees)
+    {
+        ref var b = ref bones[Check(bone)];
+        b.Turn = eulerDegrees;
+        b.TurnPending = true;
+        poseVersion = unchecked(poseVersion + 1);
+    }
+
+    private ref Bone Posed(int bone)
+    {
+        ref var b = ref bones[bone];
+        if (b.TurnPending)
+        {
+            b.LocalRotation = Quaternion.Normalize(MathX.Euler(b.Turn));
+            b.TurnPending = false;
+        }
+        return ref b;
     }
 
     /// <summary>The bone's space in world space.</summary>
@@ -153,7 +180,7 @@ public sealed class Rig : Component
     {
         ref var w = ref worlds[bone];
         if (w.MatrixKnown && w.MatrixVersion == version) return;
-        ref readonly var b = ref bones[bone];
+        ref readonly var b = ref Posed(bone);
         Matrix4x4 parentWorld;
         if (b.Parent < 0) parentWorld = Transform.LocalToWorld;
         else
@@ -171,7 +198,7 @@ public sealed class Rig : Component
     {
         ref var w = ref worlds[bone];
         if (w.RotationKnown && w.RotationVersion == version) return;
-        ref readonly var b = ref bones[bone];
+        ref readonly var b = ref Posed(bone);
         Quaternion parentRotation;
         if (b.Parent < 0) parentRotation = Transform.Rotation;
         else

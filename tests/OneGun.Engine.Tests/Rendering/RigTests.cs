@@ -53,13 +53,19 @@ public class RigTests
         }
     }
 
-    public static TheoryData<string> Changes => new() { "bone turn", "bone move", "root move and turn", "grip turned to the world", "nothing" };
+    public static TheoryData<string> Changes => new() { "bone turn", "bone turn by angles", "bone move", "root move and turn", "grip turned to the world", "nothing" };
 
     private static void Change(Arm arm, string kind, int step)
     {
         switch (kind)
         {
             case "bone turn": arm.Turn(step % 3, MathX.Euler(10f * step, -7f * step, 3f * step)); break;
+            case "bone turn by angles": // the rotation is worked out when asked for, to the same bits
+                var angles = new Vector3(10f * step, -7f * step, 3f * step);
+                arm.Rig.SetLocalTurn(step % 3, angles);
+                arm.Chain[step % 3].LocalRotation = MathX.Euler(angles);
+                if (step % 2 == 0) Assert.Equal(arm.Chain[step % 3].LocalRotation, arm.Rig.GetLocalRotation(step % 3)); // odd steps: first asked for by a world pose
+                break;
             case "bone move":
                 arm.Rig.SetLocalPosition(0, new Vector3(0.01f * step, 1f, 0f));
                 arm.Chain[0].LocalPosition = new Vector3(0.01f * step, 1f, 0f);

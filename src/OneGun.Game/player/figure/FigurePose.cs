@@ -411,7 +411,7 @@ public sealed class FigurePose : Behaviour
         {
             var angles = pose[i];
             if (!all && SameBits(angles, applied[i])) continue;
-            r.SetLocalRotation(i, MathX.Euler(angles));
+            r.SetLocalTurn(i, angles);
             applied[i] = angles;
         }
         var hips = hipsRest + hipsOffset;
