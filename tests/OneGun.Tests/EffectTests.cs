@@ -83,27 +83,31 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
         Assert.True(MaxDifference(off, on, S / 2 - 20, S / 2 - 20, 40, 40) <= 2, "the centre is left alone");
     }
 
-    [DisplayFact]
-    public void Bloom_brightens_around_the_bright_marker_and_not_far_from_it()
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bloom_brightens_around_the_bright_marker_and_not_far_from_it(bool madeAfterEachFrame)
     {
         var off = Render(post, []);
-        var on = Render(post, [G.BLOOM]);
+        var on = Render(post, [G.BLOOM], afterFrame: madeAfterEachFrame);
         // the marker is the white square at 40..60; just outside it the dark plate glows
         double glow = Mean(on, 62, 44, 4, 12) - Mean(off, 62, 44, 4, 12);
         Assert.True(glow > 4, $"the glow spills past the marker ({glow:0.0}, centre {Mean(on, 45, 45, 10, 10) - Mean(off, 45, 45, 10, 10):0.0})");
         Assert.True(MaxDifference(off, on, 100, 100, 40, 40) <= 2, "far from any bright part nothing changes");
     }
 
-    [DisplayFact]
-    public void The_glow_never_comes_from_a_frame_drawn_before_the_effects_were_switched_off()
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_glow_never_comes_from_a_frame_drawn_before_the_effects_were_switched_off(bool madeAfterEachFrame)
     {
         var plain = Render(post, [], marker: false);
-        Render(post, [G.BLOOM]);
+        Render(post, [G.BLOOM], afterFrame: madeAfterEachFrame);
         // a frame with every effect off leaves the marker's frame in the render texture
-        Render(post, [], marker: false);
-        var after = Render(post, [G.BLOOM], marker: false, frames: 1);
+        Render(post, [], marker: false, afterFrame: madeAfterEachFrame);
+        var after = Render(post, [G.BLOOM], marker: false, frames: 1, afterFrame: madeAfterEachFrame);
         Assert.True(MaxDifference(plain, after, 20, 20, 70, 70) <= 2, "no glow where the marker was before the effects went off");
-        var unchanged = Render(post, [G.BLOOM], marker: false, frames: 1);
+        var unchanged = Render(post, [G.BLOOM], marker: false, frames: 1, afterFrame: madeAfterEachFrame);
         Assert.True(MaxDifference(plain, unchanged, 20, 20, 70, 70) <= 2, "nor from the frame before, which had no marker");
     }
 
@@ -250,14 +254,15 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
     // ----- the test picture -----
 
     private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false, float[]? wedge = null,
-        bool marker = true, int frames = 2, RColor? clear = null)
+        bool marker = true, int frames = 2, RColor? clear = null, bool afterFrame = true)
     {
         var settings = new MemoryDesktopSettings();
         foreach (var n in G.Names) G.Set(settings, n, effects.Contains(n));
         using var scene = new Scene(new SceneOptions { DesktopSettings = settings, ScreenWidth = S, ScreenHeight = S });
         scene.Lighting.Look = look;
         scene.Paused = paused;
-        // the picture held for two frames, as the game draws it frame after frame (the glow is made from the frame before)
+        // the picture held for two frames, as the game draws it frame after frame (the glow is made from the frame
+        // before: once it is shown, as the game does, or at the next one's start)
         for (int frame = 1; ; frame++)
         {
             Raylib.BeginDrawing();
@@ -270,10 +275,12 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
             p.End(scene);
             if (frame == frames) break;
             Raylib.EndDrawing();
+            if (afterFrame) p.AfterFrame();
         }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
+        if (afterFrame) p.AfterFrame();
         return image;
     }
 

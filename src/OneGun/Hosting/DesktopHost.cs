@@ -168,6 +168,7 @@ public sealed class DesktopHost
                         shotTaken = true;
                     }
                     Raylib.EndDrawing(); // also polls the window's events
+                    post.AfterFrame();
                     drawCallFrames[Math.Min(sceneRenderer.DrawCalls, DrawCallBuckets - 1)]++;
                     input.Read();
                     frames.EndFrame();

@@ -9,12 +9,12 @@ namespace OneGun.Rendering;
 /// The post-processing chain. With any effect on (or the camera's depth switch, or the depth view)
 /// the 3D pass draws into a render texture and <see cref="End"/> draws it to the window through the
 /// composite shader. The small blurred copies the effects need (bloom's glow, the soft frame of blur
-/// and depth of field) are made at <see cref="Begin"/> from the frame before, still in the render
-/// texture (from the frame itself when there is none before it): the software rasteriser works on
-/// those small passes while the game is still sending the 3D pass, instead of the frame waiting for
-/// each of them between the 3D pass and the composite (they trail what moves by one frame, which
-/// copies this soft hide). With everything off the 3D pass draws straight to the window and nothing
-/// here costs anything.
+/// and depth of field) are made from the frame before, still in the render texture: by
+/// <see cref="AfterFrame"/> once it is shown, else at <see cref="Begin"/> (from the frame itself when
+/// there is none before it). The software rasteriser works on those small passes while the game
+/// updates and sends the 3D pass, instead of the frame waiting for each of them between the 3D pass
+/// and the composite (they trail what moves by one frame, which copies this soft hide). With
+/// everything off the 3D pass draws straight to the window and nothing here costs anything.
 /// </summary>
 public sealed unsafe class PostProcess : IDisposable
 {
@@ -34,6 +34,8 @@ public sealed unsafe class PostProcess : IDisposable
     private bool sceneDrawn;
     /// <summary>Whether this frame's small copies were made at <see cref="Begin"/>, from the last frame.</summary>
     private bool copiesMade;
+    /// <summary>Whether bloom's glow and the soft frame for the next frame were made by <see cref="AfterFrame"/>, once the last frame was shown.</summary>
+    private bool glowAhead, softAhead;
     private RenderTexture2D bloomA, softA, softB;
     private int width, height;
     /// <summary>The window in logical pixels, where the processed frame is drawn (the targets have the
@@ -119,6 +121,8 @@ public sealed unsafe class PostProcess : IDisposable
         bool keepDepth = Dof || DepthView || cam is { RenderDepth: true };
         bool any = EffectMask != 0 || (DepthView && depthView is not null) || keepDepth;
         active = any;
+        bool glowMade = glowAhead, softMade = softAhead;
+        glowAhead = softAhead = false;
         if (!any)
         {
             // the render texture keeps an old frame: no copies are made from it once something comes back on
@@ -140,7 +144,7 @@ public sealed unsafe class PostProcess : IDisposable
         }
         // from the last frame, before this one overwrites it; without one, from this frame at the end
         copiesMade = sceneDrawn;
-        if (copiesMade) MakeCopies();
+        if (copiesMade) MakeCopies(glow: !glowMade, soft: !softMade);
         Raylib.BeginTextureMode(sceneTarget);
     }
 
@@ -150,7 +154,7 @@ public sealed unsafe class PostProcess : IDisposable
         if (!active) return;
         Raylib.EndTextureMode();
         sceneDrawn = true;
-        if (!copiesMade) MakeCopies();
+        if (!copiesMade) MakeCopies(glow: true, soft: true);
         var cam = scene.MainCamera;
         // without a scene camera, raylib's own 3D mode's planes
         float near = cam?.Near ?? 0.01f, far = cam?.Far ?? 1000f;
@@ -202,15 +206,28 @@ public sealed unsafe class PostProcess : IDisposable
         Raylib.EndShaderMode();
     }
 
-    /// <summary>The small copies this frame's effects read: bloom's glow, the soft frame of blur and depth of field.</summary>
-    private void MakeCopies()
+    /// <summary>The small copies this frame's effects read: bloom's glow, the soft frame of blur and depth of field
+    /// (those not made already).</summary>
+    private void MakeCopies(bool glow, bool soft)
     {
-        if (Bloom) Glow();
-        if (Blur || Dof)
+        if (Bloom && glow) Glow();
+        if ((Blur || Dof) && soft)
         {
             Downsample(softA, -1f, 0f);
             BlurTwice(softA, softB);
         }
+    }
+
+    /// <summary>Once the frame is shown: makes the next frame's small copies from it now (with this frame's
+    /// effects), so that the rasteriser works on them while the game updates and sleeps, not at the next
+    /// frame's start, where they wait for nothing but still hold up its 3D pass. The next frame makes at
+    /// its start whatever this did not (an effect just switched on); after a resize, from itself.</summary>
+    public void AfterFrame()
+    {
+        if (!active || !sceneDrawn) return;
+        MakeCopies(glow: true, soft: true);
+        glowAhead = Bloom;
+        softAhead = Blur || Dof;
     }
 
     /// <summary>The composite program for a set of effects, compiled the first time it is asked for.</summary>
@@ -378,6 +395,7 @@ public sealed unsafe class PostProcess : IDisposable
         sceneHasDepthTexture = depthTexture;
         sceneFiltered = false;
         sceneDrawn = false;
+        glowAhead = softAhead = false;
         int sw = Math.Max(1, w / EffectTuning.SoftDownscale), sh = Math.Max(1, h / EffectTuning.SoftDownscale);
         softA = Small(sw, sh); softB = Small(sw, sh);
         int bw = Math.Max(1, w / EffectTuning.BloomDownscale), bh = Math.Max(1, h / EffectTuning.BloomDownscale);
