@@ -98,6 +98,25 @@ public sealed class TextPictureTests : IClassFixture<GlWindow>, IDisposable
         Assert.True(Count(kinds, Kind.Fill) > 100);
     }
 
+    [DisplayFact]
+    public void Drawing_outlined_texts_allocates_nothing_once_drawn_before()
+    {
+        Assert.True(onePass.DrawsDistanceFields, $"texts are not drawn from distance fields: {log}");
+        using var scene = TextScene("RUN!\nGOLD 15", 30f, 3f, bold: true);
+        var plain = scene.UI.CreateWidget("Plain", scene.UI.CreateCanvas("Second").Transform);
+        plain.Stretch();
+        var other = plain.GameObject.AddComponent<Text>();
+        other.Value = "KILL COUNT: 0";
+        other.FontSize = 20f / scene.UI.ScaleFactor;
+        Raylib.BeginDrawing();
+        onePass.Draw(scene);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) onePass.Draw(scene);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Raylib.EndDrawing();
+        Assert.Equal(0, allocated);
+    }
+
     private static Scene TextScene(string value, float pixels, float edge, bool bold, float alpha = 1f)
     {
         var scene = new Scene(new SceneOptions { ScreenWidth = S, ScreenHeight = S });
