@@ -247,9 +247,12 @@ public sealed class Transform
 
     private void MarkDirty() => ownVersion = unchecked(ownVersion + 1);
 
-    private void Refresh()
+    private void Refresh() => Refresh(Version);
+
+    // version: this transform's Version, worked out once for the whole chain (a parent's is this one's
+    // less this transform's own count).
+    private void Refresh(int version)
     {
-        int version = Version;
         if (worldKnown && version == worldVersion) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is null)
@@ -264,8 +267,10 @@ public sealed class Transform
         }
         else
         {
-            localToWorld = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            var parent = Parent;
+            parent.Refresh(unchecked(version - ownVersion));
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
         worldPosition = localToWorld.Translation;
         worldVersion = version;
