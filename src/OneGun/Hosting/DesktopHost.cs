@@ -63,7 +63,7 @@ public sealed class DesktopHost
             sceneRenderer.Load(shaders);
             post.Load(shaders);
             if (options.Verbose) errors.WriteLine($"OneGun: shaders loaded: {string.Join(", ", shaders.Loaded)}");
-            ui.Load();
+            ui.Load(shaders);
             skinPictures.Load(sceneRenderer, ui);
             sound = RaylibSound.TryOpen(() => scene, errors, options.Verbose);
 
@@ -81,6 +81,7 @@ public sealed class DesktopHost
             var replayKeys = new Keyboard();
             // Each frame's own cost (input, step, drawing, the swap; not the wait) for a timed run's summary.
             var frames = new FrameClock();
+            var pacer = new FramePacer();
             // how many draw calls each frame's 3D pass made, for --verbose: a count of frames per number
             var drawCallFrames = new int[DrawCallBuckets];
             if (options.Replay is { FrameCount: 0 }) return 0;
@@ -186,7 +187,7 @@ public sealed class DesktopHost
                     }
                     break;
                 }
-                WaitForNextFrame(clock, frameStart, scene.Paused ? PausedFps : TargetFps, input, close);
+                WaitForNextFrame(clock, pacer.NextDue(frameStart, scene.Paused ? PausedFps : TargetFps), input, close);
             }
 
             if (options.ScreenshotPath is not null && !shotTaken)
@@ -260,9 +261,8 @@ public sealed class DesktopHost
     /// <summary>Sleeps until the next frame is due, reading the window's events about every millisecond
     /// meanwhile, so that a press and its release are seen apart even when both come within one frame.
     /// A close request ends the wait at once.</summary>
-    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, int fps, WindowInput input, CloseRequest close)
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double due, WindowInput input, CloseRequest close)
     {
-        double due = frameStart + 1.0 / fps;
         while (!input.CloseRequested && !close.Requested)
         {
             double left = due - clock.Elapsed.TotalSeconds;

@@ -26,7 +26,7 @@ public sealed class ShaderFiles
 
     /// <summary>Every shader program the renderer loads, as (fragment, vertex or none).</summary>
     public static readonly IReadOnlyList<(string Fragment, string? Vertex)> All =
-        [("scene.fs", "scene.vs"), ("bright.fs", null), ("blur.fs", null), ("glow.fs", null), ("composite.fs", null), ("depth.fs", null)];
+        [("scene.fs", "scene.vs"), ("bright.fs", null), ("blur.fs", null), ("glow.fs", null), ("composite.fs", null), ("depth.fs", null), ("text.fs", null)];
 
     public string Folder { get; }
 

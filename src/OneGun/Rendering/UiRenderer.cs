@@ -12,7 +12,9 @@ namespace OneGun.Rendering;
 /// Draws the scene's UI tree over the 3D picture, in window pixels: every shown canvas in order
 /// (world-space health bars beneath the overlays), each widget tree parents first. Images are
 /// filled shapes by their sprite id, with their fill amount and colour; texts use DejaVu Sans when
-/// the machine has it (loaded large, filtered, so scaled text stays smooth), else raylib's font.
+/// the machine has it, else raylib's font. With the text shader, DejaVu's atlas holds distance fields
+/// and each glyph is drawn once with its outline (<see cref="DistanceFont"/>); without it the font is
+/// loaded large and filtered, and an outline is eight copies of the text round the letters.
 /// The engine lays out with y up from the bottom-left; raylib's y points down, so every y is flipped here.
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
@@ -44,26 +46,62 @@ public sealed unsafe class UiRenderer : IDisposable
     private Font regular, bold;
     private bool ownRegular, ownBold, loaded;
     private float screenHeight;
+    private Shader? textShader;
+    private int edgeWidthAt, edgeColorAt;
+    // Texts one after another share the text shader's turn (and, with the same outline and font, one draw);
+    // what the shader was last given, to tell when glyphs already sent must be drawn before it changes.
+    private bool inTexts;
+    private float givenEdge;
+    private Vector4 givenEdgeColor;
 
     /// <summary>True when a TrueType font was found and loaded (otherwise raylib's own font is used).</summary>
     public bool HasTrueTypeFont => ownRegular;
 
-    /// <summary>Loads fonts; call once the window exists.</summary>
-    public void Load()
+    /// <summary>True when texts are drawn from distance fields in one pass (the text shader and a TrueType font loaded).</summary>
+    public bool DrawsDistanceFields => textShader is not null;
+
+    /// <summary>Loads fonts, and with <paramref name="shaders"/> the text shader; call once the window exists.</summary>
+    public void Load(ShaderFiles? shaders = null)
     {
         if (loaded) return;
         loaded = true;
-        ownRegular = TryLoadFont(RegularFonts, out regular);
+        if (shaders?.Load(TextShaderFile) is { } shader)
+        {
+            ownRegular = TryLoadFont(RegularFonts, out regular, distance: true);
+            ownBold = ownRegular && TryLoadFont(BoldFonts, out bold, distance: true);
+            if (ownRegular && ownBold)
+            {
+                textShader = shader;
+                edgeWidthAt = Raylib.GetShaderLocation(shader, "edgeWidth");
+                edgeColorAt = Raylib.GetShaderLocation(shader, "edgeColor");
+                var range = new Vector2(DistanceField.Outside, DistanceField.Inside);
+                Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "range"), range, ShaderUniformDataType.Vec2);
+                return;
+            }
+            // both faces or neither: a bold drawn one way beside a regular drawn the other would not match
+            if (ownRegular) Raylib.UnloadFont(regular);
+            if (ownBold) Raylib.UnloadFont(bold);
+            Raylib.UnloadShader(shader);
+        }
+        ownRegular = TryLoadFont(RegularFonts, out regular, distance: false);
         if (!ownRegular) regular = Raylib.GetFontDefault();
-        ownBold = TryLoadFont(BoldFonts, out bold);
+        ownBold = TryLoadFont(BoldFonts, out bold, distance: false);
         if (!ownBold) bold = regular;
     }
 
-    private static bool TryLoadFont(string[] candidates, out Font font)
+    /// <summary>The text shader's file.</summary>
+    public const string TextShaderFile = "text.fs";
+
+    private static bool TryLoadFont(string[] candidates, out Font font, bool distance)
     {
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;
+            if (distance)
+            {
+                if (DistanceFont.TryLoad(path, FontLoadSize, out font)) return true;
+                continue;
+            }
             font = Raylib.LoadFontEx(path, FontLoadSize, null!, 0);
             if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
             Raylib.GenTextureMipmaps(ref font.Texture);
@@ -85,11 +123,12 @@ public sealed unsafe class UiRenderer : IDisposable
             var item = items[i];
             switch (item.Graphic)
             {
-                case Image img: DrawImage(img, in item); break;
+                case Image img: EndTexts(); DrawImage(img, in item); break;
                 case Text txt: DrawText(txt, in item); break;
-                case RawImage raw: DrawRaw(raw, in item); break;
+                case RawImage raw: EndTexts(); DrawRaw(raw, in item); break;
             }
         }
+        EndTexts();
         items.Clear();
     }
 
@@ -387,17 +426,52 @@ public sealed unsafe class UiRenderer : IDisposable
         edgeColor.A = (byte)(edgeColor.A * color.A / 255);
         if (edge < 0.75f || edgeColor.A == 0) edge = 0f;
 
+        float copies = edge;
+        if (textShader is { } shader)
+        {
+            // One pass when the outline and its soft pixel fit in the field round the glyphs (every text
+            // the game shows); else the old eight copies, each a plain fill from the field.
+            float texelsPerPixel = font.BaseSize / size;
+            float reach = (edge + 1f) * texelsPerPixel;
+            bool onePass = reach <= DistanceFont.Margin - 1;
+            font.GlyphPadding = (int)MathF.Min(DistanceFont.Margin, MathF.Ceiling((onePass ? reach : texelsPerPixel) + 1f));
+            if (onePass) copies = 0f;
+            var oc = text.OutlineColor;
+            GiveTextShader(shader, onePass ? edge : 0f, new Vector4(MathX.Clamp01(oc.R), MathX.Clamp01(oc.G), MathX.Clamp01(oc.B), MathX.Clamp01(oc.A)));
+        }
+
         var span = value.AsSpan();
         int lineIndex = 0;
         while (true)
         {
             int nl = span.IndexOf('\n');
             var line = nl < 0 ? span : span[..nl];
-            DrawLine(font, line, rr, column, top + lineIndex * lineHeight + (lineHeight - size) * 0.5f, size, spacing, color, edge, edgeColor);
+            DrawLine(font, line, rr, column, top + lineIndex * lineHeight + (lineHeight - size) * 0.5f, size, spacing, color, copies, edgeColor);
             if (nl < 0) break;
             span = span[(nl + 1)..];
             lineIndex++;
         }
+    }
+
+    /// <summary>Starts the text shader's turn if it is not on, and gives it this text's outline; glyphs sent
+    /// with another outline are drawn first (a change of font alone is only a change of texture).</summary>
+    private void GiveTextShader(Shader shader, float edge, Vector4 edgeColor)
+    {
+        if (inTexts && edge == givenEdge && edgeColor == givenEdgeColor) return;
+        if (inTexts) Rlgl.DrawRenderBatchActive();
+        else Raylib.BeginShaderMode(shader);
+        inTexts = true;
+        (givenEdge, givenEdgeColor) = (edge, edgeColor);
+        Raylib.SetShaderValue(shader, edgeWidthAt, edge, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, edgeColorAt, edgeColor, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Ends the text shader's turn (drawing what it was sent), before anything else is drawn.</summary>
+    private void EndTexts()
+    {
+        if (!inTexts) return;
+        inTexts = false;
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Offsets of the outline's copies, as fractions of its width: the four diagonals and the four sides.</summary>
@@ -435,6 +509,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (textShader is { } shader) Raylib.UnloadShader(shader);
+        textShader = null;
         if (ownRegular) Raylib.UnloadFont(regular);
         if (ownBold) Raylib.UnloadFont(bold);
         ownRegular = ownBold = false;
