@@ -33,6 +33,8 @@ public class ColdFrameBenchmarks
     {
         flush = GC.AllocateUninitializedArray<byte>(FlushBytes, pinned: true);
         host = PlayRound.Start(seed: 3);
+        // A window's frame: what only the picture needs (the health bars' turn to the camera) is done too.
+        host.Scene.IsDrawn = true;
         PlayRound.ArmABot(host, GameManager.INSTANCE!);
         host.Press(540f, 900f);
         for (int i = 0; i < 600; i++) Drag();

@@ -4,8 +4,9 @@ using OneGun.Hosting;
 namespace OneGun.Game.Tests;
 
 /// <summary>
-/// The start-up warm-up plays throwaway games on threads of their own while the real game runs, so
-/// two games on two threads must never see each other: each plays exactly as it does alone.
+/// The start-up warm-up plays throwaway games (or, headless, a dropped box and ball and a compile pass)
+/// on threads of their own while the real game runs, so they must never see each other: each game
+/// plays exactly as it does alone.
 /// </summary>
 public sealed class ConcurrentGamesTests
 {
@@ -36,5 +37,26 @@ public sealed class ConcurrentGamesTests
         Assert.Equal(aloneA, a);
         Assert.Equal(aloneB, b);
         Assert.Null(GameManager.INSTANCE); // each game's manager left with its own thread's scene
+    }
+
+    [Fact]
+    public void A_game_played_while_the_headless_warm_up_runs_plays_as_it_does_alone()
+    {
+        const float Seconds = 12f;
+        var alone = Play(2, 0, Seconds);
+        Assert.Contains(alone, l => l.Contains("\"pickup\"")); // the run reaches the weapon
+
+        var warm = new[]
+        {
+            new Thread(() => { for (int i = 0; i < 3; i++) WarmUp.Drop(); }),
+            new Thread(() => WarmUp.CompileGame(0, 2)),
+            new Thread(() => WarmUp.CompileGame(1, 2)),
+        };
+        foreach (var t in warm) t.Start();
+        var beside = Play(2, 0, Seconds);
+        foreach (var t in warm) t.Join();
+
+        Assert.Equal(alone, beside);
+        Assert.Null(GameManager.INSTANCE);
     }
 }

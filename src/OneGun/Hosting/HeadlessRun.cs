@@ -49,7 +49,7 @@ internal static class HeadlessRun
         {
             stderr.WriteLine(RunSummary.SlowestFrame(hitch));
             stderr.WriteLine(FormattableString.Invariant($"OneGun: first minute's slowest frame {firstMinute.Frame}, {firstMinute.Ms:0.00} ms"));
-            stderr.WriteLine(FormattableString.Invariant($"OneGun: warm-up {WarmUp.RehearsedMs:0} ms, frames from {waitedMs:0} ms to {wallMs:0} ms"));
+            stderr.WriteLine(FormattableString.Invariant($"OneGun: warm-up {WarmUp.LongestMs:0} ms, frames from {waitedMs:0} ms to {wallMs:0} ms"));
         }
         return 0;
     }

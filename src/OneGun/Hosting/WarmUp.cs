@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using OneGun.Engine;
@@ -30,31 +31,57 @@ public static class WarmUp
     };
 
     private static Thread[]? threads;
-    private static long rehearsedTicks;
+    private static long longestTicks;
 
-    /// <summary>Starts the warm-up once per process. With <paramref name="compileAll"/> (a window,
-    /// where the player may open any panel), the rest of the code is compiled once the rehearsals
-    /// are over; nobody waits for that.</summary>
+    /// <summary>Starts the warm-up once per process. A window (<paramref name="compileAll"/>: the player may
+    /// open any panel) plays the rehearsals behind its splash and then compiles the rest of the code;
+    /// nobody waits for that. A headless run, which has no splash and waits, warms up in a fraction of
+    /// the time: a box and a ball dropped on a floor (the physics library's contact and solver code,
+    /// which is compiled on first use, and the generic code over its structs) and the methods of the
+    /// game and the engine that could not be precompiled, split between two threads.</summary>
     public static void Start(bool compileAll)
     {
         // A natively compiled program has nothing left to compile.
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
-        var rehearsals = Rehearsals.Select(r => new Thread(() => Rehearse(r.Level, r.Seed, r.Seconds))
-        {
-            IsBackground = true,
-            Name = "OneGun rehearsal " + r.Level,
-        }).ToArray();
-        if (Interlocked.CompareExchange(ref threads, rehearsals, null) is not null) return;
-        foreach (var t in rehearsals) t.Start();
+        var work = compileAll
+            ? Rehearsals.Select(r => Worker("OneGun rehearsal " + r.Level, () => Rehearse(r.Level, r.Seed, r.Seconds))).ToArray()
+            : Enumerable.Range(0, CompileParts).Select(part => Worker("OneGun warm-up " + part, () => CompileGame(part, CompileParts)))
+                .Prepend(Worker("OneGun warm-up drop", () => Drop())).ToArray();
+        if (Interlocked.CompareExchange(ref threads, work, null) is not null) return;
+        foreach (var t in work) t.Start();
         if (!compileAll) return;
         new Thread(() =>
         {
-            foreach (var t in rehearsals) t.Join();
-            foreach (var a in new[] { typeof(GameManager).Assembly, typeof(Scene).Assembly, typeof(Jitter2.World).Assembly }) Compile(a);
+            foreach (var t in work) t.Join();
+            foreach (var a in new[] { typeof(GameManager).Assembly, typeof(Scene).Assembly, typeof(Jitter2.World).Assembly }) Compile(a, 0, 1);
         }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "OneGun warm-up" }.Start();
     }
 
-    /// <summary>Waits until the rehearsals are over. A headless run has no splash to hide them
+    /// <summary>Threads the headless warm-up compiles the game's and the engine's methods on.</summary>
+    private const int CompileParts = 2;
+
+    internal static void CompileGame(int part, int parts)
+    {
+        Compile(typeof(GameManager).Assembly, part, parts);
+        Compile(typeof(Scene).Assembly, part, parts);
+    }
+
+    /// <summary>A warm-up thread: whatever stops its work, the real game runs as it would have; the
+    /// longest one's wall time is kept for <see cref="LongestMs"/>.</summary>
+    private static Thread Worker(string name, Action work) => new(() =>
+    {
+        long start = Stopwatch.GetTimestamp();
+        try { work(); }
+        catch (Exception) { /* only warms the code up */ }
+        finally
+        {
+            long took = Stopwatch.GetTimestamp() - start;
+            long seen;
+            while ((seen = Interlocked.Read(ref longestTicks)) < took && Interlocked.CompareExchange(ref longestTicks, took, seen) != seen) { }
+        }
+    }) { IsBackground = true, Name = name };
+
+    /// <summary>Waits until the warm-up threads are done. A headless run has no splash to hide them
     /// behind and waits before its first frame, so that its frames, like a window's after the splash,
     /// never stop to compile.</summary>
     public static void Wait()
@@ -62,44 +89,76 @@ public static class WarmUp
         foreach (var t in threads ?? Array.Empty<Thread>()) t.Join();
     }
 
-    /// <summary>Wall time the longest rehearsal took, in milliseconds (0 until one ended).</summary>
-    public static double RehearsedMs => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref rehearsedTicks)).TotalMilliseconds;
+    /// <summary>Wall time the longest warm-up thread took, in milliseconds (0 until one ended).</summary>
+    public static double LongestMs => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref longestTicks)).TotalMilliseconds;
 
     /// <summary>Plays a throwaway game headless with the autopilot for <paramref name="seconds"/> of game time.</summary>
     private static void Rehearse(int level, int seed, float seconds)
     {
-        long start = Stopwatch.GetTimestamp();
-        try
-        {
-            var settings = new MemorySettingsStore();
-            settings.SetInt(Utils.LEVEL_STRING, level);
-            using var host = new HeadlessHost(new HostOptions { Seed = seed, Settings = settings, Driver = new Autopilot(seed) });
-            host.RunFor(seconds);
-        }
-        catch (Exception)
-        {
-            // A rehearsal only warms the code up: whatever stops it, the real game runs as it would have.
-        }
-        finally
-        {
-            long took = Stopwatch.GetTimestamp() - start;
-            long seen;
-            while ((seen = Interlocked.Read(ref rehearsedTicks)) < took && Interlocked.CompareExchange(ref rehearsedTicks, took, seen) != seen) { }
-        }
+        var settings = new MemorySettingsStore();
+        settings.SetInt(Utils.LEVEL_STRING, level);
+        using var host = new HeadlessHost(new HostOptions { Seed = seed, Settings = settings, Driver = new Autopilot(seed) });
+        host.RunFor(seconds);
+    }
+
+    /// <summary>Drops a box and a ball on a floor in a scene of its own and steps it until both lie
+    /// still: they fall, meet the floor (a box on a box, a sphere on a box), bounce and come to rest, as
+    /// the weapon does when a round starts. Returns the scene's last state for a test to look at.</summary>
+    internal static (Vector3 Box, Vector3 Ball, bool Resting) Drop()
+    {
+        using var scene = new Scene();
+        var floor = scene.CreateObject("Floor").AddComponent<BoxCollider>();
+        floor.Size = new Vector3(20f, 1f, 20f);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+        var box = scene.CreateObject("Box");
+        box.Transform.Position = new Vector3(0f, 1f, 0f);
+        box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        var boxBody = box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.2f, 1f);
+        var ball = scene.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(0.8f, 2f, 0.2f);
+        var ballBody = ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().Radius = 0.2f;
+        for (int i = 0; i < DropFrames; i++) scene.Step(HeadlessHost.FrameTime, default);
+        Maths(box.Transform.Rotation);
+        return (box.Transform.Position, ball.Transform.Position, boxBody.Velocity.Length() < 0.05f && ballBody.Velocity.Length() < 0.05f);
+    }
+
+    /// <summary>Frames the drop is stepped: two seconds, enough to land and lie still.</summary>
+    internal const int DropFrames = 120;
+
+    private static Vector3 sink;
+
+    /// <summary>The rotation maths a figure's pose uses, called through delegates so that the library's
+    /// own methods (not copies inlined here) are compiled: the standard library ships some of them
+    /// uncompiled.</summary>
+    private static void Maths(Quaternion q)
+    {
+        Func<Vector3, Quaternion, Vector3> rotate = Vector3.Transform;
+        Func<Vector3, float, Quaternion> axisAngle = Quaternion.CreateFromAxisAngle;
+        Func<float, float, float, Quaternion> yawPitchRoll = Quaternion.CreateFromYawPitchRoll;
+        Func<Quaternion, Quaternion, float, Quaternion> slerp = Quaternion.Slerp;
+        Func<Quaternion, Matrix4x4> matrix = Matrix4x4.CreateFromQuaternion;
+        Func<Matrix4x4, Quaternion> fromMatrix = Quaternion.CreateFromRotationMatrix;
+        Func<Vector3, Matrix4x4, Vector3> point = Vector3.Transform, normal = Vector3.TransformNormal;
+        var turned = slerp(axisAngle(Vector3.UnitY, 0.7f), yawPitchRoll(0.1f, 0.2f, 0.3f), 0.5f) * fromMatrix(matrix(q));
+        sink = rotate(Vector3.UnitZ, Quaternion.Normalize(Quaternion.Inverse(turned))) + point(Vector3.One, matrix(turned)) + normal(Vector3.UnitX, matrix(q));
     }
 
     // A trimmed build warms what the trimmer kept: whatever it took away is never called either.
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "warms only the types and methods the build kept")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "warms only the types and methods the build kept")]
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "warms only the types and methods the build kept")]
-    private static void Compile(Assembly assembly)
+    private static void Compile(Assembly assembly, int part, int parts)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-        foreach (var type in types)
+        // every parts-th type, from the part-th: threads sharing an assembly compile different types
+        for (int i = part; i < types.Length; i += parts)
         {
+            var type = types[i];
             if (type.ContainsGenericParameters) continue;
             foreach (var method in type.GetMethods(All))
                 Prepare(method);

@@ -93,7 +93,7 @@ vec3 antialiased(vec2 uv)
     vec2 near = clamp(dir * (1.0 / 6.0), vec2(-1.0), vec2(1.0));
     vec3 a = MEAN_AT(near);
     vec2 far = dir * 0.5;
-    // on a steep or diagonal edge the far pair is within a pixel too, and exact
+    // on a near-diagonal edge (between 1 in 2 and 2 in 1) the far pair is within a pixel too, and exact
     vec3 farMean = max(abs(far.x), abs(far.y)) <= 1.0 ? MEAN_AT(far) : 0.5 * (alongEdge(p, -far) + alongEdge(p, far));
     vec3 b = a * 0.5 + farMean * 0.5;
     float lb = luma(b);
