@@ -30,7 +30,9 @@ public sealed class GameObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is a number from 0 to 31");
+            if (layer == value) return;
             layer = value;
+            PhysicsWorld.BlockersChanged();
         }
     }
 

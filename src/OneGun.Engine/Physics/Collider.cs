@@ -70,6 +70,7 @@ public abstract class Collider : Component
     {
         paramsDirty = true;
         jitterDirty = true;
+        PhysicsWorld.BlockersChanged();
         if (body is not null && !isTrigger && !IsController) body.shapesDirty = true;
     }
 

@@ -11,6 +11,25 @@ public sealed partial class PhysicsWorld
     private bool moveGrounded;
     private CollisionFlags moveFlags;
 
+    // What can block a controller (live, solid, its body detecting), in the colliders' order, with what
+    // a move's scan asks of each kept side by side: a scan reads these and the transforms' versions.
+    // The table is made again whenever anything it holds may have changed (see BlockersChanged).
+    private Collider[] blockers = new Collider[256];
+    private Transform[] blockerTransform = new Transform[256];
+    private CharacterController?[] blockerController = new CharacterController?[256];
+    private int[] blockerLayer = new int[256], blockerVersion = new int[256];
+    private Vector3[] blockerMin = new Vector3[256], blockerMax = new Vector3[256];
+    private int blockerCount;
+    private int blockersSeenAt = -1;
+
+    // Counts changes to what the blockers' table holds, for every world at once (the warm-up's worlds
+    // run on other threads): a change in one world only costs the others a new table.
+    private static int blockerChanges;
+
+    /// <summary>Something a controller's scan reads of a collider other than its transform changed:
+    /// whether it is live or a trigger, its size, its object's layer, its body or controller.</summary>
+    internal static void BlockersChanged() => Interlocked.Increment(ref blockerChanges);
+
     // ===================================================================== character controller
 
     private struct MoveHit
@@ -109,17 +128,63 @@ public sealed partial class PhysicsWorld
         var min = s.Min - new Vector3(reach);
         var max = s.Max + new Vector3(reach);
         int layer = cc.GameObject.Layer;
+        RefreshBlockers();
+        uint touching = ~ignoreMatrix[layer];
+        for (int i = 0; i < blockerCount; i++)
+        {
+            // Read from the blockers' table: a collider's object, layer and body are not visited unless
+            // its transform moved since it was last seen, or it is found.
+            if (blockerController[i] == cc || blockers[i] == cc || (touching & (1u << blockerLayer[i])) == 0) continue;
+            int v = blockerTransform[i].Version;
+            if (v != blockerVersion[i])
+            {
+                var moved = blockers[i];
+                EnsureShape(moved);
+                blockerMin[i] = moved.shape.Min;
+                blockerMax[i] = moved.shape.Max;
+                blockerVersion[i] = v;
+            }
+            if (!ShapeMath.AabbOverlap(min, max, blockerMin[i], blockerMax[i])) continue;
+            moveCandidates.Add(blockers[i]);
+        }
+    }
+
+    private void RefreshBlockers()
+    {
+        int changes = Volatile.Read(ref blockerChanges);
+        if (changes == blockersSeenAt) return;
+        if (blockers.Length < colliders.Count)
+        {
+            int size = Math.Max(colliders.Count, blockers.Length * 2);
+            Array.Resize(ref blockers, size);
+            Array.Resize(ref blockerTransform, size);
+            Array.Resize(ref blockerController, size);
+            Array.Resize(ref blockerLayer, size);
+            Array.Resize(ref blockerVersion, size);
+            Array.Resize(ref blockerMin, size);
+            Array.Resize(ref blockerMax, size);
+        }
+        Array.Clear(blockers, 0, blockerCount);
+        Array.Clear(blockerTransform, 0, blockerCount);
+        Array.Clear(blockerController, 0, blockerCount);
+        int n = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c == cc || !c.Live || c.IsTrigger) continue;
-            if (c.controller == cc) continue;
+            if (!c.Live || c.IsTrigger) continue;
             if (c.body is { } b && b.Live && !b.DetectCollisions) continue;
-            if (!LayersTouch(layer, c.GameObject.Layer)) continue;
             EnsureShape(c);
-            if (!ShapeMath.AabbOverlap(min, max, c.shape.Min, c.shape.Max)) continue;
-            moveCandidates.Add(c);
+            blockers[n] = c;
+            blockerTransform[n] = c.Transform;
+            blockerController[n] = c.controller;
+            blockerLayer[n] = c.GameObject.Layer;
+            blockerVersion[n] = c.shapeVersion;
+            blockerMin[n] = c.shape.Min;
+            blockerMax[n] = c.shape.Max;
+            n++;
         }
+        blockerCount = n;
+        blockersSeenAt = changes;
     }
 
     /// <summary>Moves the capsule (placed at <paramref name="basePos"/> as <paramref name="baseShape"/>) from

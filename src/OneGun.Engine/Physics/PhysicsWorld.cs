@@ -106,6 +106,7 @@ public sealed partial class PhysicsWorld
                 col.registered = true;
                 col.activeInHierarchy = col.GameObject.ActiveInHierarchy;
                 colliders.Add(col);
+                BlockersChanged();
                 newColliders = true;
                 queryDirty = true;
                 if (col is CharacterController) ownersDirty = true;
@@ -116,6 +117,7 @@ public sealed partial class PhysicsWorld
                 rb.activeInHierarchy = rb.GameObject.ActiveInHierarchy;
                 rb.writtenVersion = int.MinValue;
                 bodies.Add(rb);
+                BlockersChanged();
                 ownersDirty = true;
                 break;
         }
@@ -123,6 +125,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnActiveChanged(Component c, bool active)
     {
+        if (c is Collider or Rigidbody) BlockersChanged();
         switch (c)
         {
             case Collider col:
@@ -140,6 +143,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnComponentDestroyed(Component c)
     {
+        if (c is Collider or Rigidbody) BlockersChanged();
         switch (c)
         {
             case Collider col:
@@ -163,6 +167,7 @@ public sealed partial class PhysicsWorld
     {
         anyDead = false;
         colliders.RemoveAll(static c => c.IsDestroyed);
+        BlockersChanged();
         bodies.RemoveAll(static b => b.IsDestroyed);
     }
 
@@ -204,8 +209,10 @@ public sealed partial class PhysicsWorld
                 if (c.body is not null) c.body.shapesDirty = true;
                 if (body is not null) body.shapesDirty = true;
                 c.body = body;
+                BlockersChanged();
             }
-            c.controller = c as CharacterController ?? go.GetComponentInParent<CharacterController>();
+            var controller = c as CharacterController ?? go.GetComponentInParent<CharacterController>();
+            if (controller != c.controller) { c.controller = controller; BlockersChanged(); }
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class Rigidbody : Component
     public bool DetectCollisions
     {
         get => detectCollisions;
-        set { if (detectCollisions != value) { detectCollisions = value; shapesDirty = true; } }
+        set { if (detectCollisions != value) { detectCollisions = value; shapesDirty = true; PhysicsWorld.BlockersChanged(); } }
     }
 
     public Vector3 Velocity

@@ -139,6 +139,70 @@ public sealed class PhysicsTests
         Assert.Contains(wall, Log(cc).Hits);
     }
 
+    // Between two moves of one frame (no physics step in between) the wall ahead is changed; the second
+    // move must see the change at once: whether the wall still blocks the way.
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("moved away", false)]
+    [InlineData("its parent moved away", false)]
+    [InlineData("made a trigger", false)]
+    [InlineData("disabled", false)]
+    [InlineData("disabled and enabled again", true)]
+    [InlineData("object switched off", false)]
+    [InlineData("object switched off and on", true)]
+    [InlineData("put on an ignored layer", false)]
+    [InlineData("shrunk", false)]
+    [InlineData("destroyed", false)]
+    [InlineData("its body set to detect nothing", false)]
+    [InlineData("a new wall behind it, the old one removed", true)]
+    [InlineData("another controller walked into the way", true)]
+    public void AControllersMoveSeesAChangeToWhatBlocksItMadeSinceItsLastMove(string change, bool blocked)
+    {
+        using var s = new Scene();
+        s.Physics.IgnoreLayerCollision(0, 5);
+        Floor(s);
+        var holder = s.CreateObject("Holder");
+        var wall = Box(s, "Wall", new Vector3(2f, 1.5f, 0f), new Vector3(1f, 3f, 4f));
+        wall.Transform.SetParent(holder.Transform);
+        var other = Controller(s, new Vector3(2f, 0f, 8f));
+        var cc = Controller(s, Vector3.Zero);
+        var body = holder.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        Settle(s, cc);
+        Run(s, 5); // the world has looked up the wall's body
+        cc.Move(new Vector3(1.2f, 0f, 0f)); // up to the wall: everything has been looked at once
+        Assert.InRange(cc.Transform.Position.X, 0.9f, 1.0f + 1e-3f);
+
+        switch (change)
+        {
+            case "nothing": break;
+            case "moved away": wall.Transform.Position += new Vector3(0f, 0f, 10f); break;
+            case "its parent moved away": holder.Transform.Position += new Vector3(0f, 0f, -10f); break;
+            case "made a trigger": wall.IsTrigger = true; break;
+            case "disabled": wall.Enabled = false; break;
+            case "disabled and enabled again": wall.Enabled = false; cc.Move(Vector3.Zero); wall.Enabled = true; break;
+            case "object switched off": wall.GameObject.SetActive(false); break;
+            case "object switched off and on": wall.GameObject.SetActive(false); cc.Move(Vector3.Zero); wall.GameObject.SetActive(true); break;
+            case "put on an ignored layer": wall.GameObject.Layer = 5; break;
+            case "shrunk": wall.Size = new Vector3(1f, 0.2f, 4f); wall.Center = new Vector3(0f, -1.3f, 0f); break;
+            case "destroyed": s.DestroyImmediate(wall.GameObject); break;
+            case "its body set to detect nothing": body.DetectCollisions = false; break;
+            case "a new wall behind it, the old one removed":
+                s.DestroyImmediate(wall.GameObject);
+                Box(s, "Wall 2", new Vector3(2.5f, 1.5f, 0f), new Vector3(1f, 3f, 4f));
+                break;
+            case "another controller walked into the way":
+                s.DestroyImmediate(wall.GameObject);
+                other.Move(new Vector3(0f, 0f, -8f));
+                break;
+        }
+
+        cc.Move(new Vector3(1.5f, 0f, 0f));
+        float x = cc.Transform.Position.X;
+        if (blocked) Assert.True(x < 1.6f, $"{change}: walked through to x = {x}");
+        else Assert.True(x > 2.4f, $"{change}: still held back at x = {x}");
+    }
+
     [Theory]
     [InlineData(0.25f, true)]
     [InlineData(0.8f, false)]
