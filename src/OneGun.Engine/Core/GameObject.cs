@@ -32,7 +32,7 @@ public sealed class GameObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is a number from 0 to 31");
             if (layer == value) return;
             layer = value;
-            PhysicsWorld.BlockersChanged();
+            PhysicsWorld.CollidersChanged();
         }
     }
 

@@ -70,7 +70,7 @@ public abstract class Collider : Component
     {
         paramsDirty = true;
         jitterDirty = true;
-        PhysicsWorld.BlockersChanged();
+        PhysicsWorld.CollidersChanged();
         if (body is not null && !isTrigger && !IsController) body.shapesDirty = true;
     }
 

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
     private Vector3[] partMin = new Vector3[256], partMax = new Vector3[256], partSweep = new Vector3[256];
     private bool[] partMover = new bool[256], partTrigger = new bool[256], partController = new bool[256];
     private GameObject[] partOwner = new GameObject[256];
+    private Rigidbody?[] partBody = new Rigidbody?[256];
+    private int participantCount, participantsSeenAt = -1;
     private int[] partLayer = new int[256];
     // the sweep: the participants' bounds sorted by their low x, as four lanes (x, y, z, 0) so that
     // a pair's bounds are told apart in one comparison, and what kind each is (still, trigger)
@@ -69,18 +71,13 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref partTrigger, size);
         Array.Resize(ref partController, size);
         Array.Resize(ref partOwner, size);
+        Array.Resize(ref partBody, size);
         Array.Resize(ref partLayer, size);
         Array.Resize(ref sortOrder, size);
         Array.Resize(ref sortMinX, size);
         Array.Resize(ref sortMin, size);
         Array.Resize(ref sortMax, size);
         Array.Resize(ref sortKind, size);
-    }
-
-    private Vector3 SweepOf(Collider c)
-    {
-        var b = c.body;
-        return b is not null && b.sweepStep == stepIndex ? b.sweepDelta : Vector3.Zero;
     }
 
     private void FindContacts()
@@ -126,38 +123,54 @@ public sealed partial class PhysicsWorld
 
         (prevContacts, curContacts) = (curContacts, prevContacts);
         curContacts.Clear();
-        Array.Clear(part, 0, n);
-        Array.Clear(partOwner, 0, n);
     }
 
-    /// <summary>Takes this step's participants and what the pair test needs of them; returns how many.</summary>
+    /// <summary>Takes this step's participants and what the pair test needs of them; returns how many.
+    /// Who takes part and what they are (mover, trigger, owner, layer) stay as they were until a collider
+    /// changes; only their bounds and sweeps are read every step.</summary>
     private int Gather()
     {
-        EnsurePartCapacity(colliders.Count);
-        int n = 0;
-        var margin = new Vector3(ContactMargin);
-        for (int i = 0; i < colliders.Count; i++)
+        int changes = Volatile.Read(ref colliderChanges);
+        if (changes != participantsSeenAt)
         {
-            var c = colliders[i];
-            if (!Participates(c)) continue;
+            EnsurePartCapacity(colliders.Count);
+            int count = 0;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (!Participates(c)) continue;
+                part[count] = c;
+                partBody[count] = c.body;
+                partMover[count] = IsMover(c);
+                partTrigger[count] = c.IsTrigger;
+                partController[count] = c.IsController;
+                partOwner[count] = OwnerObject(c);
+                partLayer[count] = c.GameObject.Layer;
+                count++;
+            }
+            Array.Clear(part, count, Math.Max(0, participantCount - count));
+            Array.Clear(partBody, count, Math.Max(0, participantCount - count));
+            Array.Clear(partOwner, count, Math.Max(0, participantCount - count));
+            participantCount = count;
+            participantsSeenAt = changes;
+        }
+        int n = participantCount;
+        var margin = new Vector3(ContactMargin);
+        for (int k = 0; k < n; k++)
+        {
+            var c = part[k];
             var min = c.shape.Min - margin;
             var max = c.shape.Max + margin;
-            var d = SweepOf(c);
+            var b = partBody[k];
+            var d = b is not null && b.sweepStep == stepIndex ? b.sweepDelta : Vector3.Zero;
             if (d != Vector3.Zero)
             {
                 min = Vector3.Min(min, min - d);
                 max = Vector3.Max(max, max - d);
             }
-            part[n] = c;
-            partMin[n] = min;
-            partMax[n] = max;
-            partSweep[n] = d;
-            partMover[n] = IsMover(c);
-            partTrigger[n] = c.IsTrigger;
-            partController[n] = c.IsController;
-            partOwner[n] = OwnerObject(c);
-            partLayer[n] = c.GameObject.Layer;
-            n++;
+            partMin[k] = min;
+            partMax[k] = max;
+            partSweep[k] = d;
         }
         return n;
     }

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
 
     // What can block a controller (live, solid, its body detecting), in the colliders' order, with what
     // a move's scan asks of each kept side by side: a scan reads these and the transforms' versions.
-    // The table is made again whenever anything it holds may have changed (see BlockersChanged).
+    // The table is made again whenever anything it holds may have changed (see CollidersChanged).
     private Collider[] blockers = new Collider[256];
     private Transform[] blockerTransform = new Transform[256];
     private CharacterController?[] blockerController = new CharacterController?[256];
@@ -22,13 +22,15 @@ public sealed partial class PhysicsWorld
     private int blockerCount;
     private int blockersSeenAt = -1;
 
-    // Counts changes to what the blockers' table holds, for every world at once (the warm-up's worlds
-    // run on other threads): a change in one world only costs the others a new table.
-    private static int blockerChanges;
+    // Counts changes to what the tables of colliders hold (the blockers, the contact search's standing
+    // part, the bodies' solid parts), for every world at once (the warm-up's worlds run on other
+    // threads): a change in one world only costs the others new tables.
+    private static int colliderChanges;
 
-    /// <summary>Something a controller's scan reads of a collider other than its transform changed:
-    /// whether it is live or a trigger, its size, its object's layer, its body or controller.</summary>
-    internal static void BlockersChanged() => Interlocked.Increment(ref blockerChanges);
+    /// <summary>Something kept of a collider other than its transform changed: whether it is live or a
+    /// trigger, its size, its object's layer, its body or controller, or whether the body detects
+    /// collisions or is live.</summary>
+    internal static void CollidersChanged() => Interlocked.Increment(ref colliderChanges);
 
     // ===================================================================== character controller
 
@@ -151,7 +153,7 @@ public sealed partial class PhysicsWorld
 
     private void RefreshBlockers()
     {
-        int changes = Volatile.Read(ref blockerChanges);
+        int changes = Volatile.Read(ref colliderChanges);
         if (changes == blockersSeenAt) return;
         if (blockers.Length < colliders.Count)
         {

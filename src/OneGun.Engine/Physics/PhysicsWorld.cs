@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
                 col.registered = true;
                 col.activeInHierarchy = col.GameObject.ActiveInHierarchy;
                 colliders.Add(col);
-                BlockersChanged();
+                CollidersChanged();
                 newColliders = true;
                 queryDirty = true;
                 if (col is CharacterController) ownersDirty = true;
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
                 rb.activeInHierarchy = rb.GameObject.ActiveInHierarchy;
                 rb.writtenVersion = int.MinValue;
                 bodies.Add(rb);
-                BlockersChanged();
+                CollidersChanged();
                 ownersDirty = true;
                 break;
         }
@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnActiveChanged(Component c, bool active)
     {
-        if (c is Collider or Rigidbody) BlockersChanged();
+        if (c is Collider or Rigidbody) CollidersChanged();
         switch (c)
         {
             case Collider col:
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnComponentDestroyed(Component c)
     {
-        if (c is Collider or Rigidbody) BlockersChanged();
+        if (c is Collider or Rigidbody) CollidersChanged();
         switch (c)
         {
             case Collider col:
@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
     {
         anyDead = false;
         colliders.RemoveAll(static c => c.IsDestroyed);
-        BlockersChanged();
+        CollidersChanged();
         bodies.RemoveAll(static b => b.IsDestroyed);
     }
 
@@ -209,10 +209,10 @@ public sealed partial class PhysicsWorld
                 if (c.body is not null) c.body.shapesDirty = true;
                 if (body is not null) body.shapesDirty = true;
                 c.body = body;
-                BlockersChanged();
+                CollidersChanged();
             }
             var controller = c as CharacterController ?? go.GetComponentInParent<CharacterController>();
-            if (controller != c.controller) { c.controller = controller; BlockersChanged(); }
+            if (controller != c.controller) { c.controller = controller; CollidersChanged(); }
         }
     }
 
@@ -272,16 +272,7 @@ public sealed partial class PhysicsWorld
         ownersDirty = false;
 
         // bodies the world integrates itself; count solid colliders per body
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].shapeCount = 0; bodies[i].solidLayers = 0; }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.body is { } b && c.Live && !c.IsTrigger && !c.IsController)
-            {
-                b.shapeCount++;
-                b.solidLayers |= 1u << c.GameObject.Layer;
-            }
-        }
+        CountSolidParts();
 
         bool anyDynamic = false;
         for (int i = 0; i < bodies.Count; i++)
@@ -305,6 +296,45 @@ public sealed partial class PhysicsWorld
 
         FindContacts();
         RefreshQuery();
+    }
+
+    // The bodies' live solid colliders and their layers, kept until a collider changes.
+    private Rigidbody[] solidPartBody = new Rigidbody[64];
+    private int[] solidPartLayer = new int[64];
+    private int solidPartCount, solidPartsSeenAt = -1;
+
+    private void CountSolidParts()
+    {
+        int changes = Volatile.Read(ref colliderChanges);
+        if (changes != solidPartsSeenAt)
+        {
+            int n = 0;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.body is { } b && c.Live && !c.IsTrigger && !c.IsController)
+                {
+                    if (n == solidPartBody.Length)
+                    {
+                        Array.Resize(ref solidPartBody, n * 2);
+                        Array.Resize(ref solidPartLayer, n * 2);
+                    }
+                    solidPartBody[n] = b;
+                    solidPartLayer[n] = c.GameObject.Layer;
+                    n++;
+                }
+            }
+            Array.Clear(solidPartBody, n, Math.Max(0, solidPartCount - n));
+            solidPartCount = n;
+            solidPartsSeenAt = changes;
+        }
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].shapeCount = 0; bodies[i].solidLayers = 0; }
+        for (int i = 0; i < solidPartCount; i++)
+        {
+            var b = solidPartBody[i];
+            b.shapeCount++;
+            b.solidLayers |= 1u << solidPartLayer[i];
+        }
     }
 
     private static bool IsSimulated(Rigidbody rb) => !rb.IsKinematic && rb.DetectCollisions && rb.shapeCount > 0;

@@ -65,7 +65,7 @@ public sealed class Rigidbody : Component
     public bool DetectCollisions
     {
         get => detectCollisions;
-        set { if (detectCollisions != value) { detectCollisions = value; shapesDirty = true; PhysicsWorld.BlockersChanged(); } }
+        set { if (detectCollisions != value) { detectCollisions = value; shapesDirty = true; PhysicsWorld.CollidersChanged(); } }
     }
 
     public Vector3 Velocity

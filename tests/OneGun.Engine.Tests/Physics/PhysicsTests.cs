@@ -90,6 +90,62 @@ public sealed class PhysicsTests
     /// <summary>A box rests while a kinematic body waits far away (Jitter2 does not follow it
     /// there), then walks through the box: on a layer that touches the box it pushes it aside,
     /// on one the box ignores it passes through.</summary>
+    // The post is changed after the world has stepped with it for a while; a body walked through it
+    // afterwards must meet it as it is now.
+    [Theory]
+    [InlineData("nothing", "collision")]
+    [InlineData("disabled", "none")]
+    [InlineData("enabled after starting disabled", "collision")]
+    [InlineData("switched on after starting off", "collision")]
+    [InlineData("made a trigger", "trigger")]
+    [InlineData("put on an ignored layer", "none")]
+    [InlineData("taken back from an ignored layer", "collision")]
+    [InlineData("a new post put up, the old one removed", "collision new")]
+    [InlineData("the walker's body set to detect nothing", "none")]
+    public void ABodyWalkedThroughAPostMeetsItAsItIsNowNotAsItWas(string change, string meets)
+    {
+        using var s = new Scene();
+        s.Physics.IgnoreLayerCollision(0, 5);
+        var post = Box(s, "Post", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 2f, 0.4f));
+        var walker = Box(s, "Walker", new Vector3(5f, 1f, 0f), new Vector3(0.8f, 1.2f, 0.8f));
+        var body = walker.GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var log = Log(walker);
+        if (change == "enabled after starting disabled") post.Enabled = false;
+        if (change == "switched on after starting off") post.GameObject.SetActive(false);
+        if (change == "taken back from an ignored layer") post.GameObject.Layer = 5;
+        Run(s, 30);
+
+        switch (change)
+        {
+            case "disabled": post.Enabled = false; break;
+            case "enabled after starting disabled": post.Enabled = true; break;
+            case "switched on after starting off": post.GameObject.SetActive(true); break;
+            case "made a trigger": post.IsTrigger = true; break;
+            case "put on an ignored layer": post.GameObject.Layer = 5; break;
+            case "taken back from an ignored layer": post.GameObject.Layer = 0; break;
+            case "a new post put up, the old one removed":
+                s.DestroyImmediate(post.GameObject);
+                post = Box(s, "New post", new Vector3(0f, 1f, 0.2f), new Vector3(0.4f, 2f, 0.4f));
+                break;
+            case "the walker's body set to detect nothing": body.DetectCollisions = false; break;
+        }
+        for (int i = 0; i < 100; i++) // ten units, through the post and out
+        {
+            walker.Transform.Position += new Vector3(-0.1f, 0f, 0f);
+            s.Step(Frame, default);
+        }
+
+        string met = log.Collisions.Count > 0 ? "collision" : log.Triggers.Count > 0 ? "trigger" : "none";
+        if (meets == "collision new")
+        {
+            Assert.Equal(new Collider[] { post }, log.Collisions);
+            return;
+        }
+        Assert.Equal(meets, met);
+        if (met != "none") Assert.Same(post, met == "collision" ? log.Collisions[0] : log.Triggers[0]);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(9, false)]
