@@ -104,6 +104,14 @@ public sealed partial class Scene
 
     private void Leave(Behaviour b) => SwitchRuns(b, false);
 
+    /// <summary>Takes <paramref name="b"/> out of one hook's run for good: its type has no such hook.</summary>
+    internal void DropHook(Behaviour b, int hook)
+    {
+        if ((b.overrides & hook) == 0) return;
+        b.overrides &= ~hook;
+        (hook == HookUpdate ? updates : hook == HookLate ? lateUpdates : fixedUpdates).Switch(b, false);
+    }
+
     private void SwitchRuns(Behaviour b, bool value)
     {
         if ((b.overrides & HookUpdate) != 0) updates.Switch(b, value);
