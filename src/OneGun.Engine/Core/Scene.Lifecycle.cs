@@ -24,6 +24,7 @@ public sealed partial class Scene
                 else if (c.GameObject.ActiveInHierarchy) AwakeNow(b);
                 break;
             case Animator a:
+                a.activeInHierarchy = a.GameObject.ActiveInHierarchy;
                 animators.Add(a);
                 break;
             case Camera cam:
@@ -153,6 +154,7 @@ public sealed partial class Scene
                     b.OnDisable();
                 }
             }
+            else if (c is Animator a) a.activeInHierarchy = active;
             Physics.OnActiveChanged(c, active);
         }
         var t = go.Transform;
