@@ -42,19 +42,27 @@ public sealed class Rig : Component
         public bool TurnPending;
     }
 
-    // The world matrix and the world turn are worked out apart: setting a hold point's turn needs
-    // only the turns down the chain, not the matrices.
-    private struct BoneWorld
+    // The world matrix and the world turn are worked out apart, and kept apart: setting a hold point's
+    // turn needs only the turns down the chain, which then sit a few to a line of memory instead of
+    // one each among the matrices.
+    private struct BoneMatrix
     {
         public Matrix4x4 Matrix;
+        // the Version it was worked out for; Known marks that it was
+        public int Version;
+        public bool Known;
+    }
+
+    private struct BoneTurn
+    {
         public Quaternion Rotation;
-        // the Version each was worked out for; Known marks that it was
-        public int MatrixVersion, RotationVersion;
-        public bool MatrixKnown, RotationKnown;
+        public int Version;
+        public bool Known;
     }
 
     private Bone[] bones = new Bone[16];
-    private BoneWorld[] worlds = new BoneWorld[16];
+    private BoneMatrix[] matrices = new BoneMatrix[16];
+    private BoneTurn[] rotations = new BoneTurn[16];
     private int boneCount;
     private int poseVersion;
 
@@ -78,11 +86,13 @@ public sealed class Rig : Component
         if (boneCount == bones.Length)
         {
             Array.Resize(ref bones, boneCount * 2);
-            Array.Resize(ref worlds, boneCount * 2);
+            Array.Resize(ref matrices, boneCount * 2);
+            Array.Resize(ref rotations, boneCount * 2);
         }
         int i = boneCount++;
         bones[i] = new Bone { Parent = parent, LocalPosition = at, LocalRotation = Quaternion.Identity };
-        worlds[i] = default;
+        matrices[i] = default;
+        rotations[i] = default;
         poseVersion = unchecked(poseVersion + 1);
         return i;
     }
@@ -163,13 +173,13 @@ public sealed class Rig : Component
     public Matrix4x4 BoneToWorld(int bone)
     {
         RefreshMatrix(Check(bone), Version);
-        return worlds[bone].Matrix;
+        return matrices[bone].Matrix;
     }
 
     public Quaternion BoneRotation(int bone)
     {
         RefreshRotation(Check(bone), Version);
-        return worlds[bone].Rotation;
+        return rotations[bone].Rotation;
     }
 
     public Vector3 BonePosition(int bone) => BoneToWorld(bone).Translation;
@@ -178,37 +188,37 @@ public sealed class Rig : Component
     // matrix and the turn each from its parent's).
     private void RefreshMatrix(int bone, int version)
     {
-        ref var w = ref worlds[bone];
-        if (w.MatrixKnown && w.MatrixVersion == version) return;
+        ref var w = ref matrices[bone];
+        if (w.Known && w.Version == version) return;
         ref readonly var b = ref Posed(bone);
         Matrix4x4 parentWorld;
         if (b.Parent < 0) parentWorld = Transform.LocalToWorld;
         else
         {
             RefreshMatrix(b.Parent, version);
-            parentWorld = worlds[b.Parent].Matrix;
+            parentWorld = matrices[b.Parent].Matrix;
         }
         var local = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(b.LocalRotation) * Matrix4x4.CreateTranslation(b.LocalPosition);
         w.Matrix = local * parentWorld;
-        w.MatrixVersion = version;
-        w.MatrixKnown = true;
+        w.Version = version;
+        w.Known = true;
     }
 
     private void RefreshRotation(int bone, int version)
     {
-        ref var w = ref worlds[bone];
-        if (w.RotationKnown && w.RotationVersion == version) return;
+        ref var w = ref rotations[bone];
+        if (w.Known && w.Version == version) return;
         ref readonly var b = ref Posed(bone);
         Quaternion parentRotation;
         if (b.Parent < 0) parentRotation = Transform.Rotation;
         else
         {
             RefreshRotation(b.Parent, version);
-            parentRotation = worlds[b.Parent].Rotation;
+            parentRotation = rotations[b.Parent].Rotation;
         }
         w.Rotation = Quaternion.Normalize(parentRotation * b.LocalRotation);
-        w.RotationVersion = version;
-        w.RotationKnown = true;
+        w.Version = version;
+        w.Known = true;
     }
 
     private int Check(int bone)
