@@ -37,15 +37,20 @@ public sealed class Rig : Component
         public Quaternion LocalRotation;
         public Vector3 LocalPosition;
         public int Parent;
-        // a turn given as Euler degrees, made a rotation only once the bone's pose is needed
-        public Vector3 Turn;
-        public bool TurnPending;
+    }
+
+    // A turn given as Euler degrees, made a rotation only once the bone's pose is needed. Kept apart
+    // from the bones: a figure writes every bone's turn every frame, four to a line of memory.
+    private struct GivenTurn
+    {
+        public Vector3 Angles;
+        public bool Pending;
     }
 
     // The world matrix and the world turn are worked out apart, and kept apart: setting a hold point's
     // turn needs only the turns down the chain, which then sit a few to a line of memory instead of
     // one each among the matrices.
-    private struct BoneMatrix
+    private struct WorldMatrix
     {
         public Matrix4x4 Matrix;
         // the Version it was worked out for; Known marks that it was
@@ -53,7 +58,7 @@ public sealed class Rig : Component
         public bool Known;
     }
 
-    private struct BoneTurn
+    private struct WorldTurn
     {
         public Quaternion Rotation;
         public int Version;
@@ -61,8 +66,9 @@ public sealed class Rig : Component
     }
 
     private Bone[] bones = new Bone[16];
-    private BoneMatrix[] matrices = new BoneMatrix[16];
-    private BoneTurn[] rotations = new BoneTurn[16];
+    private GivenTurn[] turns = new GivenTurn[16];
+    private WorldMatrix[] matrices = new WorldMatrix[16];
+    private WorldTurn[] rotations = new WorldTurn[16];
     private int boneCount;
     private int poseVersion;
 
@@ -86,11 +92,13 @@ public sealed class Rig : Component
         if (boneCount == bones.Length)
         {
             Array.Resize(ref bones, boneCount * 2);
+            Array.Resize(ref turns, boneCount * 2);
             Array.Resize(ref matrices, boneCount * 2);
             Array.Resize(ref rotations, boneCount * 2);
         }
         int i = boneCount++;
         bones[i] = new Bone { Parent = parent, LocalPosition = at, LocalRotation = Quaternion.Identity };
+        turns[i] = default;
         matrices[i] = default;
         rotations[i] = default;
         poseVersion = unchecked(poseVersion + 1);
@@ -141,9 +149,8 @@ public sealed class Rig : Component
     /// <summary>Sets a bone's turn relative to its parent (normalised, as a transform's is).</summary>
     public void SetLocalRotation(int bone, Quaternion value)
     {
-        ref var b = ref bones[Check(bone)];
-        b.LocalRotation = Quaternion.Normalize(value);
-        b.TurnPending = false;
+        bones[Check(bone)].LocalRotation = Quaternion.Normalize(value);
+        turns[bone].Pending = false;
         poseVersion = unchecked(poseVersion + 1);
     }
 
@@ -152,19 +159,24 @@ public sealed class Rig : Component
     /// (a figure nobody draws and nothing holds on that bone never needs it), to the same bits.</summary>
     public void SetLocalTurn(int bone, Vector3 eulerDegrees)
     {
-        ref var b = ref bones[Check(bone)];
-        b.Turn = eulerDegrees;
-        b.TurnPending = true;
+        ref var t = ref turns[Check(bone)];
+        t.Angles = eulerDegrees;
+        t.Pending = true;
         poseVersion = unchecked(poseVersion + 1);
     }
+
+    /// <summary>The Euler degrees last given to <see cref="SetLocalTurn"/> for the bone (zero if none
+    /// was), whether or not a rotation was set since.</summary>
+    public Vector3 GetLocalTurn(int bone) => turns[Check(bone)].Angles;
 
     private ref Bone Posed(int bone)
     {
         ref var b = ref bones[bone];
-        if (b.TurnPending)
+        ref var t = ref turns[bone];
+        if (t.Pending)
         {
-            b.LocalRotation = Quaternion.Normalize(MathX.Euler(b.Turn));
-            b.TurnPending = false;
+            b.LocalRotation = Quaternion.Normalize(MathX.Euler(t.Angles));
+            t.Pending = false;
         }
         return ref b;
     }
