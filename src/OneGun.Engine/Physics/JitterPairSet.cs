@@ -30,8 +30,6 @@ internal static class JitterPairSet
     private static readonly MethodInfo? Resize =
         Type.GetType("Jitter2.Collision.PairHashSet, Jitter2")?.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
 
-    private static readonly object[] ResizeToSlots = [Slots];
-
     /// <summary>Whether this Jitter2 has the set and its rehash where this class looks for them.</summary>
     internal static bool Available { get; } =
         SetField is not null && Resize is not null && SetField.FieldType == Resize.DeclaringType && Resize.ReturnType == typeof(void);
@@ -39,16 +37,21 @@ internal static class JitterPairSet
     /// <summary>The world's pair set, or null where it is not <see cref="Available"/>.</summary>
     internal static object? Of(World world) => Available ? SetField!.GetValue(world.DynamicTree) : null;
 
+    /// <summary>The rehash of the world's pair set to a given number of slots, or null where it is not
+    /// <see cref="Available"/>. A delegate, so that a step calls it directly (no reflection call).</summary>
+    internal static Action<int>? ResizerOf(World world) =>
+        Of(world) is { } set ? (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), set, Resize!) : null;
+
     /// <summary>
     /// Brings the set back to <see cref="Slots"/> when it is bigger and a quarter of that holds all its
     /// pairs (so that a set near the point where Jitter2 grows it is not shrunk and grown again each
     /// step). Called between steps, never during one.
     /// </summary>
-    internal static void Fit(World world, object? set)
+    internal static void Fit(World world, Action<int>? resize)
     {
-        if (set is null) return;
+        if (resize is null) return;
         var (size, count) = world.DynamicTree.HashSetInfo;
         if (size <= Slots || count * 4 > Slots) return;
-        Resize!.Invoke(set, ResizeToSlots);
+        resize(Slots);
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
 {
     // Jitter2
     private World? jitter;
-    private object? jitterPairs;
+    private Action<int>? resizeJitterPairs;
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(64);
     private readonly LayerFilter layerFilter;
 
@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
     {
         jitter?.Dispose();
         jitter = null;
-        jitterPairs = null;
+        resizeJitterPairs = null;
     }
 
     private World EnsureJitter()
@@ -52,8 +52,8 @@ public sealed partial class PhysicsWorld
         jitter.SubstepCount = 2;
         jitter.SolverIterations = (6, 2);
         jitter.BroadPhaseFilter = layerFilter;
-        jitterPairs = JitterPairSet.Of(jitter);
-        JitterPairSet.Fit(jitter, jitterPairs);
+        resizeJitterPairs = JitterPairSet.ResizerOf(jitter);
+        JitterPairSet.Fit(jitter, resizeJitterPairs);
         return jitter;
     }
 
@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld
         // change nothing.
         if (!written && !awake) return;
         w.Gravity = J(Gravity);
-        JitterPairSet.Fit(w, jitterPairs);
+        JitterPairSet.Fit(w, resizeJitterPairs);
         w.Step(dt, false);
 
         for (int i = 0; i < bodies.Count; i++)
