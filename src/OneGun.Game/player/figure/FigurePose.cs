@@ -42,8 +42,14 @@ public sealed class FigurePose : Behaviour
     [System.Runtime.CompilerServices.InlineArray(JOINT_COUNT)]
     private struct JointAngles { private Vector3 first; }
 
-    private JointAngles pose;
-    private JointAngles layer;
+    // The pose being made and the motion being mixed into it live only while a figure is posed, so
+    // every figure posed on this thread works in the same few lines of memory, which stay in the
+    // cache from one figure to the next (each figure's own would have to be fetched every frame).
+    private sealed class Workspace { public JointAngles Pose, Layer; }
+    [ThreadStatic] private static Workspace? threadWorkspace;
+    private Workspace work = null!;
+    private ref JointAngles pose => ref work.Pose;
+    private ref JointAngles layer => ref work.Layer;
     // What the rig was last given (bit for bit), so an unchanged joint is not turned again.
     private JointAngles applied;
     private Vector3 appliedHips;
@@ -123,6 +129,7 @@ public sealed class FigurePose : Behaviour
     {
         var a = animator;
         if (a is null || rig is null) return;
+        work = threadWorkspace ??= new Workspace();
 
         float t = a.Time;
         if (!clockStarted) { clockStarted = true; lastTime = t; }
