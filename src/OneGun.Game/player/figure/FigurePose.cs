@@ -51,8 +51,6 @@ public sealed class FigurePose : Behaviour
     private Workspace work = null!;
     private ref JointAngles pose => ref work.Pose;
     private ref JointAngles layer => ref work.Layer;
-    // What the rig was last given (bit for bit), so an unchanged joint is not turned again.
-    private JointAngles applied;
     private Vector3 appliedHips;
     private bool anyApplied;
     private Vector3 hipsRest;
@@ -419,10 +417,10 @@ public sealed class FigurePose : Behaviour
         bool all = !anyApplied;
         for (int i = 0; i < JOINT_COUNT; i++)
         {
+            // An unchanged joint (bit for bit what the rig was last given) is not turned again.
             var angles = pose[i];
-            if (!all && SameBits(angles, applied[i])) continue;
+            if (!all && SameBits(angles, r.GetLocalTurn(i))) continue;
             r.SetLocalTurn(i, angles);
-            applied[i] = angles;
         }
         var hips = hipsRest + hipsOffset;
         if (all || !SameBits(hips, appliedHips))
