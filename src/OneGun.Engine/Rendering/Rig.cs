@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace OneGun.Engine;
 
@@ -198,6 +199,7 @@ public sealed class Rig : Component
 
     // The same arithmetic, in the same order, as a child transform's refresh (which works out the
     // matrix and the turn each from its parent's).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     private void RefreshMatrix(int bone, int version)
     {
         ref var w = ref matrices[bone];

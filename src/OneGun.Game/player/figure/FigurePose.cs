@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OneGun.Engine;
 
 namespace OneGun.Game;
@@ -198,6 +199,7 @@ public sealed class FigurePose : Behaviour
         return MathF.Max(v - maxStep, target);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     private void Mix(Vector3 hips, float w, int first, int last)
     {
         for (int i = first; i <= last; i++) pose[i] = Vector3.Lerp(pose[i], layer[i], w);
@@ -295,6 +297,7 @@ public sealed class FigurePose : Behaviour
 
     // ----- holding the weapon: both arms reach for the grip and the support point -----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     private void ComposeGun(int weaponType)
     {
         Rest(layer);
