@@ -19,12 +19,13 @@ public class CommandLineTests
     [Fact]
     public void The_desktop_options_are_read()
     {
-        var r = CommandLine.Parse(["--fullscreen", "--record", "r.rec", "--arena", "a.json", "--showcase", "shop"]);
+        var r = CommandLine.Parse(["--fullscreen", "--record", "r.rec", "--arena", "a.json"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
         Assert.True(o.Fullscreen);
         Assert.False(o.WindowSizeGiven);
-        Assert.Equal(("r.rec", "a.json", "shop"), (o.RecordPath, o.ArenaPath, o.Showcase));
+        Assert.Equal(("r.rec", "a.json"), (o.RecordPath, o.ArenaPath));
+        Assert.Equal("shop", CommandLine.Parse(["--showcase", "shop", "--record", "r.rec"]).Options!.Showcase);
         Assert.Equal("x.rec", CommandLine.Parse(["--replay=x.rec"]).Options!.ReplayPath);
         Assert.True(CommandLine.Parse(["--window", "600x900"]).Options!.WindowSizeGiven);
     }
@@ -103,6 +104,7 @@ public class CommandLineTests
     [InlineData("--export-sounds writes its files and exits without playing; --headless cannot be used with it", "--export-sounds", "s", "--headless", "--seconds", "1")]
     [InlineData("--export-icons writes its files and exits without playing; --data-dir cannot be used with it", "--export-icons", "i", "--data-dir", "d")]
     [InlineData("--export-sounds writes its files and exits without playing; --replay cannot be used with it", "--replay", "r.rec", "--export-sounds", "s")]
+    [InlineData("--showcase plays a scene of its own; --arena cannot be used with it", "--showcase", "navigation", "--arena", "mine.json")]
     [InlineData("needs a value", "--export-sounds")]
     [InlineData("wants a folder", "--export-sounds=")]
     [InlineData("needs a value", "--export-icons")]

@@ -216,6 +216,8 @@ public static class CommandLine
                 : o.ArenaPath is not null ? "--arena" : o.Showcase is not null ? "--showcase" : o.WindowSizeGiven ? "--window" : null;
             if (clash is not null) return Fail($"--replay plays the recording as it was; {clash} cannot be used with it");
         }
+        // a showcase builds a scene of its own, in one of the game's arenas
+        if (o.Showcase is not null && o.ArenaPath is not null) return Fail("--showcase plays a scene of its own; --arena cannot be used with it");
         if (o.Headless && o.Fullscreen) return Fail("--fullscreen needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);
     }
