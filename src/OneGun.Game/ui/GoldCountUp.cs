@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using OneGun.Engine;
 
 namespace OneGun.Game;
@@ -59,7 +58,6 @@ public sealed class GoldCountUp : Behaviour
         if (counter is not null) counter.Value = Utils.NumberText(value);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     protected override void Update()
     {
         if (!Counting) return;
