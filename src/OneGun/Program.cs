@@ -44,6 +44,8 @@ public static class Program
             stdout.WriteLine($"OneGun {GameVersion.Current}");
             return ExitOk;
         }
+        if (o.Headless && CommandLine.WindowOnly(o) is { Count: > 0 } unused)
+            stderr.WriteLine($"OneGun: {string.Join(" and ", unused)} {(unused.Count == 1 ? "has" : "have")} no effect in a headless run (no window, no sound); the run goes on without");
         if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
         if (o.ExportIconsDir is not null) return IconExport.Run(o.ExportIconsDir, stdout, stderr);
         // A headless run that ends in the splash meets none of what the warm-up compiles.

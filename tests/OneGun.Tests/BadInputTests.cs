@@ -40,6 +40,40 @@ public sealed class BadInputTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    /// <summary>A named pipe as the trace or the recording: with nobody reading it the run stops at once
+    /// with one line (it used to wait for a reader for ever, before its first frame, saying nothing); with
+    /// a reader it gets the trace from its first line, no stray test byte before it.</summary>
+    [LinuxTheory]
+    [InlineData("--trace")]
+    [InlineData("--record")]
+    public async Task A_pipe_nobody_reads_is_refused_at_once_and_one_that_is_read_gets_the_output_whole(string option)
+    {
+        var pipe = Path.Combine(dir, "pipe");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [pipe])) mk.WaitForExit();
+        var (exited, code, stderr) = await AppProcess.RunAndKillAsync(["--headless", "--seconds", "1", "--data-dir", Data, option, pipe],
+            after: TimeSpan.FromSeconds(30));
+        Assert.True(exited, $"the run waited for a reader of {pipe}");
+        Assert.Equal(2, code);
+        Assert.Equal($"OneGun: cannot write the {(option == "--trace" ? "trace file" : "recording")} {pipe}: it is a pipe that no program is reading; start the reader first", LastLine(stderr));
+        Assert.Equal(Saved, File.ReadAllText(Settings));
+
+        // a shell's >(…): a pipe whose reader is there from the start
+        var copy = Path.Combine(dir, "copy");
+        var psi = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add($"dotnet \"$0\" --headless --seconds 1 --seed 1 --data-dir \"$1\" {option} >(cat > \"$2\"); code=$?; wait; exit $code");
+        psi.ArgumentList.Add(AppProcess.App);
+        psi.ArgumentList.Add(Data);
+        psi.ArgumentList.Add(copy);
+        using var run = System.Diagnostics.Process.Start(psi)!;
+        string runErr = await run.StandardError.ReadToEndAsync();
+        await run.WaitForExitAsync();
+        Assert.True(run.ExitCode == 0, runErr);
+        string first = File.ReadAllText(copy).Split('\n')[0];
+        Assert.StartsWith("{", first);
+        using (JsonDocument.Parse(first)) { }
+    }
+
     private string[] Args(string line) =>
         line.Replace("{data}", Data).Replace("{dir}", dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);
 

@@ -75,6 +75,13 @@ public class CommandLineTests
     [InlineData("positive number", "--seconds", "-1")]
     [InlineData("positive number", "--seconds", "abc")]
     [InlineData("positive number", "--seconds", "NaN")]
+    [InlineData("up to 1000000", "--seconds", "1000001")]
+    [InlineData("up to 1000000", "--seconds", "1e308")]
+    [InlineData("--seconds is given twice; give it once", "--seconds", "1", "--seconds", "2")]
+    [InlineData("--data-dir is given twice", "--data-dir", "a", "--data-dir=b")]
+    [InlineData("--seed is given twice", "--seed", "1", "--headless", "--seed", "1")]
+    [InlineData("--effects is given twice", "--effects", "none", "--effects", "bloom")]
+    [InlineData("--window is given twice", "--window=300x500", "--window", "600x900")]
     [InlineData("whole number", "--seed", "1.5")]
     [InlineData("whole number", "--seed", "99999999999")]
     [InlineData("size WxH", "--window", "540")]
@@ -152,6 +159,26 @@ public class CommandLineTests
         Assert.True(stored.GetBool("effects.bloom", false));
         run.SetNumber("dof.focus", 9);
         Assert.Equal(9, stored.GetNumber("dof.focus", 0));
+    }
+
+    [Fact]
+    public void A_time_too_short_for_a_frame_still_plays_one()
+    {
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--seconds", "1e-300", "--seed", "1", "--data-dir", Directory.CreateTempSubdirectory("onegun-short-").FullName]);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("\"frames\":1,", stdout);
+    }
+
+    [Theory]
+    [InlineData("--window and --mute have no effect in a headless run", "--window", "300x500", "--mute")]
+    [InlineData("--effects and --debug have no effect in a headless run", "--effects", "none", "--debug")]
+    [InlineData("--mute has no effect in a headless run", "--mute")]
+    public void A_headless_run_says_in_one_line_which_window_options_it_leaves_out(string note, params string[] options)
+    {
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--seconds", "0.1", "--seed", "1", "--data-dir", Directory.CreateTempSubdirectory("onegun-window-only-").FullName, .. options]);
+        Assert.Equal(0, code);
+        Assert.Equal($"OneGun: {note} (no window, no sound); the run goes on without", stderr.TrimEnd());
+        Assert.StartsWith("{\"seconds\":0.1,", stdout);
     }
 
     [Fact]

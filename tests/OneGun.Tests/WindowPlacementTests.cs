@@ -78,6 +78,51 @@ public sealed class WindowPlacementTests
     }
 
     [Theory]
+    // a size asked with --window        monitor (x y w h)   opens as
+    [InlineData(1000, 300, 270, 480,  0, 0, 1080, 1920,  "1000x300 at 80,480")]  // hanging off the right: pulled in, same size
+    [InlineData(5000, 5000, 30, 40,   0, 0, 1080, 1920,  "5000x5000 at 0,0")]    // larger than the monitor: from its corner
+    [InlineData(540, 960, 10, 20,     0, 0, 1080, 1920,  "540x960 at 10,20")]    // fits: as left
+    public void A_window_size_asked_for_is_kept_and_its_place_pulled_onto_the_monitor(int w, int h, int x, int y, int mx, int my, int mw, int mh, string expected)
+    {
+        var p = new WindowPlacement(w, h, x, y, false).FitTo((mx, my, mw, mh), keepSize: true);
+        Assert.Equal(expected, $"{p.Width}x{p.Height} at {p.X},{p.Y}");
+    }
+
+    [DisplayFact(tool: "xdpyinfo")]
+    public async Task A_window_opened_at_a_size_asked_for_lies_on_the_screen_where_the_last_one_was_left()
+    {
+        var dir = Directory.CreateTempSubdirectory("onegun-place-").FullName;
+        try
+        {
+            var (sw, sh) = await ScreenSize();
+            // the last window was left near the bottom right corner; this run asks for a wide one
+            File.WriteAllText(Path.Combine(dir, "desktop.json"), $"{{\"window.x\": {sw - 300}, \"window.y\": {sh - 250}}}");
+            var (code, _, err) = await AppProcess.RunAsync(["--seconds", "1", "--seed", "1", "--window", "600x400", "--data-dir", dir]);
+            Assert.True(code == 0, $"exit {code}: {err}");
+            using var left = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "desktop.json")));
+            int Read(string key) => (int)left.RootElement.GetProperty(key).GetDouble();
+            Assert.Equal((600, 400), (Read("window.width"), Read("window.height")));
+            int x = Read("window.x"), y = Read("window.y");
+            Assert.True(x >= 0 && y >= 0 && x + 600 <= sw && y + 400 <= sh, $"the window at {x},{y} hangs off the {sw}x{sh} screen");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static async Task<(int W, int H)> ScreenSize()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdpyinfo") { RedirectStandardOutput = true };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string text = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"dimensions:\s+(\d+)x(\d+) pixels");
+        Assert.True(m.Success, "xdpyinfo names the screen's size");
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+    }
+
+    [Theory]
     [InlineData(100, 100, 0)]
     [InlineData(1800, 100, 1)]   // more of it on the right-hand monitor
     [InlineData(1500, 100, 0)]

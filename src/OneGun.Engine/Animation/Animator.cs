@@ -20,6 +20,9 @@ public sealed class Animator : Component
 
     private Parameter[] parameters = new Parameter[8];
     private int count;
+    // Kept by the scene as its object is switched on and off, so that the frame need not walk the
+    // object's parents to know whether to advance it.
+    internal bool activeInHierarchy;
 
     public bool Enabled { get; set; } = true;
 

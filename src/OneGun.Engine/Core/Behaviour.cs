@@ -64,9 +64,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnEnable() { }
     /// <summary>Once, before the first every-frame or physics-step hook.</summary>
     protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
+    // The base hooks do nothing. Reaching one means the behaviour's type has no hook of its own there
+    // (an ahead-of-time build cannot always tell from its methods up front), so it leaves that run for
+    // good: an override must not call them.
+    protected internal virtual void Update() => GameObjectOrNull?.Scene.DropHook(this, Scene.HookUpdate);
+    protected internal virtual void LateUpdate() => GameObjectOrNull?.Scene.DropHook(this, Scene.HookLate);
+    protected internal virtual void FixedUpdate() => GameObjectOrNull?.Scene.DropHook(this, Scene.HookFixed);
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }

@@ -57,7 +57,7 @@ public sealed partial class Scene
         for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
-            if (!a.IsDestroyed && a.GameObject.ActiveInHierarchy) a.Advance(dt);
+            if (!a.IsDestroyed && a.activeInHierarchy) a.Advance(dt);
         }
 
         // 7. after-frame hooks

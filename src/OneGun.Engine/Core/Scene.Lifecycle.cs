@@ -24,6 +24,7 @@ public sealed partial class Scene
                 else if (c.GameObject.ActiveInHierarchy) AwakeNow(b);
                 break;
             case Animator a:
+                a.activeInHierarchy = a.GameObject.ActiveInHierarchy;
                 animators.Add(a);
                 break;
             case Camera cam:
@@ -104,6 +105,14 @@ public sealed partial class Scene
 
     private void Leave(Behaviour b) => SwitchRuns(b, false);
 
+    /// <summary>Takes <paramref name="b"/> out of one hook's run for good: its type has no such hook.</summary>
+    internal void DropHook(Behaviour b, int hook)
+    {
+        if ((b.overrides & hook) == 0) return;
+        b.overrides &= ~hook;
+        (hook == HookUpdate ? updates : hook == HookLate ? lateUpdates : fixedUpdates).Switch(b, false);
+    }
+
     private void SwitchRuns(Behaviour b, bool value)
     {
         if ((b.overrides & HookUpdate) != 0) updates.Switch(b, value);
@@ -145,6 +154,7 @@ public sealed partial class Scene
                     b.OnDisable();
                 }
             }
+            else if (c is Animator a) a.activeInHierarchy = active;
             Physics.OnActiveChanged(c, active);
         }
         var t = go.Transform;

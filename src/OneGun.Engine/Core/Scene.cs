@@ -15,7 +15,7 @@ namespace OneGun.Engine;
 /// </summary>
 public sealed partial class Scene : IDisposable
 {
-    private const int HookUpdate = 1, HookLate = 2, HookFixed = 4;
+    internal const int HookUpdate = 1, HookLate = 2, HookFixed = 4;
     private static readonly Dictionary<Type, int> overrideCache = new();
 
     private readonly List<GameObject> roots = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace OneGun.Engine;
 
@@ -12,6 +13,7 @@ public static class MathX
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 
     /// <summary>True when two floats are equal within a relative tolerance of a few float steps.</summary>

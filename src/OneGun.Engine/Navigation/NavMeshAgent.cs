@@ -32,16 +32,16 @@ public sealed class NavMeshAgent : Component
     internal Vector3 legStart;
     // How far the heading has turned, signed, since the agent began heading for the current corner (radians).
     internal float turnOnCorner;
-    // Watch for circling: where the agent stood as the frame began, its last real move, the heading
-    // turns of its recent moves (a ring, and their sum), and how long it still brakes out of a circle.
+    // Watch for circling: where the agent stood as the frame began, its last real move, and a ring of
+    // its recent frames (each: the heading turn of its move, the way walked, and how much nearer it
+    // brought the agent to the point it headed for, the corner or end of its path as the frame began)
+    // with their sums. A frame's three sit together: one line of memory a frame, not three.
     internal Vector3 frameStart;
     internal Vector3 lastMove;
-    internal float[]? turnRing;
+    internal struct CircleFrame { public float Turn, Walk, Progress; }
+    internal CircleFrame[]? circleRing;
     internal int turnNext;
     internal float turnSum;
-    // Over the same frames: the way walked, and how much nearer it brought the agent to the point it
-    // headed for (the corner or end of its path as each frame began).
-    internal float[]? walkRing, progressRing;
     internal float walkSum, progressSum;
     internal Vector3 lastTarget;
     internal float holdTime;

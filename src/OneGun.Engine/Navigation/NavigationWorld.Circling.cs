@@ -66,16 +66,15 @@ public sealed partial class NavigationWorld
         if (a.hasPath && FlatDistance(target, a.lastTarget) <= NewGoalDistance)
             progress = FlatDistance(a.frameStart, a.lastTarget) - FlatDistance(a.position, target);
         a.lastTarget = target;
-        var ring = a.turnRing ??= new float[CircleWindowFrames];
-        var walkRing = a.walkRing ??= new float[CircleWindowFrames];
-        var progressRing = a.progressRing ??= new float[CircleWindowFrames];
+        var ring = a.circleRing ??= new NavMeshAgent.CircleFrame[CircleWindowFrames];
         int k = a.turnNext;
-        a.turnSum += turn - ring[k];
-        a.walkSum += walked - walkRing[k];
-        a.progressSum += progress - progressRing[k];
-        ring[k] = turn;
-        walkRing[k] = walked;
-        progressRing[k] = progress;
+        ref var frame = ref ring[k];
+        a.turnSum += turn - frame.Turn;
+        a.walkSum += walked - frame.Walk;
+        a.progressSum += progress - frame.Progress;
+        frame.Turn = turn;
+        frame.Walk = walked;
+        frame.Progress = progress;
         a.turnNext = (k + 1) % CircleWindowFrames;
         float swing = MathF.Abs(a.turnSum);
         bool orbit;
@@ -149,10 +148,8 @@ public sealed partial class NavigationWorld
     /// turns made on the way to the old one say nothing about circling it.</summary>
     private static void ForgetTurns(NavMeshAgent a)
     {
-        if (a.turnRing is null) return;
-        Array.Clear(a.turnRing);
-        Array.Clear(a.walkRing!);
-        Array.Clear(a.progressRing!);
+        if (a.circleRing is null) return;
+        Array.Clear(a.circleRing);
         a.turnSum = a.walkSum = a.progressSum = a.releasedSwing = 0f;
         a.inCircle = false;
     }

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
 {
     // Jitter2
     private World? jitter;
+    private Action<int>? resizeJitterPairs;
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(64);
     private readonly LayerFilter layerFilter;
 
@@ -33,11 +34,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The Jitter2 world, made when something first needs simulating.</summary>
+    internal World? JitterWorld => jitter;
+
     /// <summary>Frees the dynamics world's native memory; called when the scene is disposed.</summary>
     internal void Dispose()
     {
         jitter?.Dispose();
         jitter = null;
+        resizeJitterPairs = null;
     }
 
     private World EnsureJitter()
@@ -47,6 +52,8 @@ public sealed partial class PhysicsWorld
         jitter.SubstepCount = 2;
         jitter.SolverIterations = (6, 2);
         jitter.BroadPhaseFilter = layerFilter;
+        resizeJitterPairs = JitterPairSet.ResizerOf(jitter);
+        JitterPairSet.Fit(jitter, resizeJitterPairs);
         return jitter;
     }
 
@@ -192,6 +199,7 @@ public sealed partial class PhysicsWorld
         // change nothing.
         if (!written && !awake) return;
         w.Gravity = J(Gravity);
+        JitterPairSet.Fit(w, resizeJitterPairs);
         w.Step(dt, false);
 
         for (int i = 0; i < bodies.Count; i++)

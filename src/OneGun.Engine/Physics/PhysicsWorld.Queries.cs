@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     private QueryEntry[] query = new QueryEntry[256];
     private int queryCount;
     private bool queryDirty = true;
+    private int queryLayersSeenAt = -1;
     private Collider[] byLayer = new Collider[256];   // the same colliders grouped by layer
     private readonly int[] layerStart = new int[33];
 
@@ -17,6 +18,10 @@ public sealed partial class PhysicsWorld
     /// one's object changed layer.</summary>
     private void RefreshQuery()
     {
+        // A change of layer bumps the colliders' counter: while it stands still, no layer moved.
+        int changes = Volatile.Read(ref colliderChanges);
+        if (!queryDirty && changes == queryLayersSeenAt) return;
+        queryLayersSeenAt = changes;
         if (!queryDirty)
         {
             var q = query;

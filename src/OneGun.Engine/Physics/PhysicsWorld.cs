@@ -271,14 +271,14 @@ public sealed partial class PhysicsWorld
         RefreshOwners(ownersDirty);
         ownersDirty = false;
 
-        // bodies the world integrates itself; count solid colliders per body
-        CountSolidParts();
+        // who is live, and each body's solid colliders: looked at again only after a collider changed
+        RefreshRoster();
 
         bool anyDynamic = false;
-        for (int i = 0; i < bodies.Count; i++)
+        var live = liveBodies;
+        for (int i = 0; i < liveBodyCount; i++)
         {
-            var rb = bodies[i];
-            if (!rb.Live) { if (rb.jitter is not null) RemoveJitterBody(rb); continue; }
+            var rb = live[i];
             if (IsSimulated(rb)) { anyDynamic = true; continue; }
             IntegrateOwn(rb, dt);
         }
@@ -288,53 +288,54 @@ public sealed partial class PhysicsWorld
         // synced by their transform versions when a dynamic body appears again.
         if (anyDynamic) StepJitter(dt);
 
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.Live) EnsureShape(c);
-        }
+        var shaped = liveColliders;
+        for (int i = 0; i < liveColliderCount; i++) EnsureShape(shaped[i]);
 
         FindContacts();
         RefreshQuery();
     }
 
-    // The bodies' live solid colliders and their layers, kept until a collider changes.
-    private Rigidbody[] solidPartBody = new Rigidbody[64];
-    private int[] solidPartLayer = new int[64];
-    private int solidPartCount, solidPartsSeenAt = -1;
+    // The live bodies and colliders in creation order, and the bodies' solid collider counts and
+    // layers: none of it can change without a collider or body changing (which bumps the counter), so a
+    // step reads only the live ones, not every pooled shot and effect waiting switched off.
+    private Rigidbody[] liveBodies = new Rigidbody[64];
+    private Collider[] liveColliders = new Collider[256];
+    private int liveBodyCount, liveColliderCount, rosterSeenAt = -1;
 
-    private void CountSolidParts()
+    private void RefreshRoster()
     {
         int changes = Volatile.Read(ref colliderChanges);
-        if (changes != solidPartsSeenAt)
+        if (changes == rosterSeenAt) return;
+        rosterSeenAt = changes;
+
+        if (liveBodies.Length < bodies.Count) Array.Resize(ref liveBodies, Math.Max(bodies.Count, liveBodies.Length * 2));
+        int nb = 0;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            int n = 0;
-            for (int i = 0; i < colliders.Count; i++)
+            var rb = bodies[i];
+            rb.shapeCount = 0;
+            rb.solidLayers = 0;
+            if (rb.Live) liveBodies[nb++] = rb;
+            else if (rb.jitter is not null) RemoveJitterBody(rb);
+        }
+        Array.Clear(liveBodies, nb, Math.Max(0, liveBodyCount - nb));
+        liveBodyCount = nb;
+
+        if (liveColliders.Length < colliders.Count) Array.Resize(ref liveColliders, Math.Max(colliders.Count, liveColliders.Length * 2));
+        int nc = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.Live) continue;
+            liveColliders[nc++] = c;
+            if (c.body is { } b && !c.IsTrigger && !c.IsController)
             {
-                var c = colliders[i];
-                if (c.body is { } b && c.Live && !c.IsTrigger && !c.IsController)
-                {
-                    if (n == solidPartBody.Length)
-                    {
-                        Array.Resize(ref solidPartBody, n * 2);
-                        Array.Resize(ref solidPartLayer, n * 2);
-                    }
-                    solidPartBody[n] = b;
-                    solidPartLayer[n] = c.GameObject.Layer;
-                    n++;
-                }
+                b.shapeCount++;
+                b.solidLayers |= 1u << c.GameObject.Layer;
             }
-            Array.Clear(solidPartBody, n, Math.Max(0, solidPartCount - n));
-            solidPartCount = n;
-            solidPartsSeenAt = changes;
         }
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].shapeCount = 0; bodies[i].solidLayers = 0; }
-        for (int i = 0; i < solidPartCount; i++)
-        {
-            var b = solidPartBody[i];
-            b.shapeCount++;
-            b.solidLayers |= 1u << solidPartLayer[i];
-        }
+        Array.Clear(liveColliders, nc, Math.Max(0, liveColliderCount - nc));
+        liveColliderCount = nc;
     }
 
     private static bool IsSimulated(Rigidbody rb) => !rb.IsKinematic && rb.DetectCollisions && rb.shapeCount > 0;

@@ -146,6 +146,7 @@ internal struct WorldShape
     }
 
     /// <summary>Ray against the surface; a ray starting inside does not hit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     public readonly bool Raycast(Vector3 o, Vector3 dir, float maxDist, out float t, out Vector3 normal)
     {
         t = 0f; normal = default;

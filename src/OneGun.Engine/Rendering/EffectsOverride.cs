@@ -28,5 +28,8 @@ public sealed class EffectsOverride : IDesktopSettings
     public void SetNumber(string key, double value) { overridden.Remove(key); inner.SetNumber(key, value); }
     public void SetBool(string key, bool value) { overridden.Remove(key); inner.SetBool(key, value); }
 
+    // every write here is a write of the inner settings too
+    public int Changes => inner.Changes;
+
     private bool IsOn(string key) => on.Contains(key);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace OneGun.Engine;
 
@@ -37,24 +38,38 @@ public sealed class Rig : Component
         public Quaternion LocalRotation;
         public Vector3 LocalPosition;
         public int Parent;
-        // a turn given as Euler degrees, made a rotation only once the bone's pose is needed
-        public Vector3 Turn;
-        public bool TurnPending;
     }
 
-    // The world matrix and the world turn are worked out apart: setting a hold point's turn needs
-    // only the turns down the chain, not the matrices.
-    private struct BoneWorld
+    // A turn given as Euler degrees, made a rotation only once the bone's pose is needed. Kept apart
+    // from the bones: a figure writes every bone's turn every frame, four to a line of memory.
+    private struct GivenTurn
+    {
+        public Vector3 Angles;
+        public bool Pending;
+    }
+
+    // The world matrix and the world turn are worked out apart, and kept apart: setting a hold point's
+    // turn needs only the turns down the chain, which then sit a few to a line of memory instead of
+    // one each among the matrices.
+    private struct WorldMatrix
     {
         public Matrix4x4 Matrix;
+        // the Version it was worked out for; Known marks that it was
+        public int Version;
+        public bool Known;
+    }
+
+    private struct WorldTurn
+    {
         public Quaternion Rotation;
-        // the Version each was worked out for; Known marks that it was
-        public int MatrixVersion, RotationVersion;
-        public bool MatrixKnown, RotationKnown;
+        public int Version;
+        public bool Known;
     }
 
     private Bone[] bones = new Bone[16];
-    private BoneWorld[] worlds = new BoneWorld[16];
+    private GivenTurn[] turns = new GivenTurn[16];
+    private WorldMatrix[] matrices = new WorldMatrix[16];
+    private WorldTurn[] rotations = new WorldTurn[16];
     private int boneCount;
     private int poseVersion;
 
@@ -78,11 +93,15 @@ public sealed class Rig : Component
         if (boneCount == bones.Length)
         {
             Array.Resize(ref bones, boneCount * 2);
-            Array.Resize(ref worlds, boneCount * 2);
+            Array.Resize(ref turns, boneCount * 2);
+            Array.Resize(ref matrices, boneCount * 2);
+            Array.Resize(ref rotations, boneCount * 2);
         }
         int i = boneCount++;
         bones[i] = new Bone { Parent = parent, LocalPosition = at, LocalRotation = Quaternion.Identity };
-        worlds[i] = default;
+        turns[i] = default;
+        matrices[i] = default;
+        rotations[i] = default;
         poseVersion = unchecked(poseVersion + 1);
         return i;
     }
@@ -131,9 +150,8 @@ public sealed class Rig : Component
     /// <summary>Sets a bone's turn relative to its parent (normalised, as a transform's is).</summary>
     public void SetLocalRotation(int bone, Quaternion value)
     {
-        ref var b = ref bones[Check(bone)];
-        b.LocalRotation = Quaternion.Normalize(value);
-        b.TurnPending = false;
+        bones[Check(bone)].LocalRotation = Quaternion.Normalize(value);
+        turns[bone].Pending = false;
         poseVersion = unchecked(poseVersion + 1);
     }
 
@@ -142,19 +160,24 @@ public sealed class Rig : Component
     /// (a figure nobody draws and nothing holds on that bone never needs it), to the same bits.</summary>
     public void SetLocalTurn(int bone, Vector3 eulerDegrees)
     {
-        ref var b = ref bones[Check(bone)];
-        b.Turn = eulerDegrees;
-        b.TurnPending = true;
+        ref var t = ref turns[Check(bone)];
+        t.Angles = eulerDegrees;
+        t.Pending = true;
         poseVersion = unchecked(poseVersion + 1);
     }
+
+    /// <summary>The Euler degrees last given to <see cref="SetLocalTurn"/> for the bone (zero if none
+    /// was), whether or not a rotation was set since.</summary>
+    public Vector3 GetLocalTurn(int bone) => turns[Check(bone)].Angles;
 
     private ref Bone Posed(int bone)
     {
         ref var b = ref bones[bone];
-        if (b.TurnPending)
+        ref var t = ref turns[bone];
+        if (t.Pending)
         {
-            b.LocalRotation = Quaternion.Normalize(MathX.Euler(b.Turn));
-            b.TurnPending = false;
+            b.LocalRotation = Quaternion.Normalize(MathX.Euler(t.Angles));
+            t.Pending = false;
         }
         return ref b;
     }
@@ -163,52 +186,53 @@ public sealed class Rig : Component
     public Matrix4x4 BoneToWorld(int bone)
     {
         RefreshMatrix(Check(bone), Version);
-        return worlds[bone].Matrix;
+        return matrices[bone].Matrix;
     }
 
     public Quaternion BoneRotation(int bone)
     {
         RefreshRotation(Check(bone), Version);
-        return worlds[bone].Rotation;
+        return rotations[bone].Rotation;
     }
 
     public Vector3 BonePosition(int bone) => BoneToWorld(bone).Translation;
 
     // The same arithmetic, in the same order, as a child transform's refresh (which works out the
     // matrix and the turn each from its parent's).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     private void RefreshMatrix(int bone, int version)
     {
-        ref var w = ref worlds[bone];
-        if (w.MatrixKnown && w.MatrixVersion == version) return;
+        ref var w = ref matrices[bone];
+        if (w.Known && w.Version == version) return;
         ref readonly var b = ref Posed(bone);
         Matrix4x4 parentWorld;
         if (b.Parent < 0) parentWorld = Transform.LocalToWorld;
         else
         {
             RefreshMatrix(b.Parent, version);
-            parentWorld = worlds[b.Parent].Matrix;
+            parentWorld = matrices[b.Parent].Matrix;
         }
         var local = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(b.LocalRotation) * Matrix4x4.CreateTranslation(b.LocalPosition);
         w.Matrix = local * parentWorld;
-        w.MatrixVersion = version;
-        w.MatrixKnown = true;
+        w.Version = version;
+        w.Known = true;
     }
 
     private void RefreshRotation(int bone, int version)
     {
-        ref var w = ref worlds[bone];
-        if (w.RotationKnown && w.RotationVersion == version) return;
+        ref var w = ref rotations[bone];
+        if (w.Known && w.Version == version) return;
         ref readonly var b = ref Posed(bone);
         Quaternion parentRotation;
         if (b.Parent < 0) parentRotation = Transform.Rotation;
         else
         {
             RefreshRotation(b.Parent, version);
-            parentRotation = worlds[b.Parent].Rotation;
+            parentRotation = rotations[b.Parent].Rotation;
         }
         w.Rotation = Quaternion.Normalize(parentRotation * b.LocalRotation);
-        w.RotationVersion = version;
-        w.RotationKnown = true;
+        w.Version = version;
+        w.Known = true;
     }
 
     private int Check(int bone)

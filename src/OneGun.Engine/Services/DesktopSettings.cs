@@ -20,6 +20,10 @@ public interface IDesktopSettings
     /// <summary>A name stored under <paramref name="key"/> (a key binding such as <c>keys.up</c>), or null.</summary>
     string? GetText(string key) => null;
     void SetText(string key, string value) { }
+
+    /// <summary>Moves on with every write (at least whenever a value may have changed): what is worked
+    /// out from the settings every frame can be kept while it stands still.</summary>
+    int Changes { get; }
 }
 
 /// <summary>Desktop settings that live in memory only (headless runs and tests).</summary>
@@ -27,15 +31,16 @@ public sealed class MemoryDesktopSettings : IDesktopSettings
 {
     private readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
 
+    public int Changes { get; private set; }
     public double GetNumber(string key, double defaultValue) => values.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetNumber(string key, double value) { if (double.IsFinite(value)) values[key] = value; }
+    public void SetNumber(string key, double value) { Changes++; if (double.IsFinite(value)) values[key] = value; }
     public bool GetBool(string key, bool defaultValue) => values.TryGetValue(key, out var v) ? v != 0 : defaultValue;
-    public void SetBool(string key, bool value) => values[key] = value ? 1 : 0;
+    public void SetBool(string key, bool value) { Changes++; values[key] = value ? 1 : 0; }
     public bool HasKey(string key) => values.ContainsKey(key) || texts.ContainsKey(key);
 
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     public string? GetText(string key) => texts.TryGetValue(key, out var v) ? v : null;
-    public void SetText(string key, string value) => texts[key] = value;
+    public void SetText(string key, string value) { Changes++; texts[key] = value; }
 }
 
 /// <summary>
@@ -92,6 +97,8 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 
     public string Path { get; }
 
+    public int Changes { get; private set; }
+
     public double GetNumber(string key, double defaultValue) => numbers.TryGetValue(key, out var v) ? v : defaultValue;
     public bool GetBool(string key, bool defaultValue) => numbers.TryGetValue(key, out var v) ? v != 0 : defaultValue;
     public bool HasKey(string key) => numbers.ContainsKey(key) || texts.ContainsKey(key);
@@ -99,6 +106,7 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 
     public void SetText(string key, string value)
     {
+        Changes++;
         if (texts.TryGetValue(key, out var old) && old == value) return;
         texts[key] = value;
         Save();
@@ -106,6 +114,7 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 
     public void SetNumber(string key, double value)
     {
+        Changes++;
         if (!double.IsFinite(value)) return;
         bool same = numbers.TryGetValue(key, out var old) && old == value && !switches.Contains(key);
         numbers[key] = value;
@@ -115,6 +124,7 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
 
     public void SetBool(string key, bool value)
     {
+        Changes++;
         double v = value ? 1 : 0;
         bool same = numbers.TryGetValue(key, out var old) && old == v && switches.Contains(key);
         numbers[key] = v;

@@ -30,6 +30,8 @@ public sealed class RecordedDesktopSettings : IDesktopSettings
     public bool GetBool(string key, bool defaultValue) => recorded.HasKey(key) ? recorded.GetBool(key, defaultValue) : inner.GetBool(key, defaultValue);
     public bool HasKey(string key) => recorded.HasKey(key) || inner.HasKey(key);
 
+    public int Changes => unchecked(recorded.Changes + inner.Changes);
+
     public void SetNumber(string key, double value)
     {
         if (recorded.HasKey(key)) recorded.SetNumber(key, value);

@@ -63,6 +63,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly TextWriter errors;
     private bool writeFailedReported;
+    // The last save failed: the file lacks values the run holds, so closing tries once more.
+    private bool unsaved;
+    private readonly string what;
     private readonly object gate = new();
     private readonly WriteBehind? behind;
     private readonly Action saveBehind;
@@ -74,6 +77,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         string what = "settings file", string defaults = "the game starts from defaults")
     {
         Path = path;
+        this.what = what;
         this.errors = errors ?? Console.Error;
         if (writeBehind) behind = new WriteBehind("OneGun settings writer");
         saveBehind = () =>
@@ -127,8 +131,14 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     /// <summary>Waits until the file holds every value written so far.</summary>
     public void Flush() => behind?.Flush();
 
-    /// <summary>Writes what is still pending and stops the store's writer.</summary>
-    public void Dispose() => behind?.Dispose();
+    /// <summary>Writes what is still pending and stops the store's writer. A save that failed during
+    /// the run (a full disk since cleared, say) is tried once more, so the run's last values are kept
+    /// if they can be; if they still cannot, one line says they are lost.</summary>
+    public void Dispose()
+    {
+        behind?.Dispose();
+        if (unsaved) Save(closing: true);
+    }
 
     private void Write()
     {
@@ -170,7 +180,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 
     private static string OneLine(string s) => DurableFile.OneLine(s);
 
-    private void Save()
+    private void Save() => Save(closing: false);
+
+    private void Save(bool closing)
     {
         try
         {
@@ -184,12 +196,17 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
                 w.WriteEndObject();
             });
             writeFailedReported = false;
+            unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The value stays in memory for this run; say so once, keep playing.
-            if (!writeFailedReported)
-                errors.WriteLine($"OneGun: could not save settings to {Path} ({OneLine(e.Message)}); progress of this run is kept in memory only.");
+            unsaved = true;
+            // The value stays in memory for this run; say so once, keep playing, try again at the next
+            // change and at the end.
+            if (closing)
+                errors.WriteLine($"OneGun: could not save the {what} {Path} when the game closed either ({OneLine(e.Message)}); what this run changed in it is lost.");
+            else if (!writeFailedReported)
+                errors.WriteLine($"OneGun: could not save the {what} {Path} ({OneLine(e.Message)}); this run's values are kept in memory and saved again at the next change and when the game closes.");
             writeFailedReported = true;
         }
     }

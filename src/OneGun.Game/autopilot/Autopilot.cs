@@ -207,8 +207,7 @@ public sealed class Autopilot : IPointerDriver
                 viewMark = seen;
             }
             finger = stickBase + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (radius * 0.999f);
-            finger.X = Math.Clamp(finger.X, 1f, w - 1f);
-            finger.Y = Math.Clamp(finger.Y, 1f, h - 1f);
+            KeepOnScreen(w, h);
             TrailBase(radius);
             return new PointerSample(true, finger.X, finger.Y);
         }
@@ -249,10 +248,17 @@ public sealed class Autopilot : IPointerDriver
         }
 
         finger += dir * (FingerSpeed * w * dt);
-        finger.X = Math.Clamp(finger.X, 1f, w - 1f);
-        finger.Y = Math.Clamp(finger.Y, 1f, h - 1f);
+        KeepOnScreen(w, h);
         TrailBase(radius);
         return new PointerSample(true, finger.X, finger.Y);
+    }
+
+    /// <summary>Keeps the finger a pixel inside the window's edges; a window a pixel or two across
+    /// (a tiling window manager can make one) has its middle as the only place.</summary>
+    private void KeepOnScreen(float w, float h)
+    {
+        finger.X = w > 2f ? Math.Clamp(finger.X, 1f, w - 1f) : w * 0.5f;
+        finger.Y = h > 2f ? Math.Clamp(finger.Y, 1f, h - 1f) : h * 0.5f;
     }
 
     private void TrailBase(float radius)

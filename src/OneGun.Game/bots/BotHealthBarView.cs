@@ -47,7 +47,7 @@ public sealed class BotHealthBarView : Behaviour
                 }
                 break;
             case States.PLAY_STATE:
-                bool shown = panel.GameObject.ActiveInHierarchy && panel.Enabled;
+                bool shown = panel.IsActiveAndEnabled;
                 if (!isStillOnView && (shown || assignHealthPanel))
                 {
                     if (!assignHealthPanel)

@@ -87,12 +87,23 @@ public sealed class GraphicsPanel : Behaviour
         Refresh();
     }
 
+    // whether the camera keeps its depth, as of the settings' last change
+    private bool depthWanted;
+    private int depthSeenAt;
+    private IDesktopSettings? depthSeenIn;
+
     protected override void Update()
     {
         // the camera keeps its depth for the depth of field, or when asked to outright
         var s = Scene.DesktopSettings;
+        if (!ReferenceEquals(s, depthSeenIn) || s.Changes != depthSeenAt)
+        {
+            depthWanted = GraphicsSettings.IsOn(s, GraphicsSettings.DOF) || s.GetBool(GraphicsSettings.DepthKey, false);
+            depthSeenIn = s;
+            depthSeenAt = s.Changes;
+        }
         var cam = Scene.MainCamera;
-        if (cam is not null) cam.RenderDepth = GraphicsSettings.IsOn(s, GraphicsSettings.DOF) || s.GetBool(GraphicsSettings.DepthKey, false);
+        if (cam is not null) cam.RenderDepth = depthWanted;
 
         bool menu = gm.gameStateController.state == States.MENU_STATE;
         if (!menu && IsOpen) Close();

@@ -59,9 +59,13 @@ public static class CommandLine
         (including an output file aimed at the game's own data, or a data folder another game is using).
         """;
 
+    /// <summary>The longest --seconds, game time (the frame counter and the clock's precision hold far past it).</summary>
+    public const double MaxSeconds = 1e6;
+
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLineOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -78,6 +82,13 @@ public static class CommandLine
             string? Value(out string? error)
             {
                 error = null;
+                // An option with a value is given once: of two values (a script's default and the user's,
+                // say) the run could not tell which one was meant.
+                if (!given.Add(a))
+                {
+                    error = $"{a} is given twice; give it once";
+                    return null;
+                }
                 if (inlineValue is not null) return inlineValue;
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
@@ -102,9 +113,10 @@ public static class CommandLine
                 case "--seconds":
                     v = Value(out err);
                     if (err is not null) return Fail(err);
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f || s > 1e6f)
-                        return Fail($"--seconds wants a positive number of seconds, not '{v}'");
-                    o.Seconds = s;
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0 || s > MaxSeconds)
+                        return Fail($"--seconds wants a positive number of seconds up to {MaxSeconds:0} (11 days of game time), not '{v}'");
+                    // the shortest run is one frame, however short a time is asked for
+                    o.Seconds = MathF.Max((float)s, float.Epsilon);
                     break;
                 case "--seed":
                     v = Value(out err);
@@ -195,6 +207,18 @@ public static class CommandLine
         }
         if (o.Headless && o.Fullscreen) return Fail("--fullscreen needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);
+    }
+
+    /// <summary>The options given that only a window uses and a headless run leaves alone (said in a
+    /// note, not refused: a script may pass one set of options to both kinds of run).</summary>
+    public static List<string> WindowOnly(CommandLineOptions o)
+    {
+        var given = new List<string>(4);
+        if (o.WindowSizeGiven) given.Add("--window");
+        if (o.Effects is not null) given.Add("--effects");
+        if (o.Mute) given.Add("--mute");
+        if (o.Debug) given.Add("--debug");
+        return given;
     }
 
     private static bool TryParseSize(string v, out int w, out int h)

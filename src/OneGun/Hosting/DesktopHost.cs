@@ -227,9 +227,10 @@ public sealed class DesktopHost
         int on = place.X is { } x && place.Y is { } y ? WindowPlacement.MonitorOf(x, y, place.Width, place.Height, monitors) : -1;
         if (on < 0) place = place with { X = null, Y = null };
         if (on < 0) on = Raylib.GetCurrentMonitor();
-        if (!sizeAsked && on >= 0 && on < monitors.Count)
+        // A size asked for is kept, but the window is still put where the monitor shows it.
+        if (on >= 0 && on < monitors.Count)
         {
-            var fitted = place.FitTo(monitors[on]);
+            var fitted = place.FitTo(monitors[on], keepSize: sizeAsked);
             if (fitted.Width != place.Width || fitted.Height != place.Height) Raylib.SetWindowSize(fitted.Width, fitted.Height);
             place = fitted;
         }

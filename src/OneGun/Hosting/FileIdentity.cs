@@ -34,6 +34,37 @@ internal readonly record struct FileIdentity(ulong Device, ulong Index)
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or ArgumentException) { return null; }
     }
 
+    /// <summary>Opens <paramref name="path"/> for writing when it is a named pipe (links followed, so also
+    /// a shell's <c>/dev/fd/63</c> of <c>&gt;(…)</c>); null when it is none, or where that cannot be told
+    /// (not Linux). A pipe that no program has open for reading sets <paramref name="unread"/> and gives
+    /// null at once, where a plain open would wait for a reader for ever.</summary>
+    public static unsafe SafeFileHandle? OpenPipe(string path, out bool unread)
+    {
+        unread = false;
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            if (StatLinux(path) is not { } st || (st.Mode & 0xf000) != 0x1000) return null;
+            var open = (delegate* unmanaged<byte*, int, int, int>)Libc.Find("open");
+            var fcntl = (delegate* unmanaged<int, int, int, int>)Libc.Find("fcntl");
+            if (open is null || fcntl is null) return null;
+            int fd;
+            fixed (byte* name = NulTerminated(path)) fd = open(name, OpenWriteOnly | OpenNonBlocking | OpenCloseOnExec, 0);
+            if (fd < 0)
+            {
+                unread = true;
+                return null;
+            }
+            // opened without waiting; from now on writes wait for the reader as a pipe's writes do
+            int flags = fcntl(fd, FcntlGetFlags, 0);
+            if (flags >= 0) fcntl(fd, FcntlSetFlags, flags & ~OpenNonBlocking);
+            return new SafeFileHandle(fd, ownsHandle: true);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or ArgumentException) { return null; }
+    }
+
+    private const int OpenWriteOnly = 1, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000, FcntlGetFlags = 3, FcntlSetFlags = 4;
+
     // Linux: statx, whose record is laid out the same on every architecture (stat's is not).
     private const int AtFdCwd = -100, StatxBasicStats = 0x7ff, StatxSize = 256;
     private const int StatxModeOffset = 28, StatxInoOffset = 32, StatxDevMajorOffset = 136, StatxDevMinorOffset = 140;

@@ -13,9 +13,11 @@ internal static class HeadlessRun
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(options) { Recorder = recorder };
-        // A run that ends in the splash never meets the code the warm-up compiles.
-        if (replay is not null || seconds > WarmUpAfterSeconds) WarmUp.Wait();
-        double waitedMs = clock.Elapsed.TotalMilliseconds;
+        // A run that ends in the splash never meets the code the warm-up compiles; a longer game plays
+        // the splash while the warm-up ends, and waits for it as the splash ends.
+        bool warming = replay is null && seconds > WarmUpAfterSeconds;
+        if (replay is not null) WarmUp.Wait();
+        double startedMs = clock.Elapsed.TotalMilliseconds;
         // The slowest frame after the first (which starts the game) shows hitches in play.
         var hitch = new FrameHitch();
         var firstMinute = new FrameHitch();
@@ -35,6 +37,11 @@ internal static class HeadlessRun
             long frames = Math.Max(1, (long)Math.Round((seconds ?? 0f) / (double)HeadlessHost.FrameTime));
             for (long i = 0; i < frames && close is not { Requested: true } && !host.Scene.QuitRequested; i++)
             {
+                if (warming && host.Seconds >= WarmUpAfterSeconds)
+                {
+                    WarmUp.Wait();
+                    warming = false;
+                }
                 long frame = host.Scene.Time.Frame, start = Stopwatch.GetTimestamp();
                 host.Step();
                 if (i == 0) continue;
@@ -49,11 +56,12 @@ internal static class HeadlessRun
         {
             stderr.WriteLine(RunSummary.SlowestFrame(hitch));
             stderr.WriteLine(FormattableString.Invariant($"OneGun: first minute's slowest frame {firstMinute.Frame}, {firstMinute.Ms:0.00} ms"));
-            stderr.WriteLine(FormattableString.Invariant($"OneGun: warm-up {WarmUp.LongestMs:0} ms, frames from {waitedMs:0} ms to {wallMs:0} ms"));
+            stderr.WriteLine(FormattableString.Invariant($"OneGun: warm-up {WarmUp.LongestMs:0} ms, frames from {startedMs:0} ms to {wallMs:0} ms"));
         }
         return 0;
     }
 
-    /// <summary>A headless run longer than this (game seconds: the splash) waits for the warm-up.</summary>
+    /// <summary>A headless run longer than this (game seconds: the splash) waits for the warm-up once
+    /// this much game time has passed.</summary>
     public const float WarmUpAfterSeconds = 2f;
 }

@@ -167,9 +167,18 @@ public static class OutputFiles
         FileStream? fs = null;
         try
         {
-            fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            // A named pipe is a program reading what the game writes: one must be there, or opening it
+            // would wait for ever before the first frame; and it gets no test byte, which it cannot take back.
+            var pipe = FileIdentity.OpenPipe(path, out bool unread);
+            if (unread)
+            {
+                error = $"cannot write the {what} {path}: it is a pipe that no program is reading; start the reader first";
+                return false;
+            }
+            fs = pipe is not null ? new FileStream(pipe, FileAccess.Write, 1 << 16)
+                : new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
             // A byte written and flushed: a full disk, /dev/full or a file under /proc says no now.
-            fs.Write("\n"u8);
+            if (pipe is null) fs.Write("\n"u8);
             fs.Flush();
             if (fs.CanSeek)
             {

@@ -18,6 +18,15 @@ namespace OneGun.Hosting;
 /// nothing the game does: a rehearsal has its own scene, random numbers, settings in memory and no
 /// output, and each thread has its own game (<see cref="GameManager.INSTANCE"/> is per thread).
 /// </summary>
+/// <remarks>
+/// The precompiled build leaves out a few methods (it will not build in vector maths whose calling
+/// convention may change between runtimes, such as <c>Vector3.Lerp</c> and a vector turned by a
+/// rotation). Compiled on first use, such a method would run unoptimised until it had been called a
+/// thousand times and the runtime's one background compiler had reached it in its queue: the frequent
+/// ones (a transform's refresh, a figure's pose mixing, a ray against a shape) are marked
+/// <c>AggressiveOptimization</c>, so that the compile pass or a rehearsal compiles them optimised,
+/// once, off the main thread.
+/// </remarks>
 public static class WarmUp
 {
     /// <summary>The rehearsals: level (which sets the roster), seed and seconds of game time. A low
@@ -38,7 +47,8 @@ public static class WarmUp
     /// nobody waits for that. A headless run, which has no splash and waits, warms up in a fraction of
     /// the time: a box and a ball dropped on a floor (the physics library's contact and solver code,
     /// which is compiled on first use, and the generic code over its structs) and the methods of the
-    /// game and the engine that could not be precompiled, split between two threads.</summary>
+    /// game and the engine that could not be precompiled, split between two threads; it plays its
+    /// splash meanwhile and waits for them as the splash ends.</summary>
     public static void Start(bool compileAll)
     {
         // A natively compiled program has nothing left to compile.
@@ -81,9 +91,9 @@ public static class WarmUp
         }
     }) { IsBackground = true, Name = name };
 
-    /// <summary>Waits until the warm-up threads are done. A headless run has no splash to hide them
-    /// behind and waits before its first frame, so that its frames, like a window's after the splash,
-    /// never stop to compile.</summary>
+    /// <summary>Waits until the warm-up threads are done. A headless run's splash is over in a few
+    /// milliseconds, too soon to hide them behind, so it waits as the splash ends, so that its play,
+    /// like a window's after the splash, never stops to compile.</summary>
     public static void Wait()
     {
         foreach (var t in threads ?? Array.Empty<Thread>()) t.Join();

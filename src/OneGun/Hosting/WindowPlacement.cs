@@ -65,12 +65,14 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
     /// <summary>A remembered window made to fit <paramref name="monitor"/> (x, y, width, height), the
     /// one it opens on: one larger than the monitor is shrunk, keeping its shape, to
     /// <see cref="FitShare"/> of it, and its place is moved so that all of it is on the monitor.
-    /// A window that fits is left as it is.</summary>
-    public WindowPlacement FitTo((int X, int Y, int W, int H) monitor)
+    /// A window that fits is left as it is. With <paramref name="keepSize"/> (a size asked for on the
+    /// command line) only the place is moved: as much of the window as the monitor holds is on it,
+    /// from its top left corner.</summary>
+    public WindowPlacement FitTo((int X, int Y, int W, int H) monitor, bool keepSize = false)
     {
         int w = Width, h = Height;
         if (monitor.W <= 0 || monitor.H <= 0) return this;
-        if (w > monitor.W || h > monitor.H)
+        if (!keepSize && (w > monitor.W || h > monitor.H))
         {
             double f = FitShare * Math.Min((double)monitor.W / w, (double)monitor.H / h);
             w = Math.Max(MinSize, (int)(w * f));

@@ -38,4 +38,41 @@ public class AnimatorTests
         a.SetFloat("speed", 1f);
         Assert.Equal(1f, a.GetFloat("speed"));
     }
+
+    [Fact]
+    public void The_clock_runs_only_while_the_animators_object_is_on_all_the_way_up()
+    {
+        using var scene = new Scene();
+        var parent = scene.CreateObject("parent");
+        var off = scene.CreateObject("off");
+        off.SetActive(false);
+        var model = scene.CreateObject("model", parent.Transform);
+        var a = model.AddComponent<Animator>();
+        var bornOff = scene.CreateObject("born off", off.Transform).AddComponent<Animator>();
+
+        // each step: what is done, then whether one frame moves each clock
+        var steps = new (string Name, Action Change, bool Runs, bool BornOffRuns)[]
+        {
+            ("as built", () => { }, true, false),
+            ("object off", () => model.SetActive(false), false, false),
+            ("object on", () => model.SetActive(true), true, false),
+            ("parent off", () => parent.SetActive(false), false, false),
+            ("parent on", () => parent.SetActive(true), true, false),
+            ("moved under an off object", () => model.Transform.SetParent(off.Transform), false, false),
+            ("that object on", () => off.SetActive(true), true, true),
+            ("that object off again", () => off.SetActive(false), false, false),
+            ("moved to the root", () => model.Transform.SetParent(null), true, false),
+            ("object off, parent switched on and off", () => { model.SetActive(false); off.SetActive(true); off.SetActive(false); }, false, false),
+            ("object on", () => model.SetActive(true), true, false),
+            ("destroyed", () => scene.DestroyImmediate(model), false, false),
+        };
+        foreach (var (name, change, runs, bornOffRuns) in steps)
+        {
+            change();
+            float t = a.Time, u = bornOff.Time;
+            Frames.Run(scene, 1);
+            Assert.True(runs == (a.Time > t), $"{name}: clock {(runs ? "stood still" : "ran")}");
+            Assert.True(bornOffRuns == (bornOff.Time > u), $"{name}: the one made under an off object {(bornOffRuns ? "stood still" : "ran")}");
+        }
+    }
 }

@@ -81,4 +81,38 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(1.0, s.GetNumber("audio.master", 1.0));
         Assert.Contains("larger than", Assert.Single(more.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
+
+    public static TheoryData<string> Kinds => new() { "memory", "file", "effects for this run", "recorded" };
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Every_write_moves_the_change_count_and_reads_leave_it(string kind)
+    {
+        var memory = new MemoryDesktopSettings();
+        IDesktopSettings s = kind switch
+        {
+            "memory" => memory,
+            "file" => new JsonFileDesktopSettings(FilePath, TextWriter.Null),
+            "effects for this run" => new EffectsOverride(memory, new HashSet<string> { GraphicsSettings.DOF }),
+            _ => new RecordedDesktopSettings(memory, new Dictionary<string, double> { ["audio.master"] = 0.5 }),
+        };
+        var writes = new (string Name, Action Write)[]
+        {
+            ("a number", () => s.SetNumber("audio.master", 0.25)),
+            ("a number of the inner settings", () => s.SetNumber("window.width", 800)),
+            ("a switch", () => s.SetBool(GraphicsSettings.Key(GraphicsSettings.DOF), false)),
+            ("the same switch again", () => s.SetBool(GraphicsSettings.Key(GraphicsSettings.DOF), true)),
+            ("a text", () => s.SetText("keys.up", "W")),
+        };
+        foreach (var (name, write) in writes)
+        {
+            int before = s.Changes;
+            s.GetNumber("audio.master", 1);
+            s.GetBool(GraphicsSettings.Key(GraphicsSettings.DOF), false);
+            s.HasKey("keys.up");
+            Assert.True(before == s.Changes, $"{kind}: a read moved the count");
+            write();
+            Assert.True(s.Changes != before, $"{kind}: {name} left the count where it was");
+        }
+        Assert.True(s.GetBool(GraphicsSettings.Key(GraphicsSettings.DOF), false));
+    }
 }

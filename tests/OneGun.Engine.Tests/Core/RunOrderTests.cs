@@ -110,5 +110,39 @@ public class RunOrderTests
         Assert.Equal("ABCD", Updates(log));
     }
 
+    // Reaches the engine's own empty hooks once, as a behaviour listed for hooks it does not have would
+    // (a build that cannot read the overrides from the methods lists every behaviour for every hook).
+    private sealed class ReachesTheBase : Behaviour
+    {
+        public List<string> Log = null!;
+        protected internal override void Update() { Log.Add("X"); base.Update(); }
+        protected internal override void LateUpdate() { Log.Add("x"); base.LateUpdate(); }
+    }
+
+    [Fact]
+    public void A_behaviour_that_reaches_the_empty_base_hook_leaves_that_run_for_good_and_the_rest_keep_their_order()
+    {
+        var (scene, r, log) = Five();
+        var x = scene.CreateObject("X").AddComponent<ReachesTheBase>();
+        x.Log = log;
+        x.Transform.SetParent(r[2].Transform); // so that its object is switched with C's below
+        Frames.Run(scene, 1);
+        Assert.Equal("ABCDEX", Updates(log));
+        Assert.Equal("abcdex", string.Concat(log.Where(s => char.IsLower(s[0]))));
+
+        log.Clear();
+        Frames.Run(scene, 1);
+        Assert.Equal("ABCDE", Updates(log));
+        r[2].GameObject.SetActive(false);
+        x.Enabled = false;
+        Frames.Run(scene, 1);
+        r[2].GameObject.SetActive(true);
+        x.Enabled = true;
+        log.Clear();
+        Frames.Run(scene, 2);
+        Assert.Equal("ABCDEABCDE", Updates(log));
+        Assert.Equal("abcdeabcde", string.Concat(log.Where(s => char.IsLower(s[0]))));
+    }
+
     private static string Updates(List<string> log) => string.Concat(log.Where(s => char.IsUpper(s[0])));
 }

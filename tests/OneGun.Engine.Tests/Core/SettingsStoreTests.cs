@@ -49,6 +49,53 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]  // the way clears (space freed on a full disk) before the game closes
+    [InlineData(false)] // it never clears
+    public void A_save_that_fails_names_its_file_and_closing_tries_again_for_the_run_s_last_values(bool clears)
+    {
+        var path = Path.Combine(dir, "stats.json");
+        File.WriteAllText(path, """{"levelsWon": 1}""");
+        var errors = new StringWriter();
+        var store = new JsonFileSettingsStore(path, errors, writeBehind: true, what: "progress figures file", defaults: "the figures start from 0");
+        // the temporary file's name is taken by a folder: every save fails, as on a full disk
+        var blocker = Directory.CreateDirectory(path + ".tmp");
+        store.SetInt("levelsWon", 2);
+        store.Flush();
+        store.SetInt("levelsWon", 3);
+        store.Flush();
+        if (clears) blocker.Delete();
+        store.Dispose();
+
+        var lines = errors.ToString().TrimEnd().Split('\n');
+        Assert.StartsWith($"OneGun: could not save the progress figures file {path} (", lines[0]);
+        Assert.EndsWith("saved again at the next change and when the game closes.", lines[0]);
+        if (clears)
+        {
+            Assert.Single(lines);
+            Assert.Equal(3, new JsonFileSettingsStore(path, errors).GetInt("levelsWon"));
+        }
+        else
+        {
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith($"OneGun: could not save the progress figures file {path} when the game closed either (", lines[1]);
+            Assert.Equal(1, new JsonFileSettingsStore(path, new StringWriter()).GetInt("levelsWon"));
+        }
+    }
+
+    [Fact]
+    public void A_write_that_fails_half_way_leaves_the_old_file_and_no_temporary_one()
+    {
+        File.WriteAllText(FilePath, "old");
+        Assert.Throws<IOException>(() => DurableFile.Replace(FilePath, fs =>
+        {
+            fs.WriteByte(1);
+            throw new IOException("No space left on device");
+        }));
+        Assert.Equal("old", File.ReadAllText(FilePath));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
     [InlineData(false)] // flushed while the store goes on
     [InlineData(true)]  // disposed at the end of the run
     public void Written_behind_the_file_holds_every_last_value_once_flushed_and_a_new_store_reads_them(bool dispose)

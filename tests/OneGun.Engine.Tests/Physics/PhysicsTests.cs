@@ -576,6 +576,89 @@ public sealed class PhysicsTests
         }
     }
 
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("solid part disabled", false)]
+    [InlineData("solid part made a trigger", false)]
+    [InlineData("solid part destroyed", false)]
+    [InlineData("solid part's object switched off", false)]
+    [InlineData("solid part put on a layer the floor ignores", false)]
+    [InlineData("solid part disabled, enabled again a step later", true)]
+    [InlineData("solid part disabled, a new one added a step later", true)]
+    [InlineData("body's object switched off for a second", true)]
+    [InlineData("solid part enabled after starting disabled", true)]
+    [InlineData("body with triggers only switched off for a second", false)]
+    public void AFallingBodyLandsOnlyWhileItHasASolidPartThatMeetsTheFloor(string change, bool lands)
+    {
+        using var s = new Scene();
+        s.Physics.IgnoreLayerCollision(0, 5);
+        Floor(s);
+        var crate = s.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 3f, 0f);
+        crate.AddComponent<SphereCollider>().IsTrigger = true; // a body with triggers only is the world's own to move
+        var body = crate.AddComponent<Rigidbody>();
+        var part = Box(s, "Part", Vector3.Zero, Vector3.One);
+        part.Transform.SetParent(crate.Transform, false);
+        if (change == "solid part enabled after starting disabled") part.Enabled = false;
+        if (change == "body with triggers only switched off for a second") s.DestroyImmediate(part.GameObject);
+        Run(s, 5);
+        float before = crate.Transform.Position.Y;
+
+        switch (change)
+        {
+            case "solid part disabled": part.Enabled = false; break;
+            case "solid part made a trigger": part.IsTrigger = true; break;
+            case "solid part destroyed": s.DestroyImmediate(part.GameObject); break;
+            case "solid part's object switched off": part.GameObject.SetActive(false); break;
+            case "solid part put on a layer the floor ignores": part.GameObject.Layer = 5; break;
+            case "solid part disabled, enabled again a step later": part.Enabled = false; Run(s, 2); part.Enabled = true; break;
+            case "solid part disabled, a new one added a step later":
+                part.Enabled = false;
+                Run(s, 2);
+                Box(s, "New part", Vector3.Zero, Vector3.One).Transform.SetParent(crate.Transform, false);
+                break;
+            case "solid part enabled after starting disabled": part.Enabled = true; break;
+            case "body's object switched off for a second":
+            case "body with triggers only switched off for a second":
+                crate.SetActive(false);
+                Run(s, 60);
+                Assert.Equal(before, crate.Transform.Position.Y); // not moved while off
+                crate.SetActive(true);
+                break;
+        }
+        Run(s, 150);
+
+        float y = crate.Transform.Position.Y;
+        if (lands) Assert.True(y > 0.3f && y < 0.7f, $"{change}: at y = {y}, not resting on the floor");
+        else Assert.True(y < -2f, $"{change}: at y = {y}, held up by the floor");
+        Assert.True(body.Velocity.Y <= 0f);
+    }
+
+    [Fact]
+    public void AQueryFindsAColliderInItsNewLayerFromTheNextStepAndLeavesItOutOfTheOldAtOnce()
+    {
+        using var s = new Scene();
+        var post = Box(s, "Post", Vector3.Zero, Vector3.One, layer: 3);
+        var results = new List<Collider>();
+        Run(s, 3);
+        Assert.Equal(1, s.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 3, results));
+
+        post.GameObject.Layer = 7;
+        Assert.Equal(0, s.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 3, results));
+        Assert.Equal(0, s.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 7, results));
+        Run(s, 1);
+        Assert.Equal(1, s.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 7, results));
+        Run(s, 30); // steps with nothing changed keep what they found
+        Assert.Equal(1, s.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 7, results));
+        Assert.True(s.Physics.Raycast(new Vector3(-3f, 0f, 0f), Vector3.UnitX, 10f, 1 << 7, out var hit));
+        Assert.Same(post, hit.Collider);
+
+        post.GameObject.Layer = 3;
+        Run(s, 1);
+        Assert.Equal(0, s.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 7, results));
+        Assert.Equal(1, s.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 3, results));
+    }
+
     [Fact]
     public void LayerChangeTakesEffectAtTheNextStep()
     {

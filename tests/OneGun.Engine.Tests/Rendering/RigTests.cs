@@ -65,6 +65,7 @@ public class RigTests
                 arm.Rig.SetLocalTurn(step % 3, angles);
                 arm.Chain[step % 3].LocalRotation = MathX.Euler(angles);
                 if (step % 2 == 0) Assert.Equal(arm.Chain[step % 3].LocalRotation, arm.Rig.GetLocalRotation(step % 3)); // odd steps: first asked for by a world pose
+                Assert.Equal(angles, arm.Rig.GetLocalTurn(step % 3)); // what was given, as given
                 break;
             case "bone move":
                 arm.Rig.SetLocalPosition(0, new Vector3(0.01f * step, 1f, 0f));

@@ -47,6 +47,27 @@ public sealed class GraphicsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_cameras_depth_follows_the_settings_whoever_writes_them()
+    {
+        using var h = new TestHost().ToMenu();
+        var s = h.Scene.DesktopSettings;
+        h.Step();
+        Assert.False(h.Scene.MainCamera!.RenderDepth);
+        s.SetBool(G.DepthKey, true); // asked for outright, not through the panel
+        h.Step();
+        Assert.True(h.Scene.MainCamera!.RenderDepth, "the depth asked for did not reach the camera");
+        h.Step(10);
+        Assert.True(h.Scene.MainCamera!.RenderDepth);
+        s.SetBool(G.DepthKey, false);
+        s.SetBool(G.Key(G.DOF), true);
+        h.Step();
+        Assert.True(h.Scene.MainCamera!.RenderDepth, "the depth of field needs the depth");
+        s.SetBool(G.Key(G.DOF), false);
+        h.Step();
+        Assert.False(h.Scene.MainCamera!.RenderDepth, "nothing needs the depth any more");
+    }
+
+    [Fact]
     public void Switches_and_the_focus_slider_are_stored_at_once_and_read_back_after_a_restart()
     {
         int bloom = G.Names.ToList().IndexOf(G.BLOOM), dof = G.Names.ToList().IndexOf(G.DOF);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OneGun.Engine;
 
 namespace OneGun.Game;
@@ -42,10 +43,14 @@ public sealed class FigurePose : Behaviour
     [System.Runtime.CompilerServices.InlineArray(JOINT_COUNT)]
     private struct JointAngles { private Vector3 first; }
 
-    private JointAngles pose;
-    private JointAngles layer;
-    // What the rig was last given (bit for bit), so an unchanged joint is not turned again.
-    private JointAngles applied;
+    // The pose being made and the motion being mixed into it live only while a figure is posed, so
+    // every figure posed on this thread works in the same few lines of memory, which stay in the
+    // cache from one figure to the next (each figure's own would have to be fetched every frame).
+    private sealed class Workspace { public JointAngles Pose, Layer; }
+    [ThreadStatic] private static Workspace? threadWorkspace;
+    private Workspace work = null!;
+    private ref JointAngles pose => ref work.Pose;
+    private ref JointAngles layer => ref work.Layer;
     private Vector3 appliedHips;
     private bool anyApplied;
     private Vector3 hipsRest;
@@ -123,6 +128,7 @@ public sealed class FigurePose : Behaviour
     {
         var a = animator;
         if (a is null || rig is null) return;
+        work = threadWorkspace ??= new Workspace();
 
         float t = a.Time;
         if (!clockStarted) { clockStarted = true; lastTime = t; }
@@ -193,6 +199,7 @@ public sealed class FigurePose : Behaviour
         return MathF.Max(v - maxStep, target);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     private void Mix(Vector3 hips, float w, int first, int last)
     {
         for (int i = first; i <= last; i++) pose[i] = Vector3.Lerp(pose[i], layer[i], w);
@@ -290,6 +297,7 @@ public sealed class FigurePose : Behaviour
 
     // ----- holding the weapon: both arms reach for the grip and the support point -----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // left out of the precompiled build: see WarmUp
     private void ComposeGun(int weaponType)
     {
         Rest(layer);
@@ -409,10 +417,10 @@ public sealed class FigurePose : Behaviour
         bool all = !anyApplied;
         for (int i = 0; i < JOINT_COUNT; i++)
         {
+            // An unchanged joint (bit for bit what the rig was last given) is not turned again.
             var angles = pose[i];
-            if (!all && SameBits(angles, applied[i])) continue;
+            if (!all && SameBits(angles, r.GetLocalTurn(i))) continue;
             r.SetLocalTurn(i, angles);
-            applied[i] = angles;
         }
         var hips = hipsRest + hipsOffset;
         if (all || !SameBits(hips, appliedHips))
