@@ -163,17 +163,14 @@ public sealed class JsonFileDesktopSettings : IDesktopSettings
         if (!keeps) return;
         try
         {
-            DurableFile.Replace(Path, fs =>
+            StoreFile.Write(Path, w =>
             {
-                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                w.WriteStartObject();
                 foreach (var kv in numbers.OrderBy(k => k.Key, StringComparer.Ordinal))
                 {
                     if (switches.Contains(kv.Key)) w.WriteBoolean(kv.Key, kv.Value != 0);
                     else w.WriteNumber(kv.Key, kv.Value);
                 }
                 foreach (var kv in texts.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-                w.WriteEndObject();
             });
             writeFailedReported = false;
         }

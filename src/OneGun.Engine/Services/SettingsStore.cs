@@ -188,12 +188,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         {
             KeyValuePair<string, int>[] now;
             lock (gate) now = values.OrderBy(k => k.Key, StringComparer.Ordinal).ToArray();
-            DurableFile.Replace(Path, fs =>
+            StoreFile.Write(Path, w =>
             {
-                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                w.WriteStartObject();
                 foreach (var kv in now) w.WriteNumber(kv.Key, kv.Value);
-                w.WriteEndObject();
             });
             writeFailedReported = false;
             unsaved = false;

@@ -105,6 +105,29 @@ public static class StoreFile
     }
 
     /// <summary>
+    /// Replaces <paramref name="path"/> durably with the JSON object <paramref name="body"/> writes
+    /// between its braces: indented for a person to read, or without the indents where those would
+    /// take it past <see cref="MaxBytes"/>, so that a file the game writes is one it reads back.
+    /// </summary>
+    public static void Write(string path, Action<Utf8JsonWriter> body)
+    {
+        byte[] Json(bool indented)
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = indented }))
+            {
+                w.WriteStartObject();
+                body(w);
+                w.WriteEndObject();
+            }
+            return ms.ToArray();
+        }
+        var bytes = Json(indented: true);
+        if (bytes.Length > MaxBytes) bytes = Json(indented: false);
+        DurableFile.Replace(path, fs => fs.Write(bytes));
+    }
+
+    /// <summary>
     /// The bytes of a regular file of at most <see cref="MaxBytes"/>. Opening never waits for a writer
     /// (a named pipe), and reading stops after the limit (a device that never ends).
     /// </summary>

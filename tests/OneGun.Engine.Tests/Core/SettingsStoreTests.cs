@@ -82,6 +82,28 @@ public sealed class SettingsStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_read_near_the_size_limit_is_written_back_in_a_form_it_reads_again(bool desktop)
+    {
+        // a compact file of many entries, just under the limit: indented, it would be half as large again
+        var text = new System.Text.StringBuilder("{\"Cash\":5");
+        for (int i = 0; text.Length < StoreFile.MaxBytes - 100; i++) text.Append(",\"k").Append(i).Append("\":").Append(i);
+        File.WriteAllText(FilePath, text.Append('}').ToString());
+        var errors = new StringWriter();
+        if (desktop) new JsonFileDesktopSettings(FilePath, errors).SetNumber("Cash", 97);
+        else
+        {
+            using var store = new JsonFileSettingsStore(FilePath, errors);
+            store.SetInt("Cash", 97);
+        }
+        Assert.True(new FileInfo(FilePath).Length <= StoreFile.MaxBytes, $"{new FileInfo(FilePath).Length} bytes written");
+        double cash = desktop ? new JsonFileDesktopSettings(FilePath, errors).GetNumber("Cash", 0) : new JsonFileSettingsStore(FilePath, errors).GetInt("Cash");
+        Assert.Equal(97, cash);
+        Assert.Equal("", errors.ToString());
+    }
+
     [Fact]
     public void A_write_that_fails_half_way_leaves_the_old_file_and_no_temporary_one()
     {
