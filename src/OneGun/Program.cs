@@ -46,8 +46,13 @@ public static class Program
         }
         if (o.Headless && CommandLine.WindowOnly(o) is { Count: > 0 } unused)
             stderr.WriteLine($"OneGun: {string.Join(" and ", unused)} {(unused.Count == 1 ? "has" : "have")} no effect in a headless run (no window, no sound); the run goes on without");
-        if (o.ExportSoundsDir is not null) return SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
-        if (o.ExportIconsDir is not null) return IconExport.Run(o.ExportIconsDir, stdout, stderr);
+        if (o.ExportSoundsDir is not null || o.ExportIconsDir is not null)
+        {
+            // both may be asked for at once: each is written, and the worse exit code is the run's
+            int sounds = o.ExportSoundsDir is null ? ExitOk : SoundExport.Run(o.ExportSoundsDir, stdout, stderr);
+            int icons = o.ExportIconsDir is null ? ExitOk : IconExport.Run(o.ExportIconsDir, stdout, stderr);
+            return Math.Max(sounds, icons);
+        }
         // A headless run that ends in the splash meets none of what the warm-up compiles.
         bool splashOnly = o.Headless && o.ReplayPath is null && o.Seconds is { } brief && brief <= HeadlessRun.WarmUpAfterSeconds;
         if (!splashOnly) WarmUp.Start(compileAll: !o.Headless);

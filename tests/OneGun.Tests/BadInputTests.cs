@@ -40,6 +40,17 @@ public sealed class BadInputTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    [Fact]
+    public void A_folder_in_the_place_of_the_lock_file_is_named_as_such_and_the_progress_is_kept()
+    {
+        var lockFolder = Directory.CreateDirectory(Path.Combine(Data, "OneGun.lock")).FullName;
+        var (code, stdout, stderr) = Cli.Run(["--headless", "--seconds", "1", "--data-dir", Data]);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal($"OneGun: cannot lock the data folder {Path.GetFullPath(Data)}: {lockFolder} is a folder, where the game keeps its lock file; move it away", LastLine(stderr));
+        Assert.Equal(Saved, File.ReadAllText(Settings));
+    }
+
     /// <summary>A named pipe as the trace or the recording: with nobody reading it the run stops at once
     /// with one line (it used to wait for a reader for ever, before its first frame, saying nothing); with
     /// a reader it gets the trace from its first line, no stray test byte before it.</summary>

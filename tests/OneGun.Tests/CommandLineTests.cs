@@ -19,12 +19,13 @@ public class CommandLineTests
     [Fact]
     public void The_desktop_options_are_read()
     {
-        var r = CommandLine.Parse(["--fullscreen", "--record", "r.rec", "--arena", "a.json", "--showcase", "shop"]);
+        var r = CommandLine.Parse(["--fullscreen", "--record", "r.rec", "--arena", "a.json"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
         Assert.True(o.Fullscreen);
         Assert.False(o.WindowSizeGiven);
-        Assert.Equal(("r.rec", "a.json", "shop"), (o.RecordPath, o.ArenaPath, o.Showcase));
+        Assert.Equal(("r.rec", "a.json"), (o.RecordPath, o.ArenaPath));
+        Assert.Equal("shop", CommandLine.Parse(["--showcase", "shop", "--record", "r.rec"]).Options!.Showcase);
         Assert.Equal("x.rec", CommandLine.Parse(["--replay=x.rec"]).Options!.ReplayPath);
         Assert.True(CommandLine.Parse(["--window", "600x900"]).Options!.WindowSizeGiven);
     }
@@ -100,6 +101,10 @@ public class CommandLineTests
     [InlineData("needs a value", "--trace")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("takes no value", "--mute=1")]
+    [InlineData("--export-sounds writes its files and exits without playing; --headless cannot be used with it", "--export-sounds", "s", "--headless", "--seconds", "1")]
+    [InlineData("--export-icons writes its files and exits without playing; --data-dir cannot be used with it", "--export-icons", "i", "--data-dir", "d")]
+    [InlineData("--export-sounds writes its files and exits without playing; --replay cannot be used with it", "--replay", "r.rec", "--export-sounds", "s")]
+    [InlineData("--showcase plays a scene of its own; --arena cannot be used with it", "--showcase", "navigation", "--arena", "mine.json")]
     [InlineData("needs a value", "--export-sounds")]
     [InlineData("wants a folder", "--export-sounds=")]
     [InlineData("needs a value", "--export-icons")]
@@ -159,6 +164,25 @@ public class CommandLineTests
         Assert.True(stored.GetBool("effects.bloom", false));
         run.SetNumber("dof.focus", 9);
         Assert.Equal(9, stored.GetNumber("dof.focus", 0));
+    }
+
+    [Fact]
+    public void Both_exports_asked_at_once_are_both_written()
+    {
+        var dir = Directory.CreateTempSubdirectory("onegun-exports-").FullName;
+        try
+        {
+            var (code, stdout, stderr) = Cli.Run(["--export-sounds", Path.Combine(dir, "s"), "--export-icons", Path.Combine(dir, "i"), "--verbose"]);
+            Assert.True(code == 0, stderr);
+            Assert.Contains("sounds to", stdout);
+            Assert.Contains("icon files to", stdout);
+            Assert.True(File.Exists(Path.Combine(dir, "s", "shot.pistol.wav")));
+            Assert.True(File.Exists(Path.Combine(dir, "i", "onegun.ico")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -122,6 +122,33 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
     }
 
     [DisplayFact]
+    public void Each_arena_s_grading_on_screen_is_its_look_within_a_step_and_a_half()
+    {
+        // 256 patches of 16 x 16 pixels spread over the colour cube (8 reds, 8 greens, 4 blues, black and white among them);
+        // the table's nearest entry is within a step of the look and the frame's bytes round by half a step
+        static RColor Patch(int k) => new(k % 8 * 255 / 7, k / 8 % 8 * 255 / 7, k / 64 * 255 / 3, 255);
+        void Palette()
+        {
+            for (int k = 0; k < 256; k++) Raylib.DrawRectangle(k % 16 * 16, k / 16 * 16, 16, 16, Patch(k));
+        }
+        foreach (var (name, look) in ColorLut.Looks)
+        {
+            var graded = Render(post, [G.GRADING], look: name, draw: Palette);
+            float worst = 0f;
+            for (int k = 0; k < 256; k++)
+            {
+                var p = Patch(k);
+                var c = new Vector3(p.R, p.G, p.B) / 255f;
+                var want = Vector3.Clamp(c + (look(c) - c) * EffectTuning.GradingAmount, Vector3.Zero, Vector3.One) * 255f;
+                var got = Raylib.GetImageColor(graded, k % 16 * 16 + 8, k / 16 * 16 + 8);
+                var d = Vector3.Abs(new Vector3(got.R, got.G, got.B) - want);
+                worst = MathF.Max(worst, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
+            }
+            Assert.True(worst <= 1.5f, $"{name}: a patch is {worst:0.0} of 255 away from the look");
+        }
+    }
+
+    [DisplayFact]
     public void The_colour_filter_makes_the_colour_patch_more_vivid()
     {
         var off = Render(post, []);
@@ -254,7 +281,7 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
     // ----- the test picture -----
 
     private static Image Render(PostProcess p, string[] effects, string? look = null, bool with3D = false, bool paused = false, float[]? wedge = null,
-        bool marker = true, int frames = 2, RColor? clear = null, bool afterFrame = true)
+        bool marker = true, int frames = 2, RColor? clear = null, bool afterFrame = true, Action? draw = null)
     {
         var settings = new MemoryDesktopSettings();
         foreach (var n in G.Names) G.Set(settings, n, effects.Contains(n));
@@ -269,7 +296,8 @@ public sealed class EffectTests : IClassFixture<GlWindow>, IDisposable
             p.Begin(scene);
             Raylib.ClearBackground(clear ?? new RColor(120, 120, 120, 255));
             if (with3D) DrawInFocus();
-            DrawPattern(marker);
+            if (draw is not null) draw();
+            else DrawPattern(marker);
             // a black wedge with a slanted edge, lower left
             if (wedge is { } v) Raylib.DrawTriangle(new Vector2(v[0], v[1]), new Vector2(v[2], v[3]), new Vector2(v[4], v[5]), RColor.Black);
             p.End(scene);

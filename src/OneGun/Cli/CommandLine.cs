@@ -196,6 +196,17 @@ public static class CommandLine
             }
         }
         if (o.Help || o.Version) return new ParseResult(o, null);
+        if ((o.ExportSoundsDir ?? o.ExportIconsDir) is not null)
+        {
+            // An export writes its files and exits: an option for a run would be left out unseen.
+            string? play = o.Headless ? "--headless" : o.Seconds is not null ? "--seconds" : o.Seed is not null ? "--seed"
+                : o.Autopilot ? "--autopilot" : o.DataDir is not null ? "--data-dir" : o.TracePath is not null ? "--trace"
+                : o.ScreenshotPath is not null ? "--screenshot" : o.WindowSizeGiven ? "--window" : o.Fullscreen ? "--fullscreen"
+                : o.RecordPath is not null ? "--record" : o.ReplayPath is not null ? "--replay" : o.ArenaPath is not null ? "--arena"
+                : o.Showcase is not null ? "--showcase" : o.Debug ? "--debug" : o.Mute ? "--mute" : o.Effects is not null ? "--effects" : null;
+            if (play is not null)
+                return Fail($"{(o.ExportSoundsDir is not null ? "--export-sounds" : "--export-icons")} writes its files and exits without playing; {play} cannot be used with it");
+        }
         if (o.TracePositions && o.TracePath is null) return Fail("--trace-positions adds to a trace; give --trace FILE too");
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.ReplayPath is not null)
@@ -205,6 +216,8 @@ public static class CommandLine
                 : o.ArenaPath is not null ? "--arena" : o.Showcase is not null ? "--showcase" : o.WindowSizeGiven ? "--window" : null;
             if (clash is not null) return Fail($"--replay plays the recording as it was; {clash} cannot be used with it");
         }
+        // a showcase builds a scene of its own, in one of the game's arenas
+        if (o.Showcase is not null && o.ArenaPath is not null) return Fail("--showcase plays a scene of its own; --arena cannot be used with it");
         if (o.Headless && o.Fullscreen) return Fail("--fullscreen needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);
     }

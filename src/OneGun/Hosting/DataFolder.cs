@@ -95,6 +95,11 @@ public sealed class DataFolder : IDisposable
         }
 
         string lockPath = System.IO.Path.Combine(dir, LockFile);
+        if (Directory.Exists(lockPath))
+        {
+            error = $"cannot lock the data folder {dir}: {lockPath} is a folder, where the game keeps its lock file; move it away";
+            return false;
+        }
         try
         {
             // FileShare.None is an exclusive lock the system holds for this open file (flock on Unix).
