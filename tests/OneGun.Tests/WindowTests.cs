@@ -11,6 +11,40 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DisplayFact]
+    public async Task A_screenshot_that_cannot_be_saved_at_the_end_says_so_in_one_line_after_the_run_s_summary()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(dir, "shots")).FullName;
+        var trace = Path.Combine(dir, "trace.jsonl");
+        var data = Path.Combine(dir, "data");
+        for (int attempt = 0; ; attempt++)
+        {
+            Directory.CreateDirectory(folder);
+            using var p = AppProcess.Start(["--seconds", "4", "--seed", "1", "--window", "270x480", "--data-dir", data,
+                "--trace", trace, "--screenshot", Path.Combine(folder, "shot.png")]);
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            // the screenshot's folder was checked before the window opened; once the menu shows, it goes
+            var waited = Stopwatch.StartNew();
+            while (!p.HasExited && !(File.Exists(trace) && File.ReadAllText(trace).Contains("\"from\":0,\"to\":1")))
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(90), "the menu did not show");
+                await Task.Delay(20);
+            }
+            Directory.Delete(folder, recursive: true);
+            await p.WaitForExitAsync();
+            string err = await stderr;
+            if (attempt == 0 && p.ExitCode == 1 && err.Contains("could not open a window with OpenGL 3.3", StringComparison.Ordinal)) continue;
+            Assert.True(p.ExitCode == 2, $"exit {p.ExitCode}: {err}");
+            Assert.Equal($"OneGun: could not save the screenshot to {Path.Combine(folder, "shot.png")}", err.TrimEnd().Split('\n')[^1]);
+            Assert.DoesNotContain("FILEIO", err); // said once, not again in raylib's words
+            var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.StartsWith("{\"seconds\":", lines[0]);
+            return;
+        }
+    }
+
+    [DisplayFact]
     public async Task The_window_draws_a_picture_that_is_not_one_colour_and_exits_0()
     {
         var shot = Path.Combine(dir, "shot.png");

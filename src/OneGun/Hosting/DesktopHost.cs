@@ -72,7 +72,7 @@ public sealed class DesktopHost
             post.DepthView = scene.DesktopSettings.GetBool(DepthViewKey, false);
             var driver = hostOptions.Driver;
             using var input = new WindowInput();
-            bool shotTaken = false;
+            bool shotTaken = false, shotFailed = false;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double frameStart = 0.0;
             int replayAt = 0;
@@ -164,7 +164,8 @@ public sealed class DesktopHost
                     DrawFrame(scene, sceneRenderer, post, ui);
                     if (last && options.ScreenshotPath is not null)
                     {
-                        if (!SaveScreenshot(options.ScreenshotPath, errors)) { Raylib.EndDrawing(); return 2; }
+                        // a screenshot that cannot be saved fails the run, but the run's summary still comes
+                        shotFailed = !SaveScreenshot(options.ScreenshotPath, errors);
                         shotTaken = true;
                     }
                     Raylib.EndDrawing(); // also polls the window's events
@@ -199,7 +200,7 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 if (!ok) return 2;
             }
-            return 0;
+            return shotFailed ? 2 : 0;
         }
         finally
         {
@@ -316,7 +317,10 @@ public sealed class DesktopHost
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // raylib's own two warnings would say again what the one line below says
+        RaylibLog.Quiet = true;
         bool ok = Raylib.ExportImage(image, path);
+        RaylibLog.Quiet = false;
         Raylib.UnloadImage(image);
         if (!ok) errors.WriteLine($"OneGun: could not save the screenshot to {path}");
         return ok;
