@@ -72,6 +72,7 @@ public static class WarmUp
 
     internal static void CompileGame(int part, int parts)
     {
+        if (part == parts - 1) LibraryLoops();
         Compile(typeof(GameManager).Assembly, part, parts);
         Compile(typeof(Scene).Assembly, part, parts);
     }
@@ -153,6 +154,27 @@ public static class WarmUp
         Func<Vector3, Matrix4x4, Vector3> point = Vector3.Transform, normal = Vector3.TransformNormal;
         var turned = slerp(axisAngle(Vector3.UnitY, 0.7f), yawPitchRoll(0.1f, 0.2f, 0.3f), 0.5f) * fromMatrix(matrix(q));
         sink = rotate(Vector3.UnitZ, Quaternion.Normalize(Quaternion.Inverse(turned))) + point(Vector3.One, matrix(turned)) + normal(Vector3.UnitX, matrix(q));
+    }
+
+    /// <summary>The standard library's code that the game calls every frame but that the library ships
+    /// uncompiled (the sine and cosine of a turn made from Euler angles, as a figure's joints are; the
+    /// sort of the contact search's bounds), run a little over the thousand calls after which the
+    /// runtime optimises a method: called from the first frames on, it would run unoptimised until the
+    /// runtime's one background compiler, by then busy with the game's own methods, reached it.</summary>
+    private static void LibraryLoops()
+    {
+        const int Calls = 1100;
+        Func<float, float, float, Quaternion> yawPitchRoll = Quaternion.CreateFromYawPitchRoll;
+        var sum = Quaternion.Identity;
+        for (int i = 0; i < Calls; i++) sum += yawPitchRoll(i * 0.001f, 0.2f, 0.3f);
+        var keys = new float[12];
+        var items = new int[12];
+        for (int i = 0; i < Calls; i++)
+        {
+            for (int k = 0; k < keys.Length; k++) { keys[k] = (k * 7 + i) % 12; items[k] = k; }
+            Array.Sort(keys, items, 0, keys.Length);
+        }
+        sink += new Vector3(sum.X, sum.Y, sum.Z + keys[0]);
     }
 
     // A trimmed build warms what the trimmer kept: whatever it took away is never called either.
