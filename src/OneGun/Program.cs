@@ -128,6 +128,8 @@ public static class Program
                 Analytics = analytics = new AnalyticsLog(played ? data.PathOf(DataFolder.AnalyticsFile) : null, () => current, stderr, writeBehind: true),
                 DesktopSettings = o.Effects is null ? desktopSettings : new EffectsOverride(desktopSettings, o.Effects),
                 TraceOutput = trace,
+                // a full disk ends the trace, not the game
+                TraceFailed = (reason, frame) => stderr.WriteLine($"OneGun: could not write the trace file {o.TracePath} ({reason}); it stops at frame {frame} and the game goes on"),
                 TracePositions = o.TracePositions,
                 Driver = o.Autopilot ? new Autopilot(seed) : null,
                 SceneCreated = s => current = s,

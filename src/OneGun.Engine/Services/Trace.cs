@@ -22,11 +22,27 @@ public sealed class Trace : IDisposable
     /// <summary>Also called for every line written (tests read events here).</summary>
     public List<string>? Captured { get; set; }
 
-    public void Open(Stream output)
+    /// <param name="failed">Told once, with the reason and the frame, when the output stops taking
+    /// lines (a full disk): the trace ends there and the game goes on without it.</param>
+    public void Open(Stream output, Action<string, long>? failed = null)
     {
         Close();
         stream = output;
         writer = new Utf8JsonWriter(output);
+        this.failed = failed;
+    }
+
+    private Action<string, long>? failed;
+
+    /// <summary>The output refused a write: say so once and send the rest of the run's lines nowhere.</summary>
+    private void Fail(Exception e)
+    {
+        var tell = failed;
+        failed = null;
+        try { stream?.Dispose(); } catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException) { }
+        stream = Stream.Null;
+        writer = new Utf8JsonWriter(Stream.Null);
+        tell?.Invoke(DurableFile.OneLine(e.Message), time.Frame);
     }
 
     /// <summary>Starts capturing lines in memory only.</summary>
@@ -50,7 +66,12 @@ public sealed class Trace : IDisposable
     {
         var w = writer!;
         w.WriteEndObject();
-        w.Flush();
+        try { w.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Fail(e);
+            return;
+        }
         if (Captured is not null && stream is MemoryStream ms)
         {
             Captured.Add(System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
@@ -58,18 +79,30 @@ public sealed class Trace : IDisposable
             w.Reset(ms);
             return;
         }
-        stream!.Write(newline);
-        w.Reset(stream);
+        try
+        {
+            stream!.Write(newline);
+            w.Reset(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Fail(e); }
     }
 
     /// <summary>Pushes the lines written so far to the file (a window run does it every frame, so the
     /// trace can be followed while the game runs).</summary>
-    public void Flush() => stream?.Flush();
+    public void Flush()
+    {
+        try { stream?.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Fail(e); }
+    }
 
     public void Close()
     {
-        writer?.Flush();
-        stream?.Flush();
+        try
+        {
+            writer?.Flush();
+            stream?.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Fail(e); }
         writer?.Dispose();
         writer = null;
         stream?.Dispose();

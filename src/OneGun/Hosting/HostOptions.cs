@@ -32,6 +32,9 @@ public sealed class HostOptions
     /// <summary>Trace lines go here from before the content is built (the host owns the stream from then on).</summary>
     public Stream? TraceOutput { get; init; }
 
+    /// <summary>Told once (the reason, the frame) when <see cref="TraceOutput"/> stops taking lines.</summary>
+    public Action<string, long>? TraceFailed { get; init; }
+
     /// <summary>A traced run also writes where every living character stands, every 6th frame of play.</summary>
     public bool TracePositions { get; init; }
 

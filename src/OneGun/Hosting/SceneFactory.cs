@@ -22,7 +22,7 @@ internal static class SceneFactory
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
-        if (options.TraceOutput is not null) scene.Trace.Open(options.TraceOutput);
+        if (options.TraceOutput is not null) scene.Trace.Open(options.TraceOutput, options.TraceFailed);
         if (options.CaptureTrace) scene.Trace.Capture();
         if (options.Mute) scene.Mixer.MutedForRun = true;
         scene.IsDrawn = drawn;
