@@ -125,6 +125,8 @@ public class ContentTests
     [InlineData("\"width\": 20", "\"width\": 3000", "floor.width must be at most 200, found 3000")]
     [InlineData("\"depth\": 20", "\"depth\": 1e30", "floor.depth must be at most 200, found ")]
     [InlineData("[1, 1, 1]", "[1, 1e30, 1]", "obstacles[0].size must be at most 200 wide and deep and 50 high")]
+    [InlineData("\"width\": 20", "\"width\": 1e39", "floor.width is far out of range, found 1e39")]
+    [InlineData("[1, 1, 1]", "[1, -1e39, 1]", "obstacles[0].size is far out of range, found [1, -1e39, 1]")]
     [InlineData("[1, 1, 1]", "[500, 1, 1]", "obstacles[0].size must be at most 200 wide and deep")]
     [InlineData("\"thickness\": 0.5", "\"thickness\": 1e30", "walls.thickness must be at most 10, found ")]
     [InlineData("\"thickness\": 0.5", "\"thickness\": 10", "walls.thickness 10 leaves no floor between the walls (20 x 20)")]

@@ -322,9 +322,13 @@ public static class ArenaLoader
         {
             var v = Get(obj, path, key);
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-                throw new ContentException(file, path + " must be a number, found " + v.GetRawText());
+                throw new ContentException(file, path + (TooLarge(v) ? " is far out of range" : " must be a number") + ", found " + v.GetRawText());
             return f;
         }
+
+        /// <summary>A number, but one too large for the game to hold (such as 1e39).</summary>
+        private static bool TooLarge(JsonElement v) =>
+            v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) && !float.IsFinite((float)d);
 
         public float Positive(JsonElement obj, string path, string key, float max)
         {
@@ -344,7 +348,7 @@ public static class ArenaLoader
             {
                 var e = v[i];
                 if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out c[i]) || !float.IsFinite(c[i]))
-                    throw new ContentException(file, path + " must be a list of 3 numbers [x, y, z], found " + v.GetRawText());
+                    throw new ContentException(file, path + (TooLarge(e) ? " is far out of range" : " must be a list of 3 numbers [x, y, z]") + ", found " + v.GetRawText());
             }
             return new Vector3(c[0], c[1], c[2]);
         }
